@@ -1,0 +1,3 @@
+namespace Keysmith.Engine;
+
+public enum FilterMode { Point, Bilinear }

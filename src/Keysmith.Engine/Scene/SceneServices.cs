@@ -1,0 +1,26 @@
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Platform;
+using Keysmith.Engine.Storage;
+
+namespace Keysmith.Engine;
+
+/// <summary>What a host hands the scene: where it logs, stores, reports and how it opens links.</summary>
+public sealed class SceneServices
+{
+    public ILog Log { get; init; }
+    public IStoredSettings Settings { get; init; }
+    public IAnalytics Analytics { get; init; }
+    public IUrlOpener UrlOpener { get; init; }
+    /// <summary>The shared generator; seed it for repeatable tests.</summary>
+    public GameRandom Random { get; init; }
+
+    /// <summary>Everything in memory: for tests and tools.</summary>
+    public static SceneServices InMemory(int? seed = null) => new()
+    {
+        Log = new MemoryLog(),
+        Settings = new MemorySettings(),
+        Analytics = new MemoryAnalytics(),
+        UrlOpener = new NullUrlOpener(),
+        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom(),
+    };
+}

@@ -1,0 +1,3 @@
+namespace Keysmith.Engine.Tweening;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutCubic, InOutSine, OutBack }
