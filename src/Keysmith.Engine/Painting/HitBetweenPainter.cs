@@ -1,0 +1,5 @@
+namespace Keysmith.Engine.Painting;
+
+public class HitBetweenPainter : Component
+{
+}
