@@ -1,0 +1,17 @@
+using Keysmith.Engine;
+
+namespace Keysmith.Hosting;
+
+/// <summary>Builds the one game scene; the window and the headless host both start here.</summary>
+public static class KeysmithGame
+{
+    /// <summary>A built and loaded scene, sized for the given screen, using the given services.</summary>
+    public static Scene CreateScene(SceneServices services, int screenWidth = 540, int screenHeight = 960)
+    {
+        var scene = new Scene(services);
+        scene.Screen.SetSize(screenWidth, screenHeight);
+        SceneSetup.Build(scene);
+        scene.Load();
+        return scene;
+    }
+}
