@@ -15,12 +15,16 @@ public sealed class SceneServices
     public GameRandom Random { get; init; }
 
     /// <summary>Everything in memory: for tests and tools.</summary>
-    public static SceneServices InMemory(int? seed = null) => new()
+    public static SceneServices InMemory(int? seed = null)
     {
-        Log = new MemoryLog(),
-        Settings = new MemorySettings(),
-        Analytics = new MemoryAnalytics(),
-        UrlOpener = new NullUrlOpener(),
-        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom(),
-    };
+        var log = new MemoryLog();
+        return new SceneServices
+        {
+            Log = log,
+            Settings = new MemorySettings(log),
+            Analytics = new MemoryAnalytics(),
+            UrlOpener = new NullUrlOpener(),
+            Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom(),
+        };
+    }
 }

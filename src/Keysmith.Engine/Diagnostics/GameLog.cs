@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text;
+
+namespace Keysmith.Engine.Diagnostics;
+
+/// <summary>
+/// The game's log: every line goes to the console and is appended to keysmith.log in the data folder.
+/// Safe to call from any thread. Logging never throws; when the file cannot be used the log carries on
+/// with the console alone.
+/// </summary>
+public sealed class GameLog : ILog, IDisposable
+{
+    public const string FileName = "keysmith.log";
+    public const string PreviousFileName = "keysmith.log.1";
+
+    /// <summary>A log file larger than this at start-up is moved to <see cref="PreviousFileName"/>.</summary>
+    public const long RotateAboveBytes = 1024 * 1024;
+
+    readonly object _gate = new();
+    readonly TextWriter _output;
+    readonly TextWriter _errorOutput;
+    StreamWriter _file;
+
+    /// <param name="console">False keeps the console quiet (tests, headless soak runs); the file is still written.</param>
+    public GameLog(string dataFolder, bool console = true)
+        : this(dataFolder, console ? Console.Out : null, console ? Console.Error : null)
+    {
+    }
+
+    /// <param name="output">Receives info lines; null for none.</param>
+    /// <param name="errorOutput">Receives error lines; null for none.</param>
+    public GameLog(string dataFolder, TextWriter output, TextWriter errorOutput)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        _output = output;
+        _errorOutput = errorOutput;
+
+        string path = null;
+        string rotateProblem = null;
+        try
+        {
+            path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            rotateProblem = RotateIfLarge(path);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // AutoFlush hands every line to the OS at once, so killing the game loses none of them.
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            FilePath = path;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            WriteConsole(LogLevel.Error, $"[error] cannot open the log file {path ?? dataFolder} ({e.Message}); logging to the console only");
+        }
+
+        if (rotateProblem != null)
+            Error(rotateProblem);
+    }
+
+    /// <summary>Full path of the log file, or null when logging to the console only.</summary>
+    public string FilePath { get; private set; }
+
+    public void Info(string line) => Write(LogLevel.Info, line);
+
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            CloseFile();
+        }
+    }
+
+    void Write(LogLevel level, string line)
+    {
+        string text = (level == LogLevel.Error ? "[error] " : "[info] ") + line;
+        lock (_gate)
+        {
+            WriteConsole(level, text);
+            if (_file == null)
+                return;
+            try
+            {
+                string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+                _file.WriteLine(stamp + " " + text);
+            }
+            catch (Exception e) when (IsFileProblem(e))
+            {
+                CloseFile();
+                WriteConsole(LogLevel.Error, $"[error] stopped writing the log file {FilePath} ({e.Message}); logging to the console only");
+                FilePath = null;
+            }
+        }
+    }
+
+    void WriteConsole(LogLevel level, string text)
+    {
+        TextWriter writer = level == LogLevel.Error ? _errorOutput : _output;
+        if (writer == null)
+            return;
+        try
+        {
+            writer.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A closed console (detached terminal, broken pipe) is no reason to stop the game.
+        }
+    }
+
+    void CloseFile()
+    {
+        if (_file == null)
+            return;
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // Nothing is buffered (AutoFlush), so a failed close loses nothing.
+        }
+        _file = null;
+    }
+
+    /// <returns>A line to log when the old file could not be moved; the log then keeps appending to it.</returns>
+    static string RotateIfLarge(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length <= RotateAboveBytes)
+            return null;
+        try
+        {
+            File.Move(path, Path.Combine(Path.GetDirectoryName(path), PreviousFileName), overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            return $"could not move the large log file aside ({e.Message}); appending to it";
+        }
+    }
+
+    static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException;
+}

@@ -1,0 +1,7 @@
+namespace Keysmith.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

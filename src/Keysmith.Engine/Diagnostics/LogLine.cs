@@ -1,0 +1,4 @@
+namespace Keysmith.Engine.Diagnostics;
+
+/// <summary>One line written to a log.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);

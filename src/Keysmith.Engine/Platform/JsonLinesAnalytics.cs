@@ -1,0 +1,187 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Keysmith.Engine.Diagnostics;
+
+namespace Keysmith.Engine.Platform;
+
+/// <summary>
+/// Appends each event as one JSON line to analytics.jsonl in the data folder, for example
+/// <c>{"time":"2025-01-31T18:04:05.123Z","event":"Finish Key","parameters":{"Key":4}}</c>.
+/// Every line reaches the OS before the call returns. Failures are logged once and never thrown; after
+/// the file fails, events are dropped. Safe to call from any thread.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // The file is read by people and scripts, never embedded in a page, so HTML-safe escaping
+        // would only make names and text unreadable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    readonly object _gate = new();
+    readonly ILog _log;
+    readonly Func<DateTime> _utcNow;
+    readonly ArrayBufferWriter<byte> _line = new(256);
+    FileStream _file;
+
+    public JsonLinesAnalytics(string dataFolder, ILog log)
+        : this(dataFolder, log, () => DateTime.UtcNow)
+    {
+    }
+
+    internal JsonLinesAnalytics(string dataFolder, ILog log, Func<DateTime> utcNow)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(utcNow);
+        _log = log;
+        _utcNow = utcNow;
+
+        string path = null;
+        try
+        {
+            path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            FilePath = path;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            _log.Error($"cannot open the analytics file {path ?? dataFolder} ({e.Message}); analytics events are dropped");
+        }
+    }
+
+    /// <summary>Full path of the file, or null when events are being dropped.</summary>
+    public string FilePath { get; private set; }
+
+    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        if (string.IsNullOrEmpty(eventName))
+        {
+            _log.Error("analytics event without a name dropped");
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_file == null)
+                return;
+
+            // The whole line is built first so a value that cannot be written never leaves half a line.
+            _line.ResetWrittenCount();
+            try
+            {
+                using (var json = new Utf8JsonWriter(_line, WriterOptions))
+                {
+                    json.WriteStartObject();
+                    json.WriteString("time", _utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                    json.WriteString("event", eventName);
+                    json.WriteStartObject("parameters");
+                    if (parameters != null)
+                    {
+                        foreach (KeyValuePair<string, object> parameter in parameters)
+                        {
+                            json.WritePropertyName(parameter.Key ?? "");
+                            WriteValue(json, parameter.Value);
+                        }
+                    }
+                    json.WriteEndObject();
+                    json.WriteEndObject();
+                }
+                _line.Write("\n"u8);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+            {
+                _log.Error($"analytics event {LogText.Quote(eventName)} could not be written as JSON ({e.Message}); dropped");
+                return;
+            }
+
+            try
+            {
+                _file.Write(_line.WrittenSpan);
+                _file.Flush();
+            }
+            catch (Exception e) when (IsFileProblem(e))
+            {
+                _log.Error($"cannot write the analytics file {FilePath} ({e.Message}); analytics events are dropped from now on");
+                CloseFile();
+                FilePath = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            CloseFile();
+        }
+    }
+
+    static void WriteValue(Utf8JsonWriter json, object value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string text:
+                json.WriteStringValue(text);
+                break;
+            case bool flag:
+                json.WriteBooleanValue(flag);
+                break;
+            case Enum choice:
+                json.WriteStringValue(choice.ToString());
+                break;
+            case int or long or short or sbyte or byte or ushort or uint:
+                json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong big:
+                json.WriteNumberValue(big);
+                break;
+            case decimal money:
+                json.WriteNumberValue(money);
+                break;
+            // JSON has no NaN or infinity: those are written as text rather than losing the event.
+            case float single when float.IsFinite(single):
+                json.WriteNumberValue(single);
+                break;
+            case double number when double.IsFinite(number):
+                json.WriteNumberValue(number);
+                break;
+            case DateTime time:
+                json.WriteStringValue(time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                break;
+            case IFormattable formattable:
+                json.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture));
+                break;
+            default:
+                json.WriteStringValue(value.ToString());
+                break;
+        }
+    }
+
+    void CloseFile()
+    {
+        if (_file == null)
+            return;
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // Every line was flushed as it was written; nothing is lost.
+        }
+        _file = null;
+    }
+
+    static bool IsFileProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException;
+}
