@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
+using Keysmith.Engine.Storage;
 using Keysmith.Engine.UI;
 
 namespace Keysmith.Tests.Notices;
@@ -17,11 +18,18 @@ sealed class NoticeScene
     Vector2 _pointer;
     bool _down;
 
-    public NoticeScene(int width = 540, int height = 960, IUrlOpener opener = null)
+    /// <param name="opener">Null keeps the recording opener; <paramref name="noOpener"/> leaves the scene without one.</param>
+    public NoticeScene(int width = 540, int height = 960, IUrlOpener opener = null, IStoredSettings settings = null, bool noOpener = false)
     {
-        var services = SceneServices.InMemory(7);
-        if (opener != null)
-            services = new SceneServices { Log = services.Log, Settings = services.Settings, Analytics = services.Analytics, UrlOpener = opener, Random = services.Random };
+        var mem = SceneServices.InMemory(7);
+        var services = new SceneServices
+        {
+            Log = mem.Log,
+            Settings = settings ?? mem.Settings,
+            Analytics = mem.Analytics,
+            UrlOpener = noOpener ? null : opener ?? mem.UrlOpener,
+            Random = mem.Random,
+        };
         Scene = new Scene(services);
         Scene.Screen.SetSize(width, height);
         var canvas = Scene.CreateUIObject("Canvas");
