@@ -116,6 +116,11 @@ public sealed class JourneyFixture
         {
             Director = Scene.CreateObject("CameraManager").AddComponent<CameraManager>();
             Director.camSpeed = 2f;
+            Director.pickPosition = Spot("PickView", new Vector3(-20, 30, 0), Rotation.Euler(50, 90, 0));
+            Director.fluidPosition = Spot("FluidView", new Vector3(10, 15, 40), Rotation.Euler(35, 10, 0));
+            Director.blowPosition = Spot("BlowView", new Vector3(0, 25, -30), Rotation.Euler(30, 0, 0));
+            Director.screenPosition = Spot("ScreenView", new Vector3(0.1f, 12.3f, 25.7f), Rotation.Euler(5, 0, 0));
+            Director.decalPosition = Spot("DecalView", new Vector3(24.3f, 9.7f, 10.1f), Rotation.Euler(60, 90, 0));
         }
 
         Scene.CreateObject("GameManager").AddComponent<GameManager>();
