@@ -1,5 +1,6 @@
 using Keysmith.Engine;
 using Keysmith.Notices;
+using Keysmith.Showcase;
 
 namespace Keysmith.Content;
 
@@ -9,4 +10,5 @@ public sealed class NoticeObjects
     /// <summary>The hint shown in the keyboard overview: the key selector's tap-to-select object.</summary>
     public GameObject TapPrompt { get; init; }
     public TermsPanel Terms { get; init; }
+    public ScreenSpaceBG LevelEnd { get; init; }
 }

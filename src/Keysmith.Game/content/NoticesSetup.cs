@@ -3,6 +3,7 @@ using Keysmith.Engine;
 using Keysmith.Engine.UI;
 using Keysmith.Notices;
 using Keysmith.Platform;
+using Keysmith.Showcase;
 using Keysmith.UI;
 
 namespace Keysmith.Content;
@@ -16,7 +17,6 @@ public static class NoticesSetup
     /// <summary>Where the game's pages live; the terms page is this plus "/terms.html".</summary>
     public const string SiteBase = "https://keysmith.game";
 
-
     /// <summary>Builds the notices under a canvas; returns them so the other setups and tests can find them.</summary>
     public static NoticeObjects Build(Scene scene, Transform canvas)
     {
@@ -24,8 +24,31 @@ public static class NoticesSetup
         return new NoticeObjects
         {
             TapPrompt = BuildTapPrompt(scene, canvas),
+            LevelEnd = BuildLevelEnd(scene, canvas),
             Terms = BuildTerms(scene, canvas),
         };
+    }
+
+    static ScreenSpaceBG BuildLevelEnd(Scene scene, Transform canvas)
+    {
+        var root = Screen(scene, canvas, "Level End");
+        // Hidden and letting every tap through until its first opening.
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        Widgets.Backdrop(scene, root);
+        var panel = Widgets.Panel(scene, root, "Window", new Vector2(440, 360), new Vector2(0, -40));
+        var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 110));
+        title.FontSize = 52f;
+        Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 15));
+        var buttons = Widgets.Element(scene, panel, "Buttons", new Vector2(400, 100), new Vector2(0, -110));
+        var screen = root.GameObject.AddComponent<ScreenSpaceBG>();
+        screen.background = group;
+        screen.title = title;
+        screen.premiumButtons = buttons.GameObject;
+        Hint(Widgets.Button(scene, buttons, "Continue", screen.ButtonClickPremium), priority: 5);
+        return screen;
     }
 
     static GameObject BuildTapPrompt(Scene scene, Transform canvas)
