@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Animation;
 using Keysmith.Engine.UI;
@@ -17,6 +18,28 @@ public static class NoticesSetup
 {
     /// <summary>Where the game's pages live; the terms page is this plus "/terms.html".</summary>
     public const string SiteBase = "https://keysmith.game";
+
+    /// <summary>
+    /// Builds the notices on the world canvas. Run it before the journey setup, whose key selector looks
+    /// for the terms panel; a key selector that already exists is pointed at the notices here.
+    /// </summary>
+    public static NoticeObjects Install(Scene scene, WorldRefs world)
+    {
+        var canvasRoot = world.CanvasRoot;
+        if (canvasRoot.GetComponent<Canvas>() == null) canvasRoot.AddComponent<Canvas>();
+        var notices = Build(scene, canvasRoot.Transform);
+        if (scene.FindObjectOfType<KeyCapSelector>(true) is { } selector) Wire(selector, notices);
+        return notices;
+    }
+
+    /// <summary>Points the key selector at the panels it shows and the screen it opens.</summary>
+    public static void Wire(KeyCapSelector selector, NoticeObjects notices)
+    {
+        selector.tapToSelect = notices.TapPrompt;
+        selector.termsPanel = notices.Terms.GameObject;
+        selector.ratePanel = notices.Rate.GameObject;
+        selector.openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
+    }
 
     /// <summary>Builds the notices under a canvas; returns them so the other setups and tests can find them.</summary>
     public static NoticeObjects Build(Scene scene, Transform canvas)
