@@ -59,7 +59,7 @@ public static class NoticesSetup
         // The key selector shows it once, after the third key; it is built hidden so nothing runs half-dressed.
         var root = Screen(scene, canvas, "Rate Panel", hidden: true);
         var backdrop = Widgets.Backdrop(scene, root);
-        var window = Widgets.Panel(scene, root, "Window", new Vector2(470, 560));
+        var window = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(470, 576)), "Window", new Vector2(470, 560));
         Widgets.Title(scene, window, "Enjoying Keysmith?", 430, new Vector2(0, 220));
         Widgets.Body(scene, window, "Tap a star to rate your keyboard workshop.", new Vector2(400, 70), new Vector2(0, 155));
 
@@ -100,18 +100,18 @@ public static class NoticesSetup
     static IEnumerable<AnimationClip> RateClips(float dim)
     {
         yield return new AnimationClip("Open")
-            .Add("Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.2f, 1.05f), new Keyframe(0.3f, 1f)))
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.2f, 1.05f), new Keyframe(0.3f, 1f)))
             .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0f, 0f, 0.2f, dim))
-            .Add("Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.3f, 0f));
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.3f, 0f));
         yield return new AnimationClip(RatePanel.SmallOpenClip)
-            .Add("Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.03f), new Keyframe(0.25f, 1f)))
-            .Add("Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.25f, 1f));
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.03f), new Keyframe(0.25f, 1f)))
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.25f, 1f));
         yield return new AnimationClip(RatePanel.CloseClip)
-            .Add("Window", AnimatedProperty.LocalScale, AnimationCurve.Linear(0f, 1f, 0.25f, 0f))
+            .Add("Fit/Window", AnimatedProperty.LocalScale, AnimationCurve.Linear(0f, 1f, 0.25f, 0f))
             .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0f, dim, 0.25f, 0f));
         yield return new AnimationClip(RatePanel.CloseWithFieldClip)
-            .Add("Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 1f, 0.15f, 0f))
-            .Add("Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1f), new Keyframe(0.4f, 0f)))
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 1f, 0.15f, 0f))
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1f), new Keyframe(0.4f, 0f)))
             .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0.1f, dim, 0.4f, 0f));
     }
 
@@ -124,7 +124,7 @@ public static class NoticesSetup
         group.Interactable = false;
         group.BlocksRaycasts = false;
         Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, root, "Window", new Vector2(440, 360), new Vector2(0, -40));
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 456)), "Window", new Vector2(440, 360), new Vector2(0, -40));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 110));
         title.FontSize = 52f;
         Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 15));
@@ -160,7 +160,7 @@ public static class NoticesSetup
         // The key selector shows it while the terms are still to be accepted.
         var root = Screen(scene, canvas, "Terms Panel", hidden: true);
         Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, root, "Window", new Vector2(460, 440));
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(460, 456)), "Window", new Vector2(460, 440));
         Widgets.Title(scene, panel, "Before you start", 420, new Vector2(0, 160));
         Widgets.Body(scene, panel, "Keysmith keeps your keys on this device. Please read and accept our terms of use to play.",
             new Vector2(400, 150), new Vector2(0, 55));

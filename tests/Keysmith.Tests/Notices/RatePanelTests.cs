@@ -100,6 +100,6 @@ public class RatePanelTests
         Assert.True(_rate.animation.IsPlayingClip("Open"));
         _s.Seconds(0.5f);
         Assert.Equal(0f, FieldGroup.Alpha);
-        Assert.Equal(1f, _rate.Transform.Find("Window").LocalScale.X, 3);
+        Assert.Equal(1f, _rate.Transform.Find("Fit").Find("Window").LocalScale.X, 3);
     }
 }
