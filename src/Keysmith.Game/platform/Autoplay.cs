@@ -9,7 +9,8 @@ namespace Keysmith.Platform;
 /// The --autoplay player: plays the game the way a person would, through the very pointer the mouse
 /// feeds. The host calls <see cref="Feed"/> once a frame, before the scene's step, instead of reading
 /// the mouse. It presses the buttons of the panels it meets, taps to take a key, scrubs the key while it
-/// is cleaned, painted and decorated, and idles (with one line in the log) in a stage it has no plan for.
+/// is worked (and stirs, hammers, blows and drags ornaments on the resin and showcase stages), waits while
+/// the game moves on by itself, and idles with one line in the log in a stage it has no plan for.
 /// </summary>
 public sealed class Autoplay : Component
 {
@@ -22,16 +23,28 @@ public sealed class Autoplay : Component
     /// <summary>A button that does nothing visible is given up after this many presses in one stage.</summary>
     public const int MaxPressesPerButton = 3;
 
+    /// <summary>Seconds a scrubbing finger stays down before it lifts for a moment, as a hand would.</summary>
+    const float ScrubSeconds = 2.5f;
+    const float LiftSeconds = 0.3f;
+    /// <summary>How long an ornament drag takes from its slot to the mold.</summary>
+    const float DragSeconds = 0.6f;
+
     readonly List<Button> _candidates = new();
     readonly List<Button> _gone = new();
+    readonly List<IDragHandler> _draggables = new();
     readonly Dictionary<Button, float> _inViewSince = new();
     readonly Dictionary<Button, int> _presses = new();
     readonly HashSet<GameState> _reportedIdle = new();
 
     Vector2 _pointer;
-    bool _down, _tapping, _started, _faultReported;
+    bool _down, _started, _faultReported;
     float _restUntil, _sweepStart;
     GameState _stage;
+
+    // The gesture in progress: a press at one point, a straight move to another over some seconds, a release.
+    bool _gesture;
+    Vector2 _from, _to;
+    float _gestureStart, _gestureSeconds, _restAfter;
 
     /// <summary>Where the auto-player's finger is and whether it is down, as last fed.</summary>
     public Vector2 Pointer => _pointer;
@@ -50,7 +63,7 @@ public sealed class Autoplay : Component
         catch (Exception e)
         {
             // The player must never take the game down; it lifts its finger and tries again next frame.
-            _down = _tapping = false;
+            _down = _gesture = false;
             if (!_faultReported) Scene.Log.Error($"autoplay: {e.GetType().Name}: {e.Message}");
             _faultReported = true;
         }
@@ -69,11 +82,9 @@ public sealed class Autoplay : Component
             _sweepStart = now;
         }
 
-        if (_tapping)
+        if (_gesture)
         {
-            _tapping = false;
-            _down = false;
-            _restUntil = now + TapRestSeconds;
+            Gesture(now);
             return;
         }
         if (now < _restUntil) return;
@@ -83,9 +94,8 @@ public sealed class Autoplay : Component
         {
             // A finger still down from scrubbing is lifted first, so the press lands as a fresh tap.
             if (_down) { _down = false; return; }
-            _pointer = AutoplayButtons.CentreOf(Scene, button);
-            _down = _tapping = true;
             _presses[button] = _presses.GetValueOrDefault(button) + 1;
+            Begin(AutoplayButtons.CentreOf(Scene, button), null, 0f, TapRestSeconds, now);
             return;
         }
         if (waiting) { _down = false; return; }
@@ -93,25 +103,80 @@ public sealed class Autoplay : Component
         switch (stage)
         {
             case GameState.PickKey:
+            case GameState.BreakingSpecKey:
+                // A tap anywhere off the interface takes the next key, or swings the hammer.
                 TapTheScene(now);
-                break;
-            case GameState.MovingKey:
-            case GameState.MovingSpecKey:
-            case GameState.ReturnKey:
-                // The key is on its way; there is nothing to do but watch.
-                _down = false;
                 break;
             case GameState.CleanKey:
             case GameState.PaintKey:
             case GameState.DecalKey:
-                _pointer = AutoplaySweep.At(KeyArea() ?? MiddleOfScreen(), now - _sweepStart);
-                _down = true;
+                Scrub(KeyArea() ?? MiddleOfScreen(), now);
+                break;
+            case GameState.MakeLiquid:
+            case GameState.RemoveKeys:
+                // Each new press drops the dye or fires the blower; holding stirs or brings the keys back.
+                Scrub(MiddleOfScreen(), now);
+                break;
+            case GameState.PickOrnament:
+                if (!DragAnOrnament(now)) Idle(stage);
+                break;
+            case GameState.MovingKey:
+            case GameState.MovingSpecKey:
+            case GameState.ReturnKey:
+            case GameState.MovingLiquid:
+            case GameState.TrayPouring:
+            case GameState.MoveBase:
+            case GameState.DryBase:
+            case GameState.PickBase:
+            case GameState.ScreenDisplay:
+                // The game is moving on by itself, or waits for a panel button that has not shown yet.
+                _down = false;
                 break;
             default:
-                _down = false;
-                if (_reportedIdle.Add(stage)) Scene.Log.Info($"autoplay: no plan for {stage}, idling");
+                Idle(stage);
                 break;
         }
+    }
+
+    void Idle(GameState stage)
+    {
+        _down = false;
+        if (_reportedIdle.Add(stage)) Scene.Log.Info($"autoplay: no plan for {stage}, idling");
+    }
+
+    void Begin(Vector2 from, Vector2? to, float seconds, float restAfter, float now)
+    {
+        _gesture = true;
+        _from = from;
+        _to = to ?? from;
+        _gestureStart = now;
+        _gestureSeconds = seconds;
+        _restAfter = restAfter;
+        _pointer = from;
+        _down = true;
+    }
+
+    void Gesture(float now)
+    {
+        float t = _gestureSeconds > 0f ? (now - _gestureStart) / _gestureSeconds : 1f;
+        if (t < 1f || now == _gestureStart)
+        {
+            _pointer = Vector2.Lerp(_from, _to, Math.Clamp(t, 0f, 1f));
+            _down = true;
+            return;
+        }
+        // Released where the move ended.
+        _pointer = _to;
+        _down = false;
+        _gesture = false;
+        _restUntil = now + _restAfter;
+    }
+
+    void Scrub(Rect area, float now)
+    {
+        float phase = (now - _sweepStart) % (ScrubSeconds + LiftSeconds);
+        _pointer = AutoplaySweep.At(area, now - _sweepStart);
+        _down = phase < ScrubSeconds;
     }
 
     /// <summary>
@@ -123,7 +188,8 @@ public sealed class Autoplay : Component
         waiting = false;
         AutoplayButtons.Collect(Scene, _candidates);
         ForgetButtonsOutOfView();
-        bool panelsExpected = stage is GameState.MovingKey or GameState.DecalKey;
+        bool panelsExpected = stage is GameState.MovingKey or GameState.DecalKey or GameState.MakeLiquid
+            or GameState.PickBase or GameState.ScreenDisplay or GameState.RemoveKeys;
         Button best = null;
         int bestPriority = int.MinValue, bestPresses = int.MaxValue;
         foreach (var b in _candidates)
@@ -161,12 +227,33 @@ public sealed class Autoplay : Component
         {
             var p = new Vector2(s.X * w, s.Y * h);
             if (Scene.UI.Raycast(p) != null) continue;
-            _pointer = p;
-            _down = _tapping = true;
-            _restUntil = now + PickRestSeconds;
+            Begin(p, null, 0f, PickRestSeconds, now);
             return;
         }
         _down = false;
+    }
+
+    /// <summary>Drags the first offered ornament from its slot onto the mold; false when there is nothing to drag or nowhere to drop it.</summary>
+    bool DragAnOrnament(float now)
+    {
+        var target = Scene.FindWithTag("OrnamentTarget");
+        var cam = Scene.MainCamera;
+        if (target == null || cam == null) return false;
+        var drop = cam.WorldToScreenPoint(target.Transform.Position);
+        if (float.IsNaN(drop.X)) return false;
+        _draggables.Clear();
+        foreach (var go in Scene.AllObjects())
+            if (go.ActiveInHierarchy && go.Transform is RectTransform) go.GetComponents(_draggables);
+        foreach (var handler in _draggables)
+        {
+            if (handler is not Component c || !c.IsActiveAndEnabled) continue;
+            var at = Scene.UI.ScreenCenterOf(c.GameObject);
+            var hit = Scene.UI.Raycast(at);
+            if (hit == null || !hit.Transform.IsChildOf(c.Transform)) continue;
+            Begin(at, new Vector2(drop.X, drop.Y), DragSeconds, TapRestSeconds * 3, now);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The selected key's outline on screen, or null when there is no key or camera, or it is out of view.</summary>

@@ -4,6 +4,7 @@ using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
+using Keysmith.Engine.UI;
 using Keysmith.Platform;
 using Keysmith.Tests.Journey;
 using Keysmith.UI;
@@ -46,9 +47,9 @@ public class AutoplayTests
     [Fact]
     public void In_a_stage_without_a_plan_it_says_so_once_and_keeps_its_finger_up()
     {
-        GameManager.ChangeGameState(GameState.MakeLiquid);
+        GameManager.ChangeGameState(GameState.MoveOrnament);
         Play(() => false, 4f);
-        Assert.Equal(1, Log.Count(LogLevel.Info, "autoplay: no plan for MakeLiquid"));
+        Assert.Equal(1, Log.Count(LogLevel.Info, "autoplay: no plan for MoveOrnament"));
         Assert.Empty(Log.Errors);
         Assert.DoesNotContain(_fed, f => f.down);
     }
@@ -63,11 +64,39 @@ public class AutoplayTests
         Play(() => false, 3f);
         var key = _fx.Scene.MainCamera.WorldToScreenPoint(KeyCapSelector.selectedKeyCap.Position);
         var held = _fed.Where(f => f.down).Select(f => f.at).ToList();
-        Assert.True(held.Count > _fed.Count * 0.9, "the finger stays down while scrubbing");
+        Assert.True(held.Count > _fed.Count * 0.8, "the finger stays down while scrubbing, lifting only now and then");
         Assert.True(held.Distinct().Count() > held.Count / 2, "the finger keeps moving");
         Assert.InRange(key.X, held.Min(p => p.X), held.Max(p => p.X));
         Assert.InRange(key.Y, held.Min(p => p.Y), held.Max(p => p.Y));
         Assert.Empty(Log.Errors);
+    }
+
+    sealed class Slot : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    {
+        public int downs, drags;
+        public Vector2? releasedAt;
+        public void OnPointerDown(PointerEventData e) => downs++;
+        public void OnDrag(PointerEventData e) => drags++;
+        public void OnPointerUp(PointerEventData e) => releasedAt = e.Position;
+    }
+
+    [Fact]
+    public void It_drags_an_offered_ornament_from_its_slot_onto_the_mold()
+    {
+        var mold = _fx.Scene.CreateObject("Mold");
+        mold.Tag = "OrnamentTarget";
+        mold.Transform.Position = Vector3.Zero;
+        var slot = Widgets.Element(_fx.Scene, _fx.Scene.Find("Canvas").Transform, "Slot", new Vector2(100, 100), new Vector2(0, -380));
+        slot.GameObject.AddComponent<Image>();
+        var handler = slot.GameObject.AddComponent<Slot>();
+        _fx.Step();
+
+        GameManager.ChangeGameState(GameState.PickOrnament);
+        Assert.True(Play(() => handler.releasedAt.HasValue, 3f));
+        Assert.Equal(1, handler.downs);
+        Assert.True(handler.drags > 10);
+        var onScreen = _fx.Scene.MainCamera.WorldToScreenPoint(Vector3.Zero);
+        Assert.True(Vector2.Distance(handler.releasedAt.Value, new Vector2(onScreen.X, onScreen.Y)) < 1f);
     }
 
     [Fact]
