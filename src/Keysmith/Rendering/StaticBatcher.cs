@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Engine;
 using Raylib_cs;
 using EngineTexture = Keysmith.Engine.Texture2D;
+using Material = Keysmith.Engine.Material;
 
 namespace Keysmith.Desktop.Rendering;
 
@@ -42,11 +43,11 @@ internal sealed unsafe class StaticBatcher : IDisposable
     public IReadOnlyList<Cluster> Clusters => _clusters;
     public int RebuildsThisFrame { get; private set; }
 
-    private readonly record struct Signature(
+    internal readonly record struct Signature(
         Keysmith.Engine.Mesh Mesh, int MeshVersion, Material Material, int MaterialVersion,
         EngineTexture Texture, int TextureSize, int TransformVersion);
 
-    private sealed class Member
+    internal sealed class Member
     {
         public MeshRenderer Renderer;
         public Signature Signature;
