@@ -27,9 +27,9 @@ internal static unsafe class RaylibLog
             string message = Logging.GetLogMessage((nint)text, (nint)args);
             var ours = (TraceLogLevel)level switch
             {
-                TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
-                TraceLogLevel.Warning => LogLevel.Warning,
-                _ => LogLevel.Info,
+                TraceLogLevel.Error or TraceLogLevel.Fatal => HostLogLevel.Error,
+                TraceLogLevel.Warning => HostLogLevel.Warning,
+                _ => HostLogLevel.Info,
             };
             log.Write(ours, "raylib: " + message);
         }
