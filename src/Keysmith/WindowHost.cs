@@ -1,0 +1,123 @@
+using Keysmith.Desktop.Audio;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+using Raylib_cs;
+
+namespace Keysmith.Desktop;
+
+/// <summary>Plays the scene in a real window: input in, one step, draw, sound; until closed or the frame budget is spent.</summary>
+internal static class WindowHost
+{
+    public const string Title = "Keysmith";
+
+    public static int Run(HostOptions options, GameServices services, HostLog log)
+    {
+        RaylibLog.Install(log);
+        if (!TryOpenWindow(options, log))
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return Program.NoDisplayExitCode;
+        }
+
+        try
+        {
+            return Play(options, services, log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool TryOpenWindow(HostOptions options, HostLog log)
+    {
+        try
+        {
+            // Keep running while minimised or unfocused: the game never pauses behind the player's back.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, Title);
+            if (Raylib.IsWindowReady())
+                return true;
+            log.Error("window: the window system refused to open a window");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Error($"window: the native drawing library could not be loaded ({e.Message})");
+        }
+        return false;
+    }
+
+    private static int Play(HostOptions options, GameServices services, HostLog log)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
+        Raylib.SetWindowMinSize(1, 1);
+
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        Scene scene = Program.CreateScene(options, services.Scene, width, height);
+        int paced = Math.Max(1, scene.Time.TargetFrameRate);
+        Raylib.SetTargetFPS(paced);
+
+        using var renderer = new SceneRenderer(log);
+        using var audio = new AudioPlayer(log);
+        var input = new InputFeeder();
+        var clock = new FrameClock(options.FixedDt);
+        int frame = 0;
+        bool closing = false;
+
+        while (true)
+        {
+            // The window's close button asks for one last frame, so a screenshot still shows the game.
+            closing |= Raylib.WindowShouldClose();
+            bool last = closing || (options.Frames is { } n && frame + 1 >= n);
+
+            width = Math.Max(1, Raylib.GetScreenWidth());
+            height = Math.Max(1, Raylib.GetScreenHeight());
+            if (width != scene.Screen.Width || height != scene.Screen.Height)
+                scene.Screen.SetSize(width, height);
+
+            input.Feed(scene.Input, height);
+            scene.Step((float)clock.NextStep());
+            audio.Update(scene);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, width, height);
+            if (last && options.ScreenshotPath is not null)
+                SaveScreenshot(options.ScreenshotPath, log);
+            Raylib.EndDrawing();
+            frame++;
+
+            if (frame == 1 || frame % 600 == 0)
+                log.Info($"render: frame {frame}: {renderer.Stats}");
+            if (last)
+                break;
+            if (scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
+            {
+                paced = scene.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(paced);
+            }
+        }
+
+        log.Info($"keysmith: window closed after {frame} frames");
+        services.Settings.Save();
+        return 0;
+    }
+
+    /// <summary>Reads back the frame just drawn (before it is swapped away) and writes it as a PNG.</summary>
+    private static void SaveScreenshot(string path, HostLog log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"keysmith: screenshot saved to {full}");
+            else log.Error($"keysmith: could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"keysmith: could not write the screenshot {path} ({e.Message})");
+        }
+    }
+}
