@@ -17,6 +17,8 @@ sealed class PaintRig
     public readonly Scene Scene;
     public readonly GameObject Key;
     public readonly MeshRenderer Renderer;
+    /// <summary>The designer's material, which painting must leave alone.</summary>
+    public readonly Material Shared;
     public readonly PaintableTexture Texture;
     public readonly Paintable Paintable;
     public readonly ColorCounter Colors;
@@ -28,7 +30,7 @@ sealed class PaintRig
         Key = Scene.CreateObject("Key A");
         Renderer = Key.AddComponent<MeshRenderer>();
         Renderer.Mesh = Cube;
-        Renderer.SharedMaterial = new Material("key") { MainTexture = new Texture2D(Size, Size, Base.ToColor(), "base") };
+        Renderer.SharedMaterial = Shared = new Material("key") { MainTexture = new Texture2D(Size, Size, Base.ToColor(), "base") };
         Texture = Key.AddComponent<PaintableTexture>();
         Texture.Enabled = activate;
         Paintable = Key.AddComponent<Paintable>();
