@@ -43,6 +43,19 @@ public sealed class UISystem
     /// <summary>The front-most pointer-blocking element under the pointer this frame, or null.</summary>
     public Graphic Hovered { get; private set; }
 
+    /// <summary>The text field taking typed characters, or null.</summary>
+    public InputField Focused { get; private set; }
+
+    /// <summary>Moves typing focus to a field (or to none); the field losing it ends its edit.</summary>
+    public void Focus(InputField field)
+    {
+        if (field == Focused) return;
+        var old = Focused;
+        Focused = field;
+        if (field != null) field.focusTime = _scene.Time.UnscaledTimeSinceStart;
+        old?.EndEdit();
+    }
+
     /// <summary>Active canvases in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return _canvases; } }
 
@@ -71,6 +84,9 @@ public sealed class UISystem
             _pressedButton = FindHandler<Button>(Hovered);
             _event.PressPosition = pointer;
             _fireDown = _downTarget != null;
+            // A press focuses the field under it, if it takes input, and lets go of any other.
+            var field = FindHandler<InputField>(Hovered);
+            Focus(field != null && field.Interactable && GroupsAllowInteraction(field.Transform) ? field : null);
         }
         else if (_pressing && input.PrimaryHeld && pointer != _lastPointer)
         {
@@ -251,6 +267,9 @@ public sealed class UISystem
             var child = children[i];
             if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Walk(child, space, alpha, blocks, s, o, list);
         }
+        // The caret goes over the field's text.
+        if (list != null && Focused != null && Focused.Transform == t && Focused.IsActiveAndEnabled)
+            Focused.EmitCaret(list, space, s, o, alpha);
     }
 
     /// <summary>A canvas inside another is drawn as part of the outer one.</summary>
