@@ -10,7 +10,10 @@ internal static class WindowHost
 {
     public const string Title = "Keysmith";
 
-    public static int Run(HostOptions options, GameServices services, HostLog log)
+    /// <param name="createScene">Builds the scene for the window's first size (width, height).</param>
+    /// <param name="frameDrawn">Called after each frame with what it cost; for checks and the bench.</param>
+    public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
+        Action<RenderStats> frameDrawn = null)
     {
         RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))
@@ -21,7 +24,7 @@ internal static class WindowHost
 
         try
         {
-            return Play(options, services, log);
+            return Play(options, createScene, log, frameDrawn);
         }
         finally
         {
@@ -47,13 +50,13 @@ internal static class WindowHost
         return false;
     }
 
-    private static int Play(HostOptions options, GameServices services, HostLog log)
+    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn)
     {
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(1, 1);
 
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        Scene scene = Program.CreateScene(options, services.Scene, width, height);
+        Scene scene = createScene(width, height);
         int paced = Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
 
@@ -85,6 +88,7 @@ internal static class WindowHost
                 SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
             frame++;
+            frameDrawn?.Invoke(renderer.Stats);
 
             if (frame == 1 || frame % 600 == 0)
                 log.Info($"render: frame {frame}: {renderer.Stats}");
@@ -98,7 +102,6 @@ internal static class WindowHost
         }
 
         log.Info($"keysmith: window closed after {frame} frames");
-        services.Settings.Save();
         return 0;
     }
 
