@@ -18,6 +18,7 @@ internal static class WindowHost
         RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))
         {
+            // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return Program.NoDisplayExitCode;
         }
