@@ -64,6 +64,7 @@ internal static class WindowHost
         using var renderer = new SceneRenderer(log);
         using var audio = new AudioPlayer(log);
         var input = new InputFeeder();
+        var walk = new SceneWalk();
         var clock = new FrameClock(options.FixedDt);
         int frame = 0;
         bool closing = false;
@@ -81,10 +82,11 @@ internal static class WindowHost
 
             input.Feed(scene.Input, height);
             scene.Step((float)clock.NextStep());
-            audio.Update(scene);
+            walk.Collect(scene);
+            audio.Update(walk.AudioSources);
 
             Raylib.BeginDrawing();
-            renderer.Draw(scene, width, height);
+            renderer.Draw(scene, walk, width, height);
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();

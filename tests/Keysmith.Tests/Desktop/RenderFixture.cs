@@ -1,5 +1,8 @@
 using System.Numerics;
 using Keysmith.Engine;
+using Keysmith.Engine.Effects;
+using Keysmith.Engine.Rendering;
+using Keysmith.Engine.UI;
 
 namespace Keysmith.Tests.Desktop;
 
@@ -61,7 +64,34 @@ internal static class RenderFixture
         glass.GetComponent<MeshRenderer>().Mesh = Box(new Vector3(3, 3, 0.1f));
         glass.Transform.Position = new Vector3(0, 1.5f, -3);
 
+        var sprite = scene.CreateObject("Marker");
+        var sr = sprite.AddComponent<SpriteRenderer>();
+        sr.Color = new Color(1f, 0.85f, 0.2f, 0.9f);
+        sr.Size = new Vector2(1.2f, 1.2f);
+        sr.Billboard = true;
+        sprite.Transform.Position = new Vector3(3, 1.5f, -2);
+
+        var sparks = scene.CreateObject("Sparks");
+        sparks.Transform.Position = new Vector3(-3, 0.5f, -2);
+        sparks.Transform.LookAt(new Vector3(-3, 5, -2));
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(0.5f, 1f, 0.6f, 1f);
+        ps.StartSize = 0.4f;
+        ps.EmissionRate = 60f;
+
+        var canvas = scene.CreateUIObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var panel = scene.CreateUIObject("Panel", canvas.Transform);
+        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(440, 120), new Vector2(0, -90));
+        panel.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
+        var label = scene.CreateUIObject("Title", panel.Transform);
+        ((RectTransform)label.Transform).Stretch();
+        var text = label.AddComponent<Label>();
+        text.Text = "Keysmith 123";
+        text.FontSize = 48;
+
         scene.Load();
+        ps.Play();
         return scene;
     }
 

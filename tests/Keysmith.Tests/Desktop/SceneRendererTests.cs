@@ -10,7 +10,7 @@ namespace Keysmith.Tests.Desktop;
 public sealed class SceneRendererTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_static_board_is_drawn_in_a_few_batched_calls_and_a_moving_key_leaves_its_batch()
+    public void A_static_board_with_effects_and_a_title_is_drawn_in_a_few_batched_calls_and_a_moving_key_leaves_its_batch()
     {
         if (!WindowAvailability.Check(output))
             return;
@@ -32,8 +32,9 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
             // One key wobbles every frame, so it is drawn on its own; the other 99 share batches.
             Assert.Equal(keys - 1, last.BatchedRenderers);
             Assert.InRange(last.Clusters, 1, (keys + StaticBatcher.MaxMembersPerCluster - 1) / StaticBatcher.MaxMembersPerCluster);
-            // Batches + moving key + desk + glass: far fewer calls than one per key.
-            Assert.InRange(last.DrawCalls, 3, 10);
+            // Batches, the moving key, desk, glass, one effects batch and the interface: far fewer calls than one per key.
+            Assert.InRange(last.DrawCalls, 3, 12);
+            Assert.True(last.UiCommands > 0, "the title should be drawn");
             Assert.Equal(1, last.TransparentRenderers);
             // Once settled nothing is rebuilt or re-uploaded frame after frame.
             Assert.Equal(0, last.BatchRebuilds);
