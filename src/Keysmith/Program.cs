@@ -47,7 +47,11 @@ public static class Program
         {
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
-            return options.Headless ? RunHeadless(options, services, log) : WindowHost.Run(options, services, log);
+            if (options.Headless)
+                return RunHeadless(options, services, log);
+            int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log);
+            services.Settings.Save();
+            return code;
         }
     }
 

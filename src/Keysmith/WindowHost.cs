@@ -10,18 +10,22 @@ internal static class WindowHost
 {
     public const string Title = "Keysmith";
 
-    public static int Run(HostOptions options, GameServices services, HostLog log)
+    /// <param name="createScene">Builds the scene for the window's first size (width, height).</param>
+    /// <param name="frameDrawn">Called after each frame with what it cost; for checks and the bench.</param>
+    public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
+        Action<RenderStats> frameDrawn = null)
     {
         RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))
         {
+            // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return Program.NoDisplayExitCode;
         }
 
         try
         {
-            return Play(options, services, log);
+            return Play(options, createScene, log, frameDrawn);
         }
         finally
         {
@@ -47,19 +51,20 @@ internal static class WindowHost
         return false;
     }
 
-    private static int Play(HostOptions options, GameServices services, HostLog log)
+    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn)
     {
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(1, 1);
 
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        Scene scene = Program.CreateScene(options, services.Scene, width, height);
+        Scene scene = createScene(width, height);
         int paced = Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
 
         using var renderer = new SceneRenderer(log);
         using var audio = new AudioPlayer(log);
         var input = new InputFeeder();
+        var walk = new SceneWalk();
         var clock = new FrameClock(options.FixedDt);
         int frame = 0;
         bool closing = false;
@@ -77,14 +82,16 @@ internal static class WindowHost
 
             input.Feed(scene.Input, height);
             scene.Step((float)clock.NextStep());
-            audio.Update(scene);
+            walk.Collect(scene);
+            audio.Update(walk.AudioSources);
 
             Raylib.BeginDrawing();
-            renderer.Draw(scene, width, height);
+            renderer.Draw(scene, walk, width, height);
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
             frame++;
+            frameDrawn?.Invoke(renderer.Stats);
 
             if (frame == 1 || frame % 600 == 0)
                 log.Info($"render: frame {frame}: {renderer.Stats}");
@@ -98,7 +105,6 @@ internal static class WindowHost
         }
 
         log.Info($"keysmith: window closed after {frame} frames");
-        services.Settings.Save();
         return 0;
     }
 

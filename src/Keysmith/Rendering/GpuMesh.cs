@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Keysmith.Desktop.Rendering;
 
-/// <summary>A mesh living on the GPU: one Raylib mesh per chunk. CPU copies are freed once uploaded.</summary>
+/// <summary>A mesh living on the GPU: one Raylib mesh per chunk. CPU copies except the indices are freed once uploaded.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     public readonly Raylib_cs.Mesh[] Parts;
@@ -34,7 +34,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 
         Raylib.UploadMesh(ref mesh, false);
 
-        // The GPU has its own copy; keeping ours would double the memory of every mesh.
+        // The GPU has its own copy; keeping ours would double the memory of every mesh. The indices
+        // stay: Raylib decides between indexed and plain drawing by whether that pointer is set.
         Free(ref mesh.Vertices);
         Free(ref mesh.Normals);
         Free(ref mesh.TexCoords);
@@ -43,8 +44,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             Raylib.MemFree(mesh.Colors);
             mesh.Colors = null;
         }
-        Raylib.MemFree(mesh.Indices);
-        mesh.Indices = null;
         return mesh;
     }
 

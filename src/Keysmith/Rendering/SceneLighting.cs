@@ -27,8 +27,9 @@ public readonly record struct SceneLighting(
         SpecularStrength: 0.35f,
         Shininess: 32f,
         FogColor: BackgroundLinear,
-        FogStart: 14f,
-        FogEnd: 40f);
+        // Off until the room's scale is settled: fog at the wrong distance hides the whole board.
+        FogStart: 0f,
+        FogEnd: 0f);
 
     /// <summary>Clear colour matching the fog so distant things melt into the room.</summary>
     public static Vector3 BackgroundLinear => new(0.17f, 0.14f, 0.13f);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Keysmith.Engine;
+using Keysmith.Engine.Rendering;
+using Keysmith.Engine.UI;
+using Image = Raylib_cs.Image;
 using Raylib_cs;
 using EngineMesh = Keysmith.Engine.Mesh;
 using EngineMaterial = Keysmith.Engine.Material;
@@ -32,13 +35,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _dot;
     private readonly EngineMaterial _fallbackMaterial = new("Default");
 
-    private readonly Stack<Transform> _walk = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<EngineMaterial> _materials = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<WorldQuad> _worldQuads = new();
-    private readonly List<ScreenQuad> _screenQuads = new();
+    private readonly UIDrawList _ui = new();
     private int _frame;
 
     private sealed class MeshEntry
@@ -62,7 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dot = MakeDot(32);
     }
 
-    public void Draw(Scene scene, int width, int height)
+    public void Draw(Scene scene, SceneWalk walk, int width, int height)
     {
         _frame++;
         Stats = default;
@@ -79,7 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Transform ct = camera.Transform;
             var view = new CameraView(ct.Position, ct.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height),
                 camera.NearClip, camera.FarClip);
-            DrawWorld(scene, view);
+            DrawWorld(walk, view);
         }
         DrawInterface(scene, width, height);
 
@@ -94,9 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- World ----
 
-    private void DrawWorld(Scene scene, in CameraView view)
+    private void DrawWorld(SceneWalk walk, in CameraView view)
     {
-        Gather(scene, view);
+        Gather(walk, view);
         _batcher.Update();
 
         Rlgl.DrawRenderBatchActive();
@@ -107,8 +109,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SceneLighting lighting = SceneLighting.WarmDesk;
-        if (SceneFeeds.TryGetSun(scene, out Vector3 towards, out Vector3 sun))
-            lighting = lighting with { KeyDirection = towards, KeyColor = sun };
+        foreach (Light light in walk.Lights)
+        {
+            if (!light.Directional)
+                continue;
+            // The light shines along its forward; the shader wants the direction towards it.
+            EngineColor c = light.Color * light.Intensity;
+            lighting = lighting with { KeyDirection = -light.Transform.Forward, KeyColor = new Vector3(c.r, c.g, c.b) };
+            break;
+        }
         _shaders.Apply(lighting, view.Position);
 
         // Batches first: the keyboard covers most of the picture, and everything behind it then fails the depth test early.
@@ -140,9 +149,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Stats.TransparentRenderers = _transparent.Count;
         }
 
-        SceneFeeds.CollectWorldQuads(scene, view, _worldQuads);
+        _worldQuads.Clear();
+        WorldQuad.FromSprites(walk.Sprites, view, _worldQuads);
+        WorldQuad.FromParticles(walk.Particles, view, _worldQuads);
         if (_worldQuads.Count > 0)
-            DrawWorldQuads(view);
+            DrawWorldQuads();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -150,29 +161,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Collects visible renderers; static opaque ones are offered to the batcher.</summary>
-    private void Gather(Scene scene, in CameraView view)
+    private void Gather(SceneWalk walk, in CameraView view)
     {
         _renderers.Clear();
         _materials.Clear();
         _opaque.Clear();
         _transparent.Clear();
-        _walk.Clear();
-        IReadOnlyList<Transform> roots = scene.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--)
-            _walk.Push(roots[i]);
-
-        while (_walk.Count > 0)
+        foreach (MeshRenderer r in walk.Meshes)
         {
-            Transform t = _walk.Pop();
-            GameObject go = t.GameObject;
-            if (go is null || !go.ActiveSelf || go.IsDestroyed)
+            if (r.Mesh is not { VertexCount: > 0 } mesh)
                 continue;
-            for (int i = t.ChildCount - 1; i >= 0; i--)
-                _walk.Push(t.GetChild(i));
-
-            var r = go.GetComponent<MeshRenderer>();
-            if (r is null || !r.Enabled || r.Mesh is not { VertexCount: > 0 } mesh)
-                continue;
+            Transform t = r.Transform;
             EngineMaterial material = r.SharedMaterial ?? _fallbackMaterial;
             bool transparent = material.Transparent || material.Color.a < 0.999f;
             Stats.Renderers++;
@@ -262,19 +261,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sprites and particles: one immediate batch, split only where the texture or blend changes.</summary>
-    private void DrawWorldQuads(in CameraView view)
+    private void DrawWorldQuads()
     {
-        for (int i = 0; i < _worldQuads.Count; i++)
-        {
-            WorldQuad q = _worldQuads[i];
-            q.Depth = view.DepthOf(q.Center);
-            _worldQuads[i] = q;
-        }
-        _worldQuads.Sort(static (a, b) =>
-        {
-            int c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : b.Depth.CompareTo(a.Depth);
-        });
+        _worldQuads.Sort(WorldQuad.BackToFront);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -290,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 additive = q.Additive;
                 texture = uint.MaxValue;
             }
-            uint id = q.Texture is null ? _dot.Id : _textures.Get(q.Texture).Id;
+            uint id = q.Texture is not null ? _textures.Get(q.Texture).Id : q.Plain ? _white.Id : _dot.Id;
             if (id != texture)
             {
                 Rlgl.SetTexture(id);
@@ -328,9 +317,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawInterface(Scene scene, int width, int height)
     {
-        SceneFeeds.CollectInterface(scene, _screenQuads);
-        Stats.UiCommands = _screenQuads.Count;
-        if (_screenQuads.Count == 0)
+        scene.UI.BuildDrawList(_ui);
+        List<UIQuad> quads = _ui.Quads;
+        Stats.UiCommands = quads.Count;
+        if (quads.Count == 0)
             return;
 
         Rlgl.DrawRenderBatchActive();
@@ -341,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         uint texture = uint.MaxValue;
         int calls = 0;
-        foreach (ScreenQuad q in _screenQuads)
+        foreach (UIQuad q in quads)
         {
             uint id = q.Texture is null ? _white.Id : _textures.Get(q.Texture).Id;
             if (id != texture)
@@ -358,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls += calls;
-        Stats.Triangles += _screenQuads.Count * 2;
+        Stats.Triangles += quads.Count * 2;
     }
 
     // ---- Helpers ----

@@ -142,6 +142,15 @@ internal sealed unsafe class TextureCache : IDisposable
                 Raylib.UpdateTextureRec(gpu, new Rectangle(dx, dy, w, h), p);
             return;
         }
+        if (GlUnpack.Available)
+        {
+            // GL reads the rows in place, stepping by the array's stride: no packing copy.
+            GlUnpack.SetRowLength(stride);
+            fixed (EngineColor32* p = &pixels[y * stride + x])
+                Raylib.UpdateTextureRec(gpu, new Rectangle(dx, dy, w, h), p);
+            GlUnpack.SetRowLength(0);
+            return;
+        }
         if (_scratch.Length < w * h)
             _scratch = new EngineColor32[w * h];
         for (int row = 0; row < h; row++)
