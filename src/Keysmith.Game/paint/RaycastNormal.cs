@@ -154,11 +154,8 @@ public class RaycastNormal : Component
     {
         if (sphere == null || !clmap) return;
         var p = sphere.LocalPosition;
-        float y = p.Y, z = p.Z;
-        if (z > corner1.X) z = corner1.X;
-        if (y > corner1.Y) y = corner1.Y;
-        if (z < corner2.X) z = corner2.X;
-        if (y < corner2.Y) y = corner2.Y;
+        float z = RectangleClamp.Axis(p.Z, corner1.X, corner2.X);
+        float y = RectangleClamp.Axis(p.Y, corner1.Y, corner2.Y);
         sphere.LocalPosition = new Vector3(p.X, y, z);
     }
 }
