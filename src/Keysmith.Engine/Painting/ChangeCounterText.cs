@@ -1,8 +1,19 @@
 namespace Keysmith.Engine.Painting;
 
-/// <summary>Reports the share of its counters' surfaces changed, as a bare decimal percentage text.</summary>
-public class ChangeCounterText : Component
+/// <summary>
+/// Reports the share of its counters' surfaces changed since activation, as a bare decimal
+/// percentage text, summed over the enabled counters whose textures are activated.
+/// </summary>
+public class ChangeCounterText : CounterText
 {
     public List<ChangeCounter> Counters = new();
-    public Action<string> OnString;
+
+    protected override int CounterCount => Counters.Count;
+
+    protected override bool TryCount(int index, out int counted, out int total)
+    {
+        counted = total = 0;
+        var c = Counters[index];
+        return c != null && c.IsActiveAndEnabled && c.TryCount(out counted, out total);
+    }
 }

@@ -1,5 +1,120 @@
+using System.Numerics;
+
 namespace Keysmith.Engine.Painting;
 
-public class ColorCounter : Component
+/// <summary>
+/// Counts the texels of a paintable texture that match colour identities, over the real surface
+/// only (seam padding is not counted). Each identity asked about, alone or within a mask's region,
+/// gets its own tally; painters report every texel they change, so tallies stay current inside
+/// the paint loop. A tally is counted afresh only when it is new, when the texture is activated
+/// or cleared, when its identity's colour or tolerance changes, or when its region moves.
+/// </summary>
+public class ColorCounter : TextureCounter
 {
+    readonly List<Tally> _tallies = new();
+
+    protected override void OnTextureChanged() => _tallies.Clear();
+
+    /// <summary>Texels matching the identity and the total counted, within the mask's region when one is given; false before activation.</summary>
+    public bool TryCount(ColorIdentity identity, PaintMask region, out int matching, out int total)
+    {
+        matching = total = 0;
+        if (identity == null || Watched() is not { } texture) return false;
+        var tally = Find(identity, region);
+        tally.Refresh(texture);
+        matching = tally.Matching;
+        total = tally.Total;
+        return true;
+    }
+
+    /// <summary>Share of the counted texels that match, 0 to 1; 0 before activation or over an empty region.</summary>
+    public float Share(ColorIdentity identity, PaintMask region = null) =>
+        TryCount(identity, region, out int m, out int t) && t > 0 ? (float)m / t : 0f;
+
+    Tally Find(ColorIdentity identity, PaintMask region)
+    {
+        for (int i = 0; i < _tallies.Count; i++)
+            if (_tallies[i].Identity == identity && _tallies[i].Region == region) return _tallies[i];
+        var t = new Tally(identity, region);
+        _tallies.Add(t);
+        return t;
+    }
+
+    protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+    {
+        for (int i = 0; i < _tallies.Count; i++) _tallies[i].OnChanged(texture, texel, before, after);
+    }
+
+    sealed class Tally
+    {
+        public readonly ColorIdentity Identity;
+        public readonly PaintMask Region;
+        public int Matching, Total;
+
+        ChannelBounds _bounds;
+        int _generation = -1;
+        SurfaceMap _map;
+        // 1 where a texel is counted; null means every covered texel.
+        byte[] _scope;
+        (Texture2D, int, int, Vector2, Rect, bool, float) _regionSignature;
+        int _targetVersion = -1;
+
+        public Tally(ColorIdentity identity, PaintMask region)
+        {
+            Identity = identity;
+            Region = region;
+        }
+
+        public void Refresh(PaintableTexture texture)
+        {
+            var map = texture.Surface;
+            bool stale = texture.Generation != _generation || map != _map || Identity.Bounds != _bounds;
+            if (Region != null && (map != _map || !Region.Signature.Equals(_regionSignature) || texture.Transform.Version != _targetVersion))
+            {
+                BuildScope(texture, map);
+                stale = true;
+            }
+            if (stale) Recount(texture, map);
+        }
+
+        void BuildScope(PaintableTexture texture, SurfaceMap map)
+        {
+            _regionSignature = Region.Signature;
+            _targetVersion = texture.Transform.Version;
+            if (_scope == null || _scope.Length != map.Width * map.Height) _scope = new byte[map.Width * map.Height];
+            else Array.Clear(_scope);
+            var sampler = Region.Prepare(texture.Transform.LocalToWorld);
+            var positions = map.Positions;
+            var normals = map.Normals;
+            float threshold = Region.RegionThreshold;
+            foreach (int i in map.CoveredTexels)
+                if (sampler.Alpha(positions[i], normals[i]) >= threshold) _scope[i] = 1;
+        }
+
+        void Recount(PaintableTexture texture, SurfaceMap map)
+        {
+            _generation = texture.Generation;
+            _map = map;
+            _bounds = Identity.Bounds;
+            var pixels = texture.Current.Pixels;
+            int matching = 0, total = 0;
+            foreach (int i in map.CoveredTexels)
+            {
+                if (_scope != null && Region != null && _scope[i] == 0) continue;
+                total++;
+                if (_bounds.Contains(pixels[i])) matching++;
+            }
+            Matching = matching;
+            Total = total;
+        }
+
+        public void OnChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+        {
+            // A stale tally is recounted when next read; a padded texel is never counted.
+            if (texture.Generation != _generation || !_map.IsCovered(texel)) return;
+            if (Region != null && _scope[texel] == 0) return;
+            int d = (_bounds.Contains(after) ? 1 : 0) - (_bounds.Contains(before) ? 1 : 0);
+            Matching += d;
+        }
+    }
 }

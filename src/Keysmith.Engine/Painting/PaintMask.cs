@@ -1,5 +1,85 @@
+using System.Numerics;
+
 namespace Keysmith.Engine.Painting;
 
+/// <summary>
+/// A stencil projected onto a paintable from a plane, like a stamp mold lying over the key. The
+/// plane is this object's local XY plane, <see cref="Size"/> world units wide and high and centred
+/// on the transform; it projects along its forward axis, which must point at the surface. A texel
+/// takes the stencil's alpha at the point it projects to (nothing outside the rectangle or without
+/// a texture). Painters multiply their strength by it, so texels under the clear part of the
+/// stencil stay untouched; colour counters can use it as the region they measure.
+/// The mask applies whenever it is assigned, whether or not this component is enabled.
+/// </summary>
 public class PaintMask : Component
 {
+    /// <summary>The stencil; its alpha says where paint goes.</summary>
+    public Texture2D Texture;
+    /// <summary>Texel rectangle of <see cref="Texture"/> that is used; the whole texture when empty.</summary>
+    public Rect Region;
+    /// <summary>Width and height of the projected rectangle, in world units.</summary>
+    public Vector2 Size = Vector2.One;
+    /// <summary>Only texels whose surface faces the plane take the stencil, so the far side of the key stays clear.</summary>
+    public bool FacingOnly = true;
+    /// <summary>Stencil alpha at or above which a texel belongs to the mask's region, for counting.</summary>
+    public float RegionThreshold = 0.5f;
+
+    /// <summary>Uses a sprite's picture as the stencil.</summary>
+    public void SetSprite(Sprite sprite)
+    {
+        Texture = sprite?.Texture;
+        Region = sprite?.Rect ?? default;
+    }
+
+    /// <summary>Stencil alpha in [0, 1] at a world point with the given surface normal.</summary>
+    public float AlphaAt(Vector3 worldPoint, Vector3 worldNormal)
+    {
+        var s = Prepare(Matrix4x4.Identity);
+        return s.Alpha(worldPoint, worldNormal);
+    }
+
+    /// <summary>Everything a paint loop needs to sample the stencil for points in an object's space.</summary>
+    internal Sampler Prepare(Matrix4x4 objectToWorld)
+    {
+        Matrix4x4.Invert(Transform.LocalToWorld, out var worldToMask);
+        var tex = Texture;
+        var r = Region;
+        if (tex != null && (r.width <= 0 || r.height <= 0)) r = new Rect(0, 0, tex.Width, tex.Height);
+        return new Sampler
+        {
+            ToMask = objectToWorld * worldToMask,
+            InvSize = new Vector2(Size.X != 0 ? 1f / Size.X : 0, Size.Y != 0 ? 1f / Size.Y : 0),
+            Pixels = tex?.Pixels,
+            TexWidth = tex?.Width ?? 0,
+            TexHeight = tex?.Height ?? 0,
+            X0 = r.x, Y0 = r.y, W = r.width, H = r.height,
+            FacingOnly = FacingOnly,
+        };
+    }
+
+    /// <summary>What a region built from this mask depends on; a change means the region is stale.</summary>
+    internal (Texture2D, int, int, Vector2, Rect, bool, float) Signature =>
+        (Texture, Texture?.Version ?? 0, Transform.Version, Size, Region, FacingOnly, RegionThreshold);
+
+    internal struct Sampler
+    {
+        public Matrix4x4 ToMask;
+        public Vector2 InvSize;
+        public Color32[] Pixels;
+        public int TexWidth, TexHeight;
+        public float X0, Y0, W, H;
+        public bool FacingOnly;
+
+        public readonly float Alpha(Vector3 p, Vector3 n)
+        {
+            if (Pixels == null) return 0f;
+            if (FacingOnly && Vector3.TransformNormal(n, ToMask).Z >= 0) return 0f;
+            var q = Vector3.Transform(p, ToMask);
+            float u = q.X * InvSize.X + 0.5f, v = q.Y * InvSize.Y + 0.5f;
+            if (u < 0 || u >= 1 || v < 0 || v >= 1) return 0f;
+            int x = (int)(X0 + u * W), y = (int)(Y0 + v * H);
+            if ((uint)x >= (uint)TexWidth || (uint)y >= (uint)TexHeight) return 0f;
+            return Pixels[y * TexWidth + x].a * (1f / 255f);
+        }
+    }
 }

@@ -1,26 +1,150 @@
+using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
 
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
 /// A texture of a paintable mesh that painters draw into. It is activated the first time it is
-/// enabled; saving by name stores the standard Base64 of its PNG in the stored settings.
+/// enabled: it then paints a copy of the texture in its material slot, which it puts on the
+/// renderer's own material, so the shared material and other keys are never touched. Saving by
+/// name stores the standard Base64 of its PNG in the stored settings.
 /// </summary>
 public class PaintableTexture : Component
 {
+    /// <summary>Size used when the slot holds no texture and no size is set.</summary>
+    public const int DefaultSize = 256;
+
     /// <summary>The material texture slot it paints, usually the main texture.</summary>
     public string Slot = Material.MainTex;
-    public int Width = 256, Height = 256;
+    /// <summary>Size of the painted copy; 0 takes the source texture's size.</summary>
+    public int Width, Height;
+    /// <summary>The renderer whose material slot is painted; the one on the same object when not set.</summary>
+    public MeshRenderer Renderer;
+
+    readonly List<ITexelObserver> _observers = new();
+    Color32[] _original = Array.Empty<Color32>();
+    SurfaceMap _surface;
 
     public Texture2D Current { get; protected set; }
     public bool Activated { get; protected set; }
 
-    public virtual void Activate() { }
-    public virtual void Clear() { }
+    /// <summary>Grows on every activation and clear: counters recount when it moves.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>The pixels as they were at activation, which <see cref="Clear"/> brings back and change counters compare with.</summary>
+    public ReadOnlySpan<Color32> Original => _original;
+
+    /// <summary>Where each texel lies on the renderer's mesh, at the painted texture's size; null before activation.</summary>
+    public SurfaceMap Surface
+    {
+        get
+        {
+            if (Current == null) return null;
+            var mesh = FindRenderer()?.Mesh;
+            if (_surface == null || _surface.Mesh != mesh || _surface.Width != Current.Width || _surface.Height != Current.Height
+                || (mesh != null && _surface.MeshVersion != mesh.Version))
+                _surface = SurfaceMap.For(mesh, Current.Width, Current.Height);
+            return _surface;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!Activated) Activate();
+    }
+
+    /// <summary>
+    /// Makes <see cref="Current"/> a fresh copy of the texture now in the slot (resampled to
+    /// Width × Height when those are set) and assigns it to the renderer's own material.
+    /// </summary>
+    public virtual void Activate()
+    {
+        var renderer = FindRenderer();
+        var source = renderer?.SharedMaterial?.GetTexture(Slot);
+        int w = Width > 0 ? Width : source?.Width ?? DefaultSize;
+        int h = Height > 0 ? Height : source?.Height ?? DefaultSize;
+        var copy = new Texture2D(w, h, (source?.Name ?? Name) + " (Painted)");
+        if (source == null) copy.Fill(new Color32(255, 255, 255, 255));
+        else
+        {
+            copy.Filter = source.Filter;
+            if (source.Width == w && source.Height == h) copy.SetPixels(source.Pixels);
+            else Resample(source, copy);
+        }
+        Current = copy;
+        _original = (Color32[])copy.Pixels.Clone();
+        Activated = true;
+        Generation++;
+        renderer?.Material?.SetTexture(Slot, copy);
+    }
+
+    static void Resample(Texture2D source, Texture2D dest)
+    {
+        var px = dest.Pixels;
+        for (int y = 0; y < dest.Height; y++)
+            for (int x = 0; x < dest.Width; x++)
+                px[y * dest.Width + x] = source.Sample((x + 0.5f) / dest.Width, (y + 0.5f) / dest.Height).ToColor32();
+        dest.MarkAllDirty();
+    }
+
+    /// <summary>Wipes the painting: back to the pixels it had at activation. Nothing before activation.</summary>
+    public virtual void Clear()
+    {
+        if (!Activated) return;
+        Current.SetPixels(_original);
+        Generation++;
+    }
 
     /// <summary>Stores the texture's PNG as Base64 under the name and flushes the settings; nothing when never activated or the name is empty.</summary>
-    public virtual void Save(string name) { }
+    public virtual void Save(string name)
+    {
+        if (!Activated || Current == null || string.IsNullOrEmpty(name)) return;
+        var settings = Scene.Settings;
+        settings.SetString(name, Convert.ToBase64String(Current.EncodeToPNG()));
+        settings.Save();
+    }
 
-    /// <summary>The stored bytes under a name: the Base64-decoded string; empty when absent, empty or unreadable.</summary>
-    public static byte[] LoadBytes(IStoredSettings settings, string name) => Array.Empty<byte>();
+    /// <summary>
+    /// The stored bytes under a name: the Base64-decoded string; empty when absent, empty or
+    /// unreadable. An unreadable string is reported to the log when one is given.
+    /// </summary>
+    public static byte[] LoadBytes(IStoredSettings settings, string name, ILog log = null)
+    {
+        if (settings == null || string.IsNullOrEmpty(name) || !settings.HasKey(name)) return Array.Empty<byte>();
+        var text = settings.GetString(name, "");
+        if (string.IsNullOrEmpty(text)) return Array.Empty<byte>();
+        try
+        {
+            return Convert.FromBase64String(text);
+        }
+        catch (FormatException)
+        {
+            log?.Error($"Stored painting \"{name}\" is not valid Base64; ignored");
+            return Array.Empty<byte>();
+        }
+    }
+
+    /// <summary>True when painters may draw: activated, enabled and still the texture its material shows.</summary>
+    public bool CanPaint => Activated && IsActiveAndEnabled;
+
+    /// <summary>
+    /// Starts over from the material when something else has put another texture in the slot
+    /// since activation (a restored painting, say), so painters never draw into a hidden copy.
+    /// </summary>
+    internal void FollowMaterial()
+    {
+        if (!Activated) return;
+        var shown = FindRenderer()?.SharedMaterial?.GetTexture(Slot);
+        if (shown != null && shown != Current) Activate();
+    }
+
+    internal MeshRenderer FindRenderer() => Renderer ??= GameObject?.GetComponent<MeshRenderer>();
+
+    internal void AddObserver(ITexelObserver o) { if (!_observers.Contains(o)) _observers.Add(o); }
+    internal void RemoveObserver(ITexelObserver o) => _observers.Remove(o);
+
+    internal void NotifyChanged(int texel, Color32 before, Color32 after)
+    {
+        for (int i = 0; i < _observers.Count; i++) _observers[i].OnTexelChanged(this, texel, before, after);
+    }
 }

@@ -97,6 +97,13 @@ public sealed class Texture2D
         Version++;
     }
 
+    /// <summary>Packs a rectangle of texels row by row into a buffer of at least width × height, as a region upload wants them.</summary>
+    public void CopyRegion(int x, int y, int width, int height, Span<Color32> destination)
+    {
+        for (int row = 0; row < height; row++)
+            Pixels.AsSpan((y + row) * Width + x, width).CopyTo(destination.Slice(row * width, width));
+    }
+
     /// <summary>Called by the host once it has uploaded the dirty region.</summary>
     public void ClearDirty() { _dirtyMinX = _dirtyMinY = 0; _dirtyMaxX = _dirtyMaxY = -1; }
 

@@ -1,0 +1,7 @@
+namespace Keysmith.Engine.Painting;
+
+/// <summary>Told of every texel a painter changes, inside the paint loop, so counts stay current without recounting.</summary>
+internal interface ITexelObserver
+{
+    void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after);
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Keysmith.Engine.Painting;
+
+/// <summary>
+/// The paint loop. One dab moves the sphere centre into the paintable's object space once, visits
+/// only the surface-map cells its box touches and measures distances in world units, so scaled
+/// keys paint the same size. Changed texels go straight to the texture's counters and grow the
+/// texture's dirty region; nothing is allocated.
+/// </summary>
+internal static class PaintKernel
+{
+    public static bool Dab(Paintable target, Painter painter, Vector3 worldCentre)
+    {
+        var texture = target.PaintTexture;
+        texture.FollowMaterial();
+        var map = texture.Surface;
+        var image = texture.Current;
+        float r = painter.Radius;
+        if (map == null || image == null || !(r > 0)) return false;
+
+        var toWorld = target.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(toWorld, out var toObject)) return false;
+        var c = Vector3.Transform(worldCentre, toObject);
+        // The world sphere is an ellipsoid in object space; its box half-sizes are r times the
+        // lengths of the inverse's columns.
+        var ext = r * new Vector3(
+            MathF.Sqrt(toObject.M11 * toObject.M11 + toObject.M21 * toObject.M21 + toObject.M31 * toObject.M31),
+            MathF.Sqrt(toObject.M12 * toObject.M12 + toObject.M22 * toObject.M22 + toObject.M32 * toObject.M32),
+            MathF.Sqrt(toObject.M13 * toObject.M13 + toObject.M23 * toObject.M23 + toObject.M33 * toObject.M33));
+        if (!map.CellRange(c - ext, c + ext, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)) return false;
+
+        bool replaces = painter.Replaces;
+        var source = painter.ReplaceSource;
+        bool masked = painter.Mask != null;
+        var mask = masked ? painter.Mask.Prepare(toWorld) : default;
+        float r2 = r * r, invR = 1f / r;
+        float hard = Math.Clamp(painter.Hardness, 0f, 1f);
+        float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
+        float strength = Math.Clamp(painter.Opacity, 0f, 1f) * Math.Clamp(painter.Color.a, 0f, 1f);
+        var paint = painter.Color.ToColor32();
+        if (!replaces) paint.a = 255;
+
+        var pixels = image.Pixels;
+        int width = image.Width, height = image.Height;
+        var start = map.CellStart;
+        var texels = map.CellTexel;
+        var positions = map.CellPosition;
+        var normals = map.CellNormal;
+        int nx = map.CellsX, ny = map.CellsY;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+
+        for (int z = z0; z <= z1; z++)
+            for (int y = y0; y <= y1; y++)
+            {
+                int row = (z * ny + y) * nx;
+                int end = start[row + x1 + 1];
+                for (int k = start[row + x0]; k < end; k++)
+                {
+                    var w = Vector3.TransformNormal(positions[k] - c, toWorld);
+                    float d2 = w.LengthSquared();
+                    if (d2 > r2) continue;
+
+                    float f;
+                    if (replaces) f = 1f;
+                    else
+                    {
+                        float t = MathF.Sqrt(d2) * invR;
+                        if (t <= hard) f = strength;
+                        else
+                        {
+                            float u = (1f - t) * invSoft;
+                            f = strength * u * u * (3f - 2f * u);
+                        }
+                    }
+                    if (masked) f *= mask.Alpha(positions[k], normals[k]);
+                    int f256 = (int)(f * 256f + 0.5f);
+                    if (f256 <= 0) continue;
+
+                    int i = texels[k];
+                    var before = pixels[i];
+                    var goal = paint;
+                    if (source != null)
+                    {
+                        int sx = (int)((i % width + 0.5f) * source.Width / width), sy = (int)((i / width + 0.5f) * source.Height / height);
+                        goal = source.Pixels[Math.Min(sy, source.Height - 1) * source.Width + Math.Min(sx, source.Width - 1)];
+                    }
+                    var after = f256 >= 256 ? goal : Mix(before, goal, f256);
+                    if (after == before) continue;
+
+                    pixels[i] = after;
+                    texture.NotifyChanged(i, before, after);
+                    int px = i % width, py = i / width;
+                    if (px < minX) minX = px;
+                    if (px > maxX) maxX = px;
+                    if (py < minY) minY = py;
+                    if (py > maxY) maxY = py;
+                }
+            }
+
+        if (maxX < 0) return false;
+        image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        return true;
+    }
+
+    /// <summary>Moves each channel towards the target by f/256, rounding away from the old value so weak dabs still arrive.</summary>
+    static Color32 Mix(Color32 a, Color32 b, int f256) =>
+        new(Channel(a.r, b.r, f256), Channel(a.g, b.g, f256), Channel(a.b, b.b, f256), Channel(a.a, b.a, f256));
+
+    static byte Channel(byte from, byte to, int f256)
+    {
+        int d = to - from;
+        return (byte)(from + (d * f256 + (d > 0 ? 128 : -128)) / 256);
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Keysmith.Engine.Painting;
+
+/// <summary>
+/// Where each texel of a mesh's texture lies on the mesh: its object-space position and normal,
+/// found by rasterising every triangle in texture space. Texels just outside the triangles are
+/// filled from their neighbours (seam padding) so that paint reaches the rim a bilinear lookup
+/// reads across a seam. Texels are also bucketed in a spatial grid so a dab visits only the
+/// texels near it. Maps are shared: one per mesh, mesh version and texture size.
+/// </summary>
+public sealed class SurfaceMap
+{
+    /// <summary>Texels of padding grown around every island of the texture layout.</summary>
+    public const int DefaultPadding = 4;
+
+    const byte Empty = 0, CoveredKind = 1, PaddedKind = 2;
+    // About this many texels per grid cell on a flat patch of surface.
+    const float TexelsPerCell = 24f;
+    const int MaxCellsPerAxis = 64;
+
+    static readonly ConditionalWeakTable<Mesh, List<SurfaceMap>> s_cache = new();
+    static readonly Dictionary<(int, int), SurfaceMap> s_flat = new();
+
+    readonly Vector3[] _positions;
+    readonly Vector3[] _normals;
+    readonly byte[] _kind;
+    readonly int[] _covered;
+
+    // Grid of painted (covered or padded) texels, cell by cell: texel ids and their positions.
+    Vector3 _gridMin;
+    float _invCell;
+    int _nx, _ny, _nz;
+    int[] _cellStart;
+    int[] _cellTexel;
+    Vector3[] _cellPosition;
+    Vector3[] _cellNormal;
+
+    public Mesh Mesh { get; }
+    public int MeshVersion { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public int Padding { get; }
+    /// <summary>Object-space corner of the texels' bounds.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    /// <summary>Texels that lie on a triangle: the real surface, over which coverage is counted.</summary>
+    public ReadOnlySpan<int> CoveredTexels => _covered;
+    public int CoveredCount => _covered.Length;
+    /// <summary>Covered plus padded texels: everything a painter may write.</summary>
+    public int PaintedCount => _cellTexel.Length;
+
+    /// <summary>Object-space position of each texel (row-major, row 0 at the bottom); padded texels copy a neighbour.</summary>
+    public ReadOnlySpan<Vector3> Positions => _positions;
+    public ReadOnlySpan<Vector3> Normals => _normals;
+
+    public bool IsCovered(int texel) => _kind[texel] == CoveredKind;
+    public bool IsPainted(int texel) => _kind[texel] != Empty;
+
+    SurfaceMap(Mesh mesh, int width, int height, int padding)
+    {
+        Mesh = mesh;
+        MeshVersion = mesh?.Version ?? 0;
+        Width = width;
+        Height = height;
+        Padding = padding;
+        int n = width * height;
+        _positions = new Vector3[n];
+        _normals = new Vector3[n];
+        _kind = new byte[n];
+        float area = mesh != null ? Rasterise(mesh) : FillFlat();
+        _covered = CollectCovered();
+        Dilate(padding);
+        BuildGrid(area);
+    }
+
+    /// <summary>The shared map of a mesh at a texture size, built on first use and after the mesh changes.</summary>
+    public static SurfaceMap For(Mesh mesh, int width, int height, int padding = DefaultPadding)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (mesh == null) return Flat(width, height);
+        var list = s_cache.GetOrCreateValue(mesh);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (m.Width == width && m.Height == height && m.Padding == padding && m.MeshVersion == mesh.Version) return m;
+        }
+        list.RemoveAll(m => m.MeshVersion != mesh.Version);
+        var map = new SurfaceMap(mesh, width, height, padding);
+        list.Add(map);
+        return map;
+    }
+
+    /// <summary>A map for a texture without a mesh: every texel covered, laid on a unit quad in the XY plane facing −z.</summary>
+    public static SurfaceMap Flat(int width, int height)
+    {
+        lock (s_flat)
+        {
+            if (!s_flat.TryGetValue((width, height), out var map))
+                s_flat[(width, height)] = map = new SurfaceMap(null, width, height, 0);
+            return map;
+        }
+    }
+
+    float FillFlat()
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = y * Width + x;
+                _positions[i] = new Vector3((x + 0.5f) / Width - 0.5f, (y + 0.5f) / Height - 0.5f, 0);
+                _normals[i] = -Vector3.UnitZ;
+                _kind[i] = CoveredKind;
+            }
+        return 1f;
+    }
+
+    float Rasterise(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var uv = mesh.UV;
+        var nm = mesh.Normals;
+        var tris = mesh.Triangles;
+        bool hasNormals = nm.Length == v.Length;
+        float area = 0;
+        if (uv.Length != v.Length) return 0;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
+            Vector3 pa = v[ia], pb = v[ib], pc = v[ic];
+            var face = Vector3.Cross(pb - pa, pc - pa);
+            area += face.Length() * 0.5f;
+            var faceNormal = face.LengthSquared() > 0 ? Vector3.Normalize(face) : Vector3.UnitY;
+            Vector3 na = hasNormals ? nm[ia] : faceNormal, nb = hasNormals ? nm[ib] : faceNormal, nc = hasNormals ? nm[ic] : faceNormal;
+            // Texel (x, y) has its centre at ((x + 0.5) / W, (y + 0.5) / H).
+            var a = new Vector2(uv[ia].X * Width - 0.5f, uv[ia].Y * Height - 0.5f);
+            var b = new Vector2(uv[ib].X * Width - 0.5f, uv[ib].Y * Height - 0.5f);
+            var c = new Vector2(uv[ic].X * Width - 0.5f, uv[ic].Y * Height - 0.5f);
+            float den = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+            if (MathF.Abs(den) < 1e-12f) continue;
+            float invDen = 1f / den;
+            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))));
+            int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))));
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))));
+            int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))));
+            const float eps = -1e-4f;
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float wa = ((b.Y - c.Y) * (x - c.X) + (c.X - b.X) * (y - c.Y)) * invDen;
+                    float wb = ((c.Y - a.Y) * (x - c.X) + (a.X - c.X) * (y - c.Y)) * invDen;
+                    float wc = 1f - wa - wb;
+                    if (wa < eps || wb < eps || wc < eps) continue;
+                    int i = y * Width + x;
+                    _positions[i] = pa * wa + pb * wb + pc * wc;
+                    var n = na * wa + nb * wb + nc * wc;
+                    _normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : faceNormal;
+                    _kind[i] = CoveredKind;
+                }
+        }
+        return area;
+    }
+
+    int[] CollectCovered()
+    {
+        int count = 0;
+        for (int i = 0; i < _kind.Length; i++) if (_kind[i] == CoveredKind) count++;
+        var list = new int[count];
+        for (int i = 0, k = 0; i < _kind.Length; i++) if (_kind[i] == CoveredKind) list[k++] = i;
+        return list;
+    }
+
+    // Grows every island ring by ring; a new texel copies a filled neighbour, straight ones first,
+    // so it gets painted exactly when the surface texel next to it does.
+    void Dilate(int rings)
+    {
+        var ring = new List<(int texel, int from)>();
+        for (int r = 0; r < rings; r++)
+        {
+            ring.Clear();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    int i = y * Width + x;
+                    if (_kind[i] != Empty) continue;
+                    int from = FilledNeighbour(x, y);
+                    if (from >= 0) ring.Add((i, from));
+                }
+            if (ring.Count == 0) return;
+            foreach (var (texel, from) in ring)
+            {
+                _positions[texel] = _positions[from];
+                _normals[texel] = _normals[from];
+                _kind[texel] = PaddedKind;
+            }
+        }
+    }
+
+    int FilledNeighbour(int x, int y)
+    {
+        ReadOnlySpan<int> dx = [1, -1, 0, 0, 1, -1, 1, -1];
+        ReadOnlySpan<int> dy = [0, 0, 1, -1, 1, 1, -1, -1];
+        for (int k = 0; k < 8; k++)
+        {
+            int nx = x + dx[k], ny = y + dy[k];
+            if ((uint)nx >= (uint)Width || (uint)ny >= (uint)Height) continue;
+            int j = ny * Width + nx;
+            if (_kind[j] != Empty) return j;
+        }
+        return -1;
+    }
+
+    void BuildGrid(float area)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int painted = 0;
+        for (int i = 0; i < _kind.Length; i++)
+        {
+            if (_kind[i] == Empty) continue;
+            painted++;
+            min = Vector3.Min(min, _positions[i]);
+            max = Vector3.Max(max, _positions[i]);
+        }
+        if (painted == 0) min = max = Vector3.Zero;
+        BoundsMin = min;
+        BoundsMax = max;
+
+        var size = max - min;
+        float density = _covered.Length / MathF.Max(area, 1e-12f);
+        float cell = density > 0 ? MathF.Sqrt(TexelsPerCell / density) : 1f;
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        cell = MathF.Max(cell, largest / MaxCellsPerAxis);
+        if (cell <= 0 || float.IsNaN(cell)) cell = 1f;
+        _gridMin = min;
+        _invCell = 1f / cell;
+        _nx = Math.Max(1, (int)(size.X * _invCell) + 1);
+        _ny = Math.Max(1, (int)(size.Y * _invCell) + 1);
+        _nz = Math.Max(1, (int)(size.Z * _invCell) + 1);
+
+        var cellOf = new int[_kind.Length];
+        _cellStart = new int[_nx * _ny * _nz + 1];
+        for (int i = 0; i < _kind.Length; i++)
+        {
+            if (_kind[i] == Empty) { cellOf[i] = -1; continue; }
+            int c = CellIndex(_positions[i]);
+            cellOf[i] = c;
+            _cellStart[c + 1]++;
+        }
+        for (int c = 0; c < _nx * _ny * _nz; c++) _cellStart[c + 1] += _cellStart[c];
+        _cellTexel = new int[painted];
+        _cellPosition = new Vector3[painted];
+        _cellNormal = new Vector3[painted];
+        var fill = (int[])_cellStart.Clone();
+        for (int i = 0; i < _kind.Length; i++)
+        {
+            int c = cellOf[i];
+            if (c < 0) continue;
+            int k = fill[c]++;
+            _cellTexel[k] = i;
+            _cellPosition[k] = _positions[i];
+            _cellNormal[k] = _normals[i];
+        }
+    }
+
+    int CellIndex(Vector3 p)
+    {
+        var q = (p - _gridMin) * _invCell;
+        int x = Math.Clamp((int)q.X, 0, _nx - 1), y = Math.Clamp((int)q.Y, 0, _ny - 1), z = Math.Clamp((int)q.Z, 0, _nz - 1);
+        return (z * _ny + y) * _nx + x;
+    }
+
+    /// <summary>
+    /// The grid cells touching an object-space box, as inclusive ranges; false when the box misses the surface.
+    /// </summary>
+    internal bool CellRange(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
+    {
+        x0 = y0 = z0 = x1 = y1 = z1 = 0;
+        if (_cellTexel.Length == 0) return false;
+        if (max.X < BoundsMin.X || max.Y < BoundsMin.Y || max.Z < BoundsMin.Z) return false;
+        if (min.X > BoundsMax.X || min.Y > BoundsMax.Y || min.Z > BoundsMax.Z) return false;
+        var a = (min - _gridMin) * _invCell;
+        var b = (max - _gridMin) * _invCell;
+        x0 = Math.Clamp((int)MathF.Floor(a.X), 0, _nx - 1); x1 = Math.Clamp((int)MathF.Floor(b.X), 0, _nx - 1);
+        y0 = Math.Clamp((int)MathF.Floor(a.Y), 0, _ny - 1); y1 = Math.Clamp((int)MathF.Floor(b.Y), 0, _ny - 1);
+        z0 = Math.Clamp((int)MathF.Floor(a.Z), 0, _nz - 1); z1 = Math.Clamp((int)MathF.Floor(b.Z), 0, _nz - 1);
+        return true;
+    }
+
+    internal int CellsX => _nx;
+    internal int CellsY => _ny;
+    internal int[] CellStart => _cellStart;
+    internal int[] CellTexel => _cellTexel;
+    internal Vector3[] CellPosition => _cellPosition;
+    internal Vector3[] CellNormal => _cellNormal;
+}
