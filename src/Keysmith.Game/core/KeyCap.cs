@@ -1,0 +1,48 @@
+using Keysmith.Engine;
+using Keysmith.Engine.Painting;
+using Keysmith.UI;
+
+namespace Keysmith.Core;
+
+/// <summary>A standard key: worked at the paint spot, its painting stored under the key's name and shown again on the next start.</summary>
+public class KeyCap : KeyBase
+{
+    public MeshRenderer meshRender;
+    public LinearAnimator linearAnimator;
+    public PaintableTexture paintableTexture;
+    public ColorCounter colorCounter;
+    public Paintable paintable;
+
+    protected override void Start()
+    {
+        var name = GameObject.Name;
+        if (!Scene.Settings.HasKey(name)) return;
+        var bytes = PaintableTexture.LoadBytes(Scene.Settings, name);
+        if (bytes == null || bytes.Length == 0 || meshRender == null) return;
+        var texture = new Texture2D(1, 1, name) { Linear = false };
+        // A stored painting that does not decode keeps the designer look rather than a broken texture.
+        if (!texture.LoadImage(bytes))
+        {
+            Log.Error($"stored painting of {name} could not be read; the key keeps its look");
+            return;
+        }
+        meshRender.Material.MainTexture = texture;
+    }
+
+    public override void Enable()
+    {
+        SetEnabled(linearAnimator, true);
+        SetEnabled(paintableTexture, true);
+        SetEnabled(colorCounter, true);
+        SetEnabled(paintable, true);
+    }
+
+    public override void Disable()
+    {
+        paintableTexture?.Save(GameObject.Name);
+        SetEnabled(linearAnimator, false);
+        SetEnabled(paintableTexture, false);
+        SetEnabled(colorCounter, false);
+        SetEnabled(paintable, false);
+    }
+}
