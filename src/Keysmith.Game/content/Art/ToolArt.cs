@@ -1,0 +1,44 @@
+using System.Numerics;
+using Keysmith.Engine;
+
+namespace Keysmith.Content.Art;
+
+/// <summary>
+/// One small swatch texture shared by all tool meshes: each part of a tool maps its faces into one
+/// swatch, so a tool is one mesh with one material and still has several colours.
+/// </summary>
+public static class ToolArt
+{
+    public enum Swatch { White, Cyan, Red, Yellow, Wood, Metal, Bristle, Dark, Mint, Glass }
+
+    static readonly Color[] Colors =
+    {
+        Color.FromHex("#f4f1ea"), Color.FromHex("#4fb3c8"), Color.FromHex("#d9534f"), Color.FromHex("#f2c14e"),
+        Color.FromHex("#b07444"), Palette.Metal, Color.FromHex("#efd9a7"), Color.FromHex("#34363d"),
+        Color.FromHex("#8fd3b6"), Color.FromHex("#cfe8ef"),
+    };
+
+    const int Cell = 8;
+
+    /// <summary>A row of flat swatches, point-sampled so neighbours never bleed into each other.</summary>
+    public static Texture2D CreateAtlas()
+    {
+        var tex = new Texture2D(Cell * Colors.Length, Cell, "Tool swatches") { Filter = FilterMode.Point };
+        for (int i = 0; i < Colors.Length; i++)
+        {
+            var c = Colors[i].ToColor32();
+            for (int y = 0; y < Cell; y++)
+                for (int x = 0; x < Cell; x++) tex.Pixels[y * tex.Width + i * Cell + x] = c;
+        }
+        tex.MarkAllDirty();
+        return tex;
+    }
+
+    /// <summary>The inner part of a swatch as a (u0, v0, u1, v1) rectangle.</summary>
+    public static Vector4 Uv(Swatch s)
+    {
+        float w = 1f / Colors.Length;
+        float u = (int)s * w;
+        return new Vector4(u + w * 0.25f, 0.25f, u + w * 0.75f, 0.75f);
+    }
+}
