@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Physics;
 using Keysmith.Engine.UI;
@@ -11,7 +12,7 @@ namespace Keysmith.Paint;
 /// probe's ray finds the surface, and the tool hovers just off it, facing it. Switched on it flies
 /// in from its rest place; switched off it flies back and hides.
 /// </summary>
-public class RaycastNormal : Component
+public class RaycastNormal : Component, ISurfaceTool
 {
     /// <summary>Both fly arcs stop here, at the top of the arc.</summary>
     public const float FlyDuration = 0.5f;
