@@ -105,13 +105,7 @@ public class RaycastNormal : Component, ISurfaceTool
         GameObject.SetActive(false);
     }
 
-    // Until the key selector's shared arc lands here: same formula, clamped line plus unclamped bump.
-    static Vector3 Arc(Vector3 from, Vector3 to, float t)
-    {
-        var p = Mathf.Lerp(from, to, t);
-        p.Y += 4f * ArcHeight * t - 4f * ArcHeight * t * t;
-        return p;
-    }
+    static Vector3 Arc(Vector3 from, Vector3 to, float t) => KeyCapSelector.Parabola(from, to, ArcHeight, t);
 
     protected override void Update()
     {
