@@ -88,9 +88,7 @@ public class StampManger : Component
         float t = 0f;
         while (t < UnfoldSeconds)
         {
-            mold.LocalPosition = LowPoint + (FlatPoint - LowPoint) * Phase(t);
-            mold.Rotation = Rotation.Slerp(r, flat, 2f * t);
-            SetMultiplier(MultiplierFolded + (MultiplierFlat - MultiplierFolded) * Phase(t));
+            Pose(LowPoint, FlatPoint, r, flat, MultiplierFolded, MultiplierFlat, t);
             t += Time.DeltaTime;
             yield return null;
         }
@@ -109,9 +107,7 @@ public class StampManger : Component
         float t = 0f;
         while (t < PhaseSeconds)
         {
-            mold.LocalPosition = FlatPoint + (HighPoint - FlatPoint) * Phase(t);
-            mold.Rotation = Rotation.Slerp(r, folded, 2f * t);
-            SetMultiplier(MultiplierFlat + (MultiplierFolded - MultiplierFlat) * Phase(t));
+            Pose(FlatPoint, HighPoint, r, folded, MultiplierFlat, MultiplierFolded, t);
             t += Time.DeltaTime;
             yield return null;
         }
@@ -119,5 +115,12 @@ public class StampManger : Component
         StartSequence(MoveMold());
     }
 
-    void SetMultiplier(float value) => moldMesh.Material.SetFloat(MultiplierParam, value);
+    /// <summary>One step of a fold or unfold: place, turn and bend the mold at phase time t.</summary>
+    void Pose(Vector3 from, Vector3 to, Quaternion startRotation, Quaternion endRotation, float fromBend, float toBend, float t)
+    {
+        float k = Phase(t);
+        mold.LocalPosition = from + (to - from) * k;
+        mold.Rotation = Rotation.Slerp(startRotation, endRotation, 2f * t);
+        moldMesh.Material.SetFloat(MultiplierParam, fromBend + (toBend - fromBend) * k);
+    }
 }
