@@ -24,6 +24,25 @@ public static class KeyboardLayout
     public static float HalfLength => WidthUnits * Unit / 2f;
     public static float HalfDepth => DepthUnits * Unit / 2f;
 
+    // Declared before the key lists: static fields initialise in textual order.
+    // Keys recast in resin rather than painted: the odd shapes, plus one letter and one function key.
+    static readonly HashSet<string> ResinKeys = new()
+    {
+        "Esc", "Space", "Enter", "Tab", "LShift", "Backspace", "Num0", "Caps", "NumPlus",
+        "LCtrl", "Backslash", "LWin", "F12", "Menu", "RShift", "Z", "NumEnter", "LAlt",
+    };
+
+    static readonly string[] OpeningOrder =
+    {
+        "K", "E", "Y", "S", "M",            // standard keys first
+        "Esc", "I", "T", "H", "Space",
+        "A", "Enter", "F1", "Tab", "Q",
+        "LShift", "W", "Backspace", "D", "Num0",
+        "Caps", "R", "NumPlus", "O", "LCtrl",
+        "Backslash", "P", "LWin", "F12", "Menu",
+        "RShift", "Z", "NumEnter", "LAlt",
+    };
+
     /// <summary>Every key, row by row from the function row, left to right.</summary>
     public static IReadOnlyList<KeyDef> Keys { get; } = BuildKeys();
 
@@ -41,17 +60,6 @@ public static class KeyboardLayout
 
     public static KeyDef Find(string id) => Keys.FirstOrDefault(k => k.Id == id);
 
-    static readonly string[] OpeningOrder =
-    {
-        "K", "E", "Y", "S", "M",            // standard keys first
-        "Esc", "I", "T", "H", "Space",
-        "A", "Enter", "F1", "Tab", "Q",
-        "LShift", "W", "Backspace", "D", "Num0",
-        "Caps", "R", "NumPlus", "O", "LCtrl",
-        "Backslash", "P", "LWin", "F12", "Menu",
-        "RShift", "Z", "NumEnter", "LAlt",
-    };
-
     static List<KeyDef> BuildOrder()
     {
         var order = OpeningOrder.Select(id => Find(id) ?? throw new InvalidOperationException("unknown key " + id)).ToList();
@@ -59,13 +67,6 @@ public static class KeyboardLayout
             if (!order.Contains(k)) order.Add(k);
         return order;
     }
-
-    // Keys recast in resin rather than painted: the odd shapes, plus one letter and one function key.
-    static readonly HashSet<string> ResinKeys = new()
-    {
-        "Esc", "Space", "Enter", "Tab", "LShift", "Backspace", "Num0", "Caps", "NumPlus",
-        "LCtrl", "Backslash", "LWin", "F12", "Menu", "RShift", "Z", "NumEnter", "LAlt",
-    };
 
     static List<KeyDef> BuildKeys()
     {

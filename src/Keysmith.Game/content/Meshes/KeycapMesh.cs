@@ -17,7 +17,7 @@ public static class KeycapMesh
         float w = shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap;
         float d = shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap;
         float h = KeycapSpec.Height;
-        uv = new KeycapUv(w, d);
+        uv = KeycapUv.For(shape);
 
         // Three rims from the top down: top edge, shoulder (bottom of the bevel), foot.
         var halfW = new[] { w / 2 - KeycapSpec.Taper - KeycapSpec.Bevel, w / 2 - KeycapSpec.Taper, w / 2 };

@@ -39,5 +39,9 @@ public sealed class KeycapUv
         Underside = new Vector4(Margin, Margin, 0.3f, WallsBottom - Margin);
     }
 
+    /// <summary>The layout of a shape's cap, the one its mesh uses.</summary>
+    public static KeycapUv For(KeyShape shape) =>
+        new(shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap, shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap);
+
     public IEnumerable<Vector4> Islands => new[] { Top, Underside }.Concat(Walls);
 }

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Keysmith.Content.Art;
+using Keysmith.Content.Meshes;
+using Keysmith.Engine;
+using Keysmith.Engine.Physics;
+using Keysmith.Engine.Rendering;
+
+namespace Keysmith.Content;
+
+/// <summary>
+/// Builds the unchanging part of the scene: desk, keyboard and keys, monitor, tools, work spots and
+/// camera framings. Components that play the game are added afterwards by the setup files.
+/// </summary>
+public static class StaticWorld
+{
+    public static readonly Vector3 OverviewTarget = new(5f, 4f, 0f);
+
+    public static WorldRefs Build(Scene scene)
+    {
+        var w = new WorldRefs();
+        BuildCameraAndLight(scene, w);
+        BuildDesk(scene, w);
+        BuildKeyboard(scene, w);
+        BuildMonitor(scene, w);
+        BuildSpots(scene, w);
+        BuildTools(scene, w);
+        BuildMold(scene, w);
+        BuildBlower(scene, w);
+        w.CanvasRoot = scene.CreateUIObject("Canvas");
+        w.CanvasRoot.Layer = Layers.UI;
+        return w;
+    }
+
+    static void BuildCameraAndLight(Scene scene, WorldRefs w)
+    {
+        w.Camera = scene.CreateObject("Main Camera");
+        w.Camera.Tag = "MainCamera";
+        w.MainCamera = w.Camera.AddComponent<Camera>();
+        w.MainCamera.BackgroundColor = Palette.Background;
+        w.MainCamera.FarClip = 400f;
+        var light = scene.CreateObject("Desk Lamp");
+        light.Transform.Rotation = Rotation.LookRotation(new Vector3(0.45f, -0.85f, -0.35f));
+        w.Light = light.AddComponent<Light>();
+        w.Light.Color = Color.FromHex("#fff1dc");
+        w.Light.Intensity = 1f;
+    }
+
+    static void BuildDesk(Scene scene, WorldRefs w)
+    {
+        // Deep enough behind the monitor that blown keys land on wood.
+        var min = new Vector3(-48f, WorkSpots.DeskTop - 3f, -92f);
+        var max = new Vector3(72f, WorkSpots.DeskTop, 100f);
+        w.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", ArtCache.Get("Desk wood", SetArt.DeskWood)));
+        w.Desk.Layer = Layers.Default;
+    }
+
+    static void BuildKeyboard(Scene scene, WorldRefs w)
+    {
+        w.Keyboard = scene.CreateObject("Keyboard");
+        w.BoardTextures = SetArt.BoardFinishes();
+        var boardMesh = SetMeshes.Board();
+        var board = Solid(scene, "Board", w.Keyboard.Transform, boardMesh, Lit("Board", w.BoardTextures[0]));
+        board.Layer = Layers.Board;
+        w.Board = board.GetComponent<MeshRenderer>();
+
+        var swap = Solid(scene, "Board Swap", w.Keyboard.Transform, boardMesh, Lit("Board Swap", w.BoardTextures[0]));
+        swap.Layer = Layers.Board;
+        swap.Transform.LocalPosition = new Vector3(0, 30, 0);
+        swap.GetComponent<MeshRenderer>().Batchable = false;
+        swap.SetActive(false);
+        w.BoardSwap = swap.GetComponent<MeshRenderer>();
+
+        var keysRoot = scene.CreateObject("Keys", w.Keyboard.Transform);
+        KeyArt.Prebake(KeyboardLayout.Keys);
+        var meshes = new Dictionary<KeyShape, Mesh>();
+        var byId = new Dictionary<string, KeySlot>();
+        foreach (var def in KeyboardLayout.Keys)
+        {
+            if (!meshes.TryGetValue(def.Shape, out var mesh)) meshes[def.Shape] = mesh = KeycapMesh.Build(def.Shape);
+            var slot = new KeySlot
+            {
+                Type = def.Type,
+                Tray = def.Tray,
+                Legend = def.Legend,
+                Mesh = mesh,
+                Def = def,
+                CleanTexture = KeyArt.CleanTexture(def),
+                DirtyTexture = KeyArt.DirtyTexture(def),
+            };
+            var go = scene.CreateObject(def.ObjectName, keysRoot.Transform);
+            go.Tag = "KeyCap";
+            go.Layer = Layers.Key;
+            go.Transform.Position = KeyboardLayout.PositionOf(def);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = Lit(def.ObjectName, slot.DirtyTexture);
+            r.Batchable = true;
+            go.AddComponent<MeshCollider>().Mesh = mesh;
+            slot.Key = go;
+            byId[def.Id] = slot;
+        }
+        w.Keys = KeyboardLayout.DesignerOrder.Select(d => byId[d.Id]).ToList();
+    }
+
+    static void BuildMonitor(Scene scene, WorldRefs w)
+    {
+        const float screenBottom = 5f;
+        w.Monitor = Solid(scene, "Monitor", null, SetMeshes.MonitorBody(0, screenBottom), Lit("Monitor", SetArt.Plain("Monitor body", Palette.MonitorBody)));
+        w.Monitor.Transform.Position = new Vector3(27f, WorkSpots.DeskTop, 0);
+        w.ScreenTextures = SetArt.ScreenPictures();
+        var screen = Solid(scene, "Screen", w.Monitor.Transform, SetMeshes.Screen(), new Material("Screen", "Unlit") { MainTexture = w.ScreenTextures[0] });
+        screen.Transform.LocalPosition = new Vector3(-0.82f, screenBottom + SetMeshes.ScreenHeight / 2, 0);
+        w.Screen = screen.GetComponent<MeshRenderer>();
+    }
+
+    static void BuildSpots(Scene scene, WorldRefs w)
+    {
+        var mat = ArtCache.Get("Cutting mat", SetArt.CuttingMat);
+        var paint = WorkSpots.PaintSpot;
+        Solid(scene, "Paint Mat", null, SetMeshes.Mat(9f, 12f, 0.2f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop, paint.Z);
+        Solid(scene, "Paint Stand", null, SetMeshes.Stand(1.6f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Palette.Metal)))
+            .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
+        var brk = WorkSpots.BreakSpot;
+        Solid(scene, "Break Mat", null, SetMeshes.Mat(9f, 10f, 0.2f), Lit("Break Mat", mat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop, brk.Z);
+        Solid(scene, "Anvil", null, SetMeshes.Stand(2f, brk.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Anvil", SetArt.Plain("Anvil", Color.FromHex("#55595f"))))
+            .Transform.Position = brk - new Vector3(0, KeycapSpec.Height / 2, 0);
+
+        w.PaintSpot = Anchor(scene, "Paint Spot", paint);
+        w.BreakSpot = Anchor(scene, "Break Spot", brk);
+        w.ViewSpot = Anchor(scene, "View Spot", paint + new Vector3(0, 4f, 0));
+        w.LiquidTable = Anchor(scene, "Liquid Table", WorkSpots.LiquidTable);
+
+        w.CamOverview = Framing(scene, "Cam Overview", OverviewTarget, 38f, 100f);
+        // The follow offsets of the work stages, frozen as framings.
+        w.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
+        w.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
+        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-5.5f, 9f, 0), paint);
+        var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
+        w.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
+        w.CamBlow = Framing(scene, "Cam Blow", new Vector3(8f, 0, 0), 50f, 96f);
+        var screenCentre = w.Screen.Transform.Position;
+        w.CamScreen = Framing(scene, "Cam Screen", screenCentre + new Vector3(-95f, 4f, 0), screenCentre);
+
+        w.Camera.Transform.SetPositionAndRotation(w.CamOverview.Position, w.CamOverview.Rotation);
+    }
+
+    static void BuildTools(Scene scene, WorldRefs w)
+    {
+        w.ToolSwatches = ToolArt.CreateAtlas();
+        var paint = WorkSpots.PaintSpot;
+        w.CleanerRest = Anchor(scene, "Cleaner Rest", paint + new Vector3(-5f, 7f, 8f), WorkSpots.ToolRestEuler);
+        w.BrushRest = Anchor(scene, "Brush Rest", paint + new Vector3(-5f, 7f, -8f), WorkSpots.ToolRestEuler);
+        w.CleaningSpray = Tool(scene, "Cleaning Spray", ToolMeshes.CleaningSpray(), w.CleanerRest, w.ToolSwatches);
+        w.PaintBrush = Tool(scene, "Paint Brush", ToolMeshes.PaintBrush(), w.BrushRest, w.ToolSwatches);
+
+        var probeAt = paint + new Vector3(-7f, 4.5f, 0);
+        var toSpot = paint - probeAt;
+        float tilt = MathF.Atan2(toSpot.Y, toSpot.X) * Mathf.Rad2Deg;
+        w.ToolProbeFrame = Anchor(scene, "Tool Probe Frame", probeAt, new Vector3(0, 0, tilt));
+        w.CleanerProbe = scene.CreateObject("Cleaner Probe", w.ToolProbeFrame).Transform;
+        w.BrushProbe = scene.CreateObject("Brush Probe", w.ToolProbeFrame).Transform;
+    }
+
+    static void BuildMold(Scene scene, WorldRefs w)
+    {
+        w.DecalPainter = scene.CreateObject("Decal Painter");
+        var mold = scene.CreateObject("Stamp Mold", w.DecalPainter.Transform);
+        mold.Layer = Layers.Tool;
+        mold.Transform.LocalPosition = WorkSpots.MoldParking;
+        mold.Transform.EulerAngles = WorkSpots.MoldFoldedEuler;
+        w.StampMold = mold.Transform;
+        var tools = Lit("Mold", w.ToolSwatches);
+
+        var frame = Solid(scene, "Mold Frame", mold.Transform, StampMoldMesh.Frame(), tools);
+        frame.Layer = Layers.Tool;
+        w.MoldFrame = frame.GetComponent<MeshRenderer>();
+        w.MoldFrame.Material.SetFloat("Multiplier", 0.5f);
+
+        w.MoldFlapLeft = Flap(scene, "Mold Flap Left", mold.Transform, StampMoldMesh.HalfSize, 0, tools);
+        w.MoldFlapRight = Flap(scene, "Mold Flap Right", mold.Transform, -StampMoldMesh.HalfSize, 180, tools);
+        w.SetMoldFold(0.5f);
+
+        var mask = Solid(scene, "Mold Mask", mold.Transform, StampMoldMesh.Mask(), new Material("Mold Mask", "Unlit") { Transparent = true });
+        mask.Layer = Layers.Tool;
+        w.MoldMask = mask.GetComponent<MeshRenderer>();
+
+        w.SprayCanFrame = Anchor(scene, "Spray Can Frame", WorkSpots.PaintSpot + new Vector3(0, 5.5f, 0));
+        w.SprayCanFrame.SetParent(w.DecalPainter.Transform, true);
+        var can = Solid(scene, "Spray Can", w.SprayCanFrame, ToolMeshes.SprayCan(), Lit("Spray Can", w.ToolSwatches));
+        can.Layer = Layers.Tool;
+        can.SetActive(false);
+        w.SprayCan = can;
+        w.DecalPainter.SetActive(false);
+    }
+
+    static Transform Flap(Scene scene, string name, Transform mold, float hingeX, float yaw, Material material)
+    {
+        var hinge = scene.CreateObject(name, mold);
+        hinge.Transform.LocalPosition = new Vector3(hingeX, -StampMoldMesh.Drop, 0);
+        hinge.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        var flap = Solid(scene, name + " Panel", hinge.Transform, StampMoldMesh.Flap(), material);
+        flap.Layer = Layers.Tool;
+        return hinge.Transform;
+    }
+
+    static void BuildBlower(Scene scene, WorldRefs w)
+    {
+        w.BlowerStart = Anchor(scene, "Blower Start", WorkSpots.BlowerStart);
+        w.Blower = Solid(scene, "Blower", null, ToolMeshes.Blower(), Lit("Blower", w.ToolSwatches));
+        w.Blower.Layer = Layers.Tool;
+        w.Blower.Transform.Position = WorkSpots.BlowerStart;
+        w.Blower.GetComponent<MeshRenderer>().Batchable = false;
+        w.Blower.SetActive(false);
+    }
+
+    // ---- helpers ----
+
+    static GameObject Tool(Scene scene, string name, Mesh mesh, Transform rest, Texture2D swatches)
+    {
+        var go = Solid(scene, name, null, mesh, Lit(name, swatches));
+        go.Layer = Layers.Tool;
+        go.Transform.SetPositionAndRotation(rest.Position, rest.Rotation);
+        go.GetComponent<MeshRenderer>().Batchable = false;
+        go.SetActive(false);
+        return go;
+    }
+
+    static GameObject Solid(Scene scene, string name, Transform parent, Mesh mesh, Material material)
+    {
+        var go = scene.CreateObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.Batchable = true;
+        return go;
+    }
+
+    static Material Lit(string name, Texture2D texture) => new(name, "Lit") { MainTexture = texture };
+
+    static Transform Anchor(Scene scene, string name, Vector3 position, Vector3 euler = default)
+    {
+        var t = scene.CreateObject(name).Transform;
+        t.Position = position;
+        t.EulerAngles = euler;
+        return t;
+    }
+
+    static Transform Framing(Scene scene, string name, Vector3 position, Vector3 lookAt)
+    {
+        var t = scene.CreateObject(name).Transform;
+        t.Position = position;
+        t.LookAt(lookAt);
+        return t;
+    }
+
+    /// <summary>A framing looking along +x, down by a pitch, from a distance before a target.</summary>
+    static Transform Framing(Scene scene, string name, Vector3 target, float pitch, float distance)
+    {
+        float p = pitch * Mathf.Deg2Rad;
+        return Framing(scene, name, target + new Vector3(-MathF.Cos(p), MathF.Sin(p), 0) * distance, target);
+    }
+}
