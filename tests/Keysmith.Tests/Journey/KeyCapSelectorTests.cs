@@ -1,7 +1,8 @@
 using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine;
-using Keysmith.Engine.Storage;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.UI;
 
 namespace Keysmith.Tests.Journey;
 
@@ -274,6 +275,37 @@ public class KeyCapSelectorTests
         fx.SecondsUntil(() => fx.State == GameState.BreakingSpecKey);
         fx.ReturnCurrentKey();
         Assert.False(fx.RatePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Taps_and_the_space_shortcut_over_an_interface_element_do_nothing()
+    {
+        var fx = new JourneyFixture();
+        var canvas = fx.Scene.FindObjectOfType<Canvas>();
+        var badge = fx.Scene.CreateUIObject("Badge", canvas.Transform);
+        ((RectTransform)badge.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(200, 200), Vector2.Zero);
+        badge.AddComponent<Image>();
+        int spaceClicks = 0;
+        var forth = fx.Scene.CreateUIObject("Forth", canvas.Transform).AddComponent<Button>();
+        ((RectTransform)forth.Transform).Place(new Vector2(0, 0), new Vector2(10, 10), new Vector2(5, 5));
+        forth.AddListener(() => spaceClicks++);
+        fx.Selector.forth = forth;
+        fx.Step();
+        var onBadge = fx.Scene.UI.ScreenCenterOf(badge);
+
+        fx.Tap(onBadge);
+        Assert.Equal(GameState.PickKey, fx.State);
+        fx.Scene.Input.PressKey(KeyCode.Space);
+        fx.Step();
+        Assert.Equal(0, spaceClicks);
+
+        fx.Scene.Input.SetPointer(JourneyFixture.OffInterface, false, false);
+        fx.Scene.Input.PressKey(KeyCode.Space);
+        fx.Step();
+        Assert.Equal(1, spaceClicks);
+        Assert.Contains("Clicked", ((MemoryLog)fx.Scene.Log).Errors);
+        fx.Tap();
+        Assert.Equal(GameState.MovingKey, fx.State);
     }
 
     [Fact]
