@@ -4,12 +4,10 @@ using Keysmith.Engine.Diagnostics;
 
 namespace Keysmith.Tests.Core;
 
-public class GameManagerTests : IDisposable
+public class GameManagerTests : FreshStatics
 {
     readonly List<string> _calls = new();
 
-    public GameManagerTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     sealed class Listener
     {

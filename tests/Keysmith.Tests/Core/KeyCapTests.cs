@@ -7,10 +7,8 @@ using Keysmith.UI;
 
 namespace Keysmith.Tests.Core;
 
-public class KeyCapTests : IDisposable
+public class KeyCapTests : FreshStatics
 {
-    public KeyCapTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     sealed class Key
     {
