@@ -17,7 +17,10 @@ public static class SceneSetup
         WorldRefs world = StaticWorld.Build(scene);
         var canvas = world.CanvasRoot.GetComponent<Canvas>() ?? world.CanvasRoot.AddComponent<Canvas>();
         canvas.ReferenceResolution = new System.Numerics.Vector2(540, 960);
+        CoreSetup.Install(scene, world);
+        PaintSetup.Install(scene, world);
         NoticesSetup.Build(scene, world.CanvasRoot.Transform);
+        JourneySetup.Install(scene, world);
         return world;
     }
 }
