@@ -2,7 +2,7 @@ namespace Keysmith.Engine.UI;
 
 /// <summary>
 /// The immediate-mode pass: components record boxes and labels in screen pixels from the top
-/// left; the host draws the list on top of everything. The list is reused, so recording allocates nothing.
+/// left; the interface turns them into quads on top of everything else. The list is reused, so recording allocates nothing.
 /// </summary>
 public sealed class ImmediateGui
 {
@@ -21,7 +21,10 @@ public sealed class ImmediateGui
     readonly List<Command> _commands = new();
     public IReadOnlyList<Command> Commands => _commands;
 
-    public void Box(Rect rect) => _commands.Add(new Command { Kind = Kind.Box, Rect = rect });
+    public void Box(Rect rect) => Box(rect, GuiStyle.Default);
+
+    /// <summary>A box filled with the style's background colour.</summary>
+    public void Box(Rect rect, GuiStyle style) => _commands.Add(new Command { Kind = Kind.Box, Rect = rect, Style = style });
 
     public void Label(Rect rect, string text, GuiStyle style) =>
         _commands.Add(new Command { Kind = Kind.Label, Rect = rect, Text = text, Style = style });

@@ -1,0 +1,317 @@
+using System.Collections;
+using System.Numerics;
+using Keysmith.Engine;
+using Keysmith.Engine.UI;
+using Keysmith.Resin;
+using Keysmith.UI;
+
+namespace Keysmith.Core;
+
+/// <summary>
+/// Takes the keys off the keyboard one after another in designer order, carries each to its work
+/// spot, presents it when it is finished and flies it home. Also owns the start-up settings
+/// (frame rate, stored key index, terms) and the one-time rating prompt.
+/// </summary>
+public sealed class KeyCapSelector : Component
+{
+    const float LiftHeight = 10f;
+    const float DecalBlindTime = 0.7f;
+    const float GlideStretch = 1.5f;
+    const float ReturnArc = 6f;
+    static readonly Vector3 ShowCameraOffset = new(-7f, 15f, 0f);
+
+    public static KeyCapSelector instance;
+    public static TrayType trayType;
+    public static Transform selectedKeyCap;
+    public static Vector3 startPos;
+    public static Vector3 actualStartPos;
+
+    public Transform[] keys = Array.Empty<Transform>();
+    public GameObject decalSelector;
+    public GameObject tapToSelect;
+    public GameObject termsPanel;
+    public GameObject loopFinger;
+    public Transform keyCapPaintPosition;
+    public Transform breakKeyPosition;
+    public Transform viewPos;
+    public Material regularShader;
+    public AnimationCurve doneCurve;
+    public AnimationCurve rotCurve;
+    public GameObject ratePanel;
+    public Button first;
+    public Button second;
+    public Button third;
+    public Button forth;
+    public Camera cam;
+    public int key;
+    public bool selecting;
+
+    // Seams to parts of the scene assembled by other setup files: the rating prompt's lookup, the
+    // level end screen and the ornament of the resin key being remade.
+    public Func<Scene, GameObject> findRatePanel;
+    public Action openLevelEndScreen;
+    public Func<Transform> selectedOrnament;
+
+    protected override void Awake()
+    {
+        // A duplicate still applies the start-up settings before it goes.
+        if (instance == null) instance = this;
+        else DestroySelf();
+
+        Time.TargetFrameRate = 60;
+        key = Scene.Settings.GetInt("KeyIndex", 0);
+        if (Scene.Settings.GetInt("AcceptedTerms", 0) == 0) termsPanel?.SetActive(true);
+        if (ratePanel == null) ratePanel = findRatePanel?.Invoke(Scene);
+    }
+
+    /// <summary>Forgets the shared fields; every new scene starts from here.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        trayType = default;
+        selectedKeyCap = null;
+        startPos = actualStartPos = Vector3.Zero;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        GameManager.Subscribe(ChangedState);
+        cam = Scene.MainCamera;
+    }
+
+    public void ChangedState(GameState state)
+    {
+        selecting = state == GameState.PickKey;
+        tapToSelect?.SetActive(selecting);
+    }
+
+    bool RatePromptShown => ratePanel != null && ratePanel.ActiveInHierarchy;
+
+    protected override void Update()
+    {
+        if (Input.PointerOverUI) return;
+        if (Input.PrimaryPressed) loopFinger?.SetActive(false);
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            Log.Error("Clicked");
+            forth?.Click();
+        }
+        if (!selecting) return;
+        if (GameManager.gameState == GameState.PickKey && Input.PrimaryPressed && !RatePromptShown)
+            SelectKey(keys[key]);
+        // Only from the overview: a key taken this very frame must not be thrown into the showcase.
+        if (selecting && Input.SecondaryPressed) GameManager.ChangeGameState(GameState.RemoveKeys);
+    }
+
+    public void SelectNextKey()
+    {
+        if (!RatePromptShown) SelectKey(keys[key]);
+    }
+
+    public void SelectKey(Transform k)
+    {
+        selectedKeyCap = k;
+        if (PrimaryKey(k).keyType == KeyType.Molder)
+        {
+            trayType = k.GetComponent<BreakableKey>().trayType;
+            GameManager.ChangeGameState(GameState.MovingSpecKey);
+            StartSequence(MoveToSpot(breakKeyPosition));
+            return;
+        }
+
+        GameManager.ChangeGameState(GameState.MovingKey);
+        StartSequence(MoveToSpot(keyCapPaintPosition));
+    }
+
+    /// <summary>Sends the standard key being carried down the resin path instead.</summary>
+    public void RewardedKey()
+    {
+        GameManager.ChangeGameState(GameState.MovingSpecKey);
+        PrimaryKey(selectedKeyCap).keyType = KeyType.Molder;
+        first?.Click();
+    }
+
+    public void Done()
+    {
+        GameObject.SetActive(true);
+        StartSequence(DoneKey());
+    }
+
+    public void ReturnKey()
+    {
+        Scene.Analytics.CustomEvent("Finish Key", new Dictionary<string, object> { ["Key"] = key });
+        GameManager.ChangeGameState(GameState.ReturnKey);
+        StartSequence(MoveToStart());
+    }
+
+    /// <summary>A point on a flight from start to end that rises by height at its middle.</summary>
+    public static Vector3 Parabola(Vector3 start, Vector3 end, float height, float t)
+    {
+        float f = Mathf.Clamp01(t);
+        return new Vector3(
+            start.X + (end.X - start.X) * f,
+            start.Y + (end.Y - start.Y) * f + 4f * height * t - 4f * height * t * t,
+            start.Z + (end.Z - start.Z) * f);
+    }
+
+    static KeyBase PrimaryKey(Transform k) => k.GetComponent<KeyBase>();
+
+    IEnumerator MoveToSpot(Transform targetPos)
+    {
+        yield return new WaitForSeconds(1f);
+        var k = selectedKeyCap;
+
+        // Lift.
+        float t = 0f;
+        startPos = actualStartPos = k.Position;
+        var target = startPos + new Vector3(0f, LiftHeight, 0f);
+        while (t < 1f)
+        {
+            k.Position = startPos + (target - startPos) * Mathf.Clamp01(t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+
+        // The decal choice; a click in the first moments after it opens is forgotten.
+        if (GameManager.gameState == GameState.MovingKey)
+        {
+            var chosen = new WaitForUIButtons(null, first);
+            decalSelector?.SetActive(true);
+            yield return new WaitForSeconds(DecalBlindTime);
+            yield return chosen.Reset();
+            decalSelector?.SetActive(false);
+        }
+
+        if (GameManager.gameState == GameState.MovingSpecKey)
+        {
+            trayType = k.GetComponent<BreakableKey>().trayType;
+            targetPos = breakKeyPosition;
+        }
+        else
+        {
+            WorkLook(k, Color.White);
+        }
+
+        // Glide above the spot; the clock is stretched so the key arrives after 1.5 s and holds until 2.25 s.
+        t = 0f;
+        k.Position = target;
+        startPos = target;
+        var spot = targetPos.Position;
+        target = new Vector3(spot.X, startPos.Y, spot.Z);
+        k.Position = startPos;
+        yield return null;
+        while (true)
+        {
+            t += Time.DeltaTime / GlideStretch;
+            if (t >= GlideStretch) break;
+            k.Position = startPos + (target - startPos) * Mathf.Clamp01(t);
+            yield return null;
+        }
+
+        // Descend.
+        t = 0f;
+        k.Position = target;
+        startPos = target;
+        target = targetPos.Position;
+        while (t < 1f)
+        {
+            k.Position = startPos + (target - startPos) * Mathf.Clamp01(t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+
+        // Land.
+        WorkLook(k, null);
+        k.Position = targetPos.Position;
+        GameManager.ChangeGameState(PrimaryKey(k).keyType == KeyType.Molder ? GameState.BreakingSpecKey : GameState.CleanKey);
+        if (GameManager.gameState == GameState.BreakingSpecKey) k.GetComponent<BreakableKey>().Enable();
+        else PrimaryKey(k).Enable();
+    }
+
+    void WorkLook(Transform k, Color? color)
+    {
+        var renderer = k.GetComponent<MeshRenderer>();
+        if (renderer == null || regularShader == null) return;
+        var own = renderer.Material;
+        own.CopyShaderFrom(regularShader);
+        if (color.HasValue) own.Color = color.Value;
+    }
+
+    IEnumerator DoneKey()
+    {
+        var k = selectedKeyCap;
+        var camera = cam.Transform;
+        float t = 0f;
+        var s = k.Position;
+        var d = s - camera.Position;
+        var c = camera.Position;
+        var e = k.LocalEulerAngles;
+        var e2 = new Vector3(e.X, 720f, e.Z);
+        openLevelEndScreen?.Invoke();
+        while (t < 1f)
+        {
+            var v = viewPos.Position;
+            k.Position = s + (v - s) * Mathf.Clamp01(doneCurve.Evaluate(t));
+            k.LocalEulerAngles = e + (e2 - e) * Mathf.Clamp01(rotCurve.Evaluate(t));
+            camera.Position = c + (v - d + ShowCameraOffset - c) * Mathf.Clamp01(t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
+    IEnumerator MoveToStart()
+    {
+        var k = selectedKeyCap;
+        float t = 0f;
+        var s = k.Position;
+        var e = k.LocalEulerAngles;
+        var g = k.LocalScale;
+        var o = Vector3.Zero;
+        var spin = k.GetComponent<LinearAnimator>();
+        if (spin != null) spin.Enabled = false;
+        bool resin = PrimaryKey(k).keyType == KeyType.Molder;
+        var ornament = resin ? selectedOrnament?.Invoke() : null;
+        if (ornament != null) o = ornament.LocalScale;
+        var ornamentScale = Vector3.One / 2.75f;
+
+        while (t < 1f)
+        {
+            float f = Mathf.Clamp01(t);
+            k.Position = Parabola(s, actualStartPos, ReturnArc, t);
+            k.LocalEulerAngles = e * (1f - f);
+            k.LocalScale = g + (Vector3.One - g) * f;
+            if (ornament != null)
+            {
+                ornament.Position = k.Position;
+                ornament.LocalScale = o + (ornamentScale - o) * f;
+            }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+
+        k.Position = actualStartPos;
+        k.LocalEulerAngles = Vector3.Zero;
+        k.LocalScale = Vector3.One;
+        if (resin) k.GetComponent<BreakableKey>().Disable();
+        else PrimaryKey(k).Disable();
+        k.Position = actualStartPos;
+        if (ornament != null) ornament.Position = k.Position;
+
+        key++;
+        if (key >= keys.Length) key = 0;
+        var settings = Scene.Settings;
+        settings.SetInt("KeyIndex", key);
+        if (key == 3 && settings.GetInt("ShowedRate", 0) == 0)
+        {
+            ratePanel?.SetActive(true);
+            settings.SetInt("ShowedRate", 1);
+        }
+        settings.Save();
+        GameManager.ChangeGameState(key % 5 == 0 ? GameState.RemoveKeys : GameState.PickKey);
+    }
+}

@@ -1,0 +1,100 @@
+using Keysmith.Content;
+using Keysmith.Core;
+using Keysmith.Engine.UI;
+using Keysmith.Showcase;
+using Keysmith.Tests.Journey;
+
+namespace Keysmith.Tests.Notices;
+
+public class LevelEndScreenTests
+{
+    readonly JourneyFixture _fx;
+    readonly ScreenSpaceBG _screen;
+    readonly Button _continue;
+
+    public LevelEndScreenTests()
+    {
+        _fx = new JourneyFixture();
+        var notices = NoticesSetup.Build(_fx.Scene, _fx.Scene.Find("Canvas").Transform);
+        _screen = notices.LevelEnd;
+        _continue = _screen.GameObject.GetComponentsInChildren<Button>(true).Single(b => b.Name == "Continue");
+        _fx.Step();
+        _fx.CarryNextKey();
+    }
+
+    int FinishedKeys => _fx.Analytics.Events.Count(e => e.Name == "Finish Key");
+    CanvasGroup Group => _screen.background;
+    void TapContinue() => _fx.Tap(_fx.Scene.UI.ScreenCenterOf(_continue.GameObject));
+
+    [Theory]
+    [InlineData(0, "Level 1")]
+    [InlineData(9, "Level 10")]
+    public void The_title_names_the_level_one_past_the_key_index(int index, string title)
+    {
+        _fx.Selector.key = index;
+        _screen.FadeBackgroundIn();
+        Assert.Equal(title, _screen.title.Text);
+        Assert.True(_screen.premiumButtons.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_screen_starts_hidden_and_lets_taps_through()
+    {
+        Assert.Same(_screen, ScreenSpaceBG.instance);
+        Assert.Equal(0f, Group.Alpha);
+        Assert.False(Group.Interactable);
+        Assert.False(Group.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void It_fades_in_over_a_second_and_takes_input_only_at_the_end()
+    {
+        _screen.FadeBackgroundIn();
+        _fx.StepSeconds(0.5f);
+        Assert.InRange(Group.Alpha, 0.4f, 0.6f);
+        Assert.False(Group.Interactable);
+
+        TapContinue();
+        Assert.Equal(0, FinishedKeys);
+        Assert.NotEqual(GameState.ReturnKey, _fx.State);
+
+        _fx.StepSeconds(0.6f);
+        Assert.Equal(1f, Group.Alpha);
+        Assert.True(Group.Interactable);
+        Assert.True(Group.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void Continue_returns_the_key_at_once_and_cannot_be_pressed_twice()
+    {
+        _screen.FadeBackgroundIn();
+        _fx.StepSeconds(1.1f);
+
+        TapContinue();
+        Assert.Equal(1, FinishedKeys);
+        Assert.Equal(GameState.ReturnKey, _fx.State);
+        Assert.False(Group.Interactable);
+        Assert.False(Group.BlocksRaycasts);
+        Assert.True(Group.Alpha > 0.9f);
+
+        TapContinue();
+        Assert.Equal(1, FinishedKeys);
+        _fx.StepSeconds(1f);
+        Assert.Equal(0f, Group.Alpha);
+        Assert.False(Group.Interactable);
+    }
+
+    [Fact]
+    public void Two_closing_fades_at_once_end_hidden_and_send_the_key_home_once()
+    {
+        _screen.FadeBackgroundIn();
+        _fx.StepSeconds(1.1f);
+        _screen.FadeBackgroundOut();
+        _fx.StepSeconds(0.3f);
+        _screen.ButtonClickPremium();
+        _fx.StepSeconds(1.2f);
+        Assert.Equal(0f, Group.Alpha);
+        Assert.False(Group.BlocksRaycasts);
+        Assert.Equal(1, FinishedKeys);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Keysmith.Content;
+using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Platform;
+using Keysmith.Engine.Storage;
+using Keysmith.Engine.UI;
+using Keysmith.Notices;
+using Keysmith.Tests.Engine.Platform;
+
+namespace Keysmith.Tests.Notices;
+
+public class TermsPanelTests
+{
+    static (NoticeScene s, NoticeObjects notices) Shown(IUrlOpener opener = null, IStoredSettings settings = null, bool noOpener = false)
+    {
+        var s = new NoticeScene(opener: opener, settings: settings, noOpener: noOpener);
+        var notices = NoticesSetup.Build(s.Scene, s.Canvas);
+        s.Scene.Load();
+        notices.Terms.GameObject.SetActive(true);
+        s.Frames();
+        return (s, notices);
+    }
+
+    static Button ButtonNamed(TermsPanel terms, string name) =>
+        terms.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == name);
+
+    [Fact]
+    public void Accepting_stores_the_answer_on_disk_and_hides_the_panel()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLog();
+        using (var settings = SqliteSettings.Open(folder.Path, log))
+        {
+            var (s, notices) = Shown(settings: settings);
+            s.Tap(ButtonNamed(notices.Terms, "Accept"));
+            Assert.False(notices.Terms.GameObject.ActiveSelf);
+        }
+        // Read back by a fresh store, as the next start of the game would.
+        using var reopened = SqliteSettings.Open(folder.Path, log);
+        Assert.Equal(1, reopened.GetInt(TermsPanel.AcceptedKey));
+    }
+
+    [Fact]
+    public void The_link_opens_the_terms_page_and_leaves_the_panel_and_the_answer_alone()
+    {
+        var opener = new NullUrlOpener();
+        var (s, notices) = Shown(opener);
+        s.Tap(ButtonNamed(notices.Terms, "Terms of use"));
+        Assert.Equal(new[] { "https://keysmith.game/terms.html" }, opener.Requested);
+        Assert.True(notices.Terms.GameObject.ActiveSelf);
+        Assert.False(s.Scene.Settings.HasKey(TermsPanel.AcceptedKey));
+    }
+
+    sealed class Refusing : IUrlOpener { public bool Open(string url) => false; }
+    sealed class Throwing : IUrlOpener { public bool Open(string url) => throw new InvalidOperationException("no browser"); }
+
+    public static TheoryData<string> Failures => new() { "refuses", "throws", "missing" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void An_opener_that_fails_is_logged_and_the_game_goes_on(string failure)
+    {
+        var (s, notices) = failure switch
+        {
+            "refuses" => Shown(new Refusing()),
+            "throws" => Shown(new Throwing()),
+            _ => Shown(noOpener: true),
+        };
+        s.Tap(ButtonNamed(notices.Terms, "Terms of use"));
+        Assert.Equal(1, s.Log.Count(LogLevel.Error, "/terms.html"));
+        s.Tap(ButtonNamed(notices.Terms, "Accept"));
+        Assert.False(notices.Terms.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Both_addresses_pass_the_system_openers_checks()
+    {
+        var started = new List<string>();
+        var log = new MemoryLog();
+        var opener = new SystemUrlOpener(log, HostSystem.Linux, p => started.Add(p.ArgumentList.Single()));
+        var scene = new Scene(SceneServices.InMemory(1));
+        Assert.True(opener.Open(NoticeLinks.TermsPage));
+        Assert.True(opener.Open(NoticeLinks.StorePage(scene)));
+        // The store link is handed on in its parsed form (a "/" after "details"), which store apps read the same.
+        Assert.Equal("https://keysmith.game/terms.html", started[0]);
+        Assert.StartsWith("market://details", started[1]);
+        Assert.EndsWith("?id=" + scene.ApplicationId, started[1]);
+        Assert.Empty(log.Errors);
+    }
+}
