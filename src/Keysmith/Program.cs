@@ -1,6 +1,80 @@
+using Keysmith.Engine;
+using Keysmith.Hosting;
+
 namespace Keysmith.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>The scene, the services and the frame loop could not be started.</summary>
+    public const int StartFailureExitCode = 1;
+    public const int NoDisplayExitCode = 3;
+
+    public static int Main(string[] args)
+    {
+        CommandLineResult parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            Console.Out.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine(parsed.Error);
+            return parsed.ExitCode;
+        }
+        HostOptions options = parsed.Options;
+
+        // Checked before anything else is created, so a display-less run leaves no files behind.
+        if (!options.Headless && !DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        var log = new HostLog(Console.Out);
+        GameServices services;
+        try
+        {
+            services = GameServices.Open(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"keysmith: cannot use the data folder ({e.Message}); pick one with --data-dir");
+            return StartFailureExitCode;
+        }
+
+        using (services)
+        {
+            log.Attach(services.Log);
+            log.Info($"keysmith: data folder {services.DataFolder}");
+            if (options.Headless)
+                return RunHeadless(options, services, log);
+            int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log);
+            services.Settings.Save();
+            return code;
+        }
+    }
+
+    /// <summary>The scene the window and the headless loop both play.</summary>
+    internal static Scene CreateScene(HostOptions options, SceneServices services, int width, int height)
+    {
+        // TODO(lead): pass options.Autoplay once KeysmithGame.CreateScene takes an autoplay flag.
+        return KeysmithGame.CreateScene(services, width, height);
+    }
+
+    private static int RunHeadless(HostOptions options, GameServices services, HostLog log)
+    {
+        Scene scene = CreateScene(options, services.Scene, options.Width, options.Height);
+        var clock = new FrameClock(options.FixedDt);
+        var loop = new HeadlessLoop(scene, clock);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            loop.RequestStop();
+        };
+        int frames = loop.Run(options.Frames);
+        log.Info($"keysmith: headless run stopped after {frames} frames");
+        services.Settings.Save();
+        return 0;
+    }
 }

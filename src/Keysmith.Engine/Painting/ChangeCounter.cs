@@ -55,7 +55,7 @@ public class ChangeCounter : TextureCounter
 
     protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
     {
-        if (texture.Generation != _generation || !_map.IsCovered(texel)) return;
+        if (texture.Generation != _generation) return;
         var o = texture.Original[texel];
         _changed += (Differs(after, o, _tolerance) ? 1 : 0) - (Differs(before, o, _tolerance) ? 1 : 0);
     }

@@ -110,8 +110,8 @@ public class ColorCounter : TextureCounter
 
         public void OnChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
         {
-            // A stale tally is recounted when next read; a padded texel is never counted.
-            if (texture.Generation != _generation || !_map.IsCovered(texel)) return;
+            // A stale tally is recounted when next read.
+            if (texture.Generation != _generation) return;
             if (Region != null && _scope[texel] == 0) return;
             int d = (_bounds.Contains(after) ? 1 : 0) - (_bounds.Contains(before) ? 1 : 0);
             Matching += d;

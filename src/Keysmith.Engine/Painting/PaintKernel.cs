@@ -30,6 +30,10 @@ internal static class PaintKernel
             MathF.Sqrt(toObject.M13 * toObject.M13 + toObject.M23 * toObject.M23 + toObject.M33 * toObject.M33));
         if (!map.CellRange(c - ext, c + ext, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)) return false;
 
+        // Rotation and uniform scale, the usual case, lets distances be measured in object space.
+        bool uniform = IsUniform(toWorld, out float scale2);
+        float objectR2 = uniform ? r * r / scale2 : 0f;
+
         bool replaces = painter.Replaces;
         var source = painter.ReplaceSource;
         bool masked = painter.Mask != null;
@@ -57,9 +61,19 @@ internal static class PaintKernel
                 int end = start[row + x1 + 1];
                 for (int k = start[row + x0]; k < end; k++)
                 {
-                    var w = Vector3.TransformNormal(positions[k] - c, toWorld);
-                    float d2 = w.LengthSquared();
-                    if (d2 > r2) continue;
+                    var d = positions[k] - c;
+                    float d2;
+                    if (uniform)
+                    {
+                        d2 = d.LengthSquared();
+                        if (d2 > objectR2) continue;
+                        d2 *= scale2;
+                    }
+                    else
+                    {
+                        d2 = Vector3.TransformNormal(d, toWorld).LengthSquared();
+                        if (d2 > r2) continue;
+                    }
 
                     float f;
                     if (replaces) f = 1f;
@@ -89,7 +103,8 @@ internal static class PaintKernel
                     if (after == before) continue;
 
                     pixels[i] = after;
-                    texture.NotifyChanged(i, before, after);
+                    // Padding is painted but never counted.
+                    if (map.IsCovered(i)) texture.NotifyChanged(i, before, after);
                     int px = i % width, py = i / width;
                     if (px < minX) minX = px;
                     if (px > maxX) maxX = px;
@@ -101,6 +116,17 @@ internal static class PaintKernel
         if (maxX < 0) return false;
         image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return true;
+    }
+
+    static bool IsUniform(in Matrix4x4 m, out float scale2)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        scale2 = x.LengthSquared();
+        float tol = 1e-4f * scale2;
+        return scale2 > 0 && MathF.Abs(y.LengthSquared() - scale2) <= tol && MathF.Abs(z.LengthSquared() - scale2) <= tol
+            && MathF.Abs(Vector3.Dot(x, y)) <= tol && MathF.Abs(Vector3.Dot(y, z)) <= tol && MathF.Abs(Vector3.Dot(x, z)) <= tol;
     }
 
     /// <summary>Moves each channel towards the target by f/256, rounding away from the old value so weak dabs still arrive.</summary>

@@ -53,9 +53,9 @@ public class GameManager : Component
             {
                 snapshot[i](state);
             }
-            catch (Exception e)
+            catch (Exception e) when (s_logTarget != null)
             {
-                // One broken subscriber must not keep the stage from the others.
+                // One broken subscriber must not keep the stage from the others; with nowhere to report it, it throws.
                 s_logTarget?.Error($"stage handler {snapshot[i].Method.DeclaringType?.Name}.{snapshot[i].Method.Name} failed on {state}: {e}");
             }
         }

@@ -17,7 +17,7 @@ public class KeyCap : KeyBase
     {
         var name = GameObject.Name;
         if (!Scene.Settings.HasKey(name)) return;
-        var bytes = PaintableTexture.LoadBytes(Scene.Settings, name);
+        var bytes = PaintableTexture.LoadBytes(Scene.Settings, name, Log);
         if (bytes == null || bytes.Length == 0 || meshRender == null) return;
         var texture = new Texture2D(1, 1, name) { Linear = false };
         // A stored painting that does not decode keeps the designer look rather than a broken texture.

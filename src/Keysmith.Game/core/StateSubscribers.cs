@@ -43,4 +43,17 @@ public sealed class StateSubscribers
     public bool Contains(GameManager.OnChangedState callback) => Array.IndexOf(_items, callback) >= 0;
 
     public void Clear() => _items = Array.Empty<GameManager.OnChangedState>();
+
+    // So handlers can be written the way events are: GameManager.changedState += OnChangedState.
+    public static StateSubscribers operator +(StateSubscribers list, GameManager.OnChangedState callback)
+    {
+        list.Add(callback);
+        return list;
+    }
+
+    public static StateSubscribers operator -(StateSubscribers list, GameManager.OnChangedState callback)
+    {
+        list.Remove(callback);
+        return list;
+    }
 }

@@ -8,6 +8,7 @@ public static class KeysmithGame
     /// <summary>A built and loaded scene, sized for the given screen, using the given services.</summary>
     public static Scene CreateScene(SceneServices services, int screenWidth = 540, int screenHeight = 960)
     {
+        GameStatics.Reset();
         var scene = new Scene(services);
         scene.Screen.SetSize(screenWidth, screenHeight);
         SceneSetup.Build(scene);

@@ -4,12 +4,10 @@ using Keysmith.Engine.Diagnostics;
 
 namespace Keysmith.Tests.Core;
 
-public class GameManagerTests : IDisposable
+public class GameManagerTests : FreshStatics
 {
     readonly List<string> _calls = new();
 
-    public GameManagerTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     sealed class Listener
     {
@@ -63,7 +61,7 @@ public class GameManagerTests : IDisposable
         Assert.Equal(new[] { "a:PaintKey:PaintKey", "b:PaintKey:PaintKey", "a:PaintKey:PaintKey" }, _calls);
 
         _calls.Clear();
-        GameManager.Unsubscribe(a.On);       // the later a goes; the earlier one keeps its place before b
+        GameManager.changedState -= a.On;    // the later a goes; the earlier one keeps its place before b
         GameManager.Unsubscribe(stranger.On); // same method, other target: nothing
         GameManager.ChangeGameState(GameState.PaintKey);
         Assert.Equal(new[] { "a:PaintKey:PaintKey", "b:PaintKey:PaintKey" }, _calls);

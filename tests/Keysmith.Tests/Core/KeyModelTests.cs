@@ -3,10 +3,8 @@ using Keysmith.Engine;
 
 namespace Keysmith.Tests.Core;
 
-public class KeyModelTests : IDisposable
+public class KeyModelTests : FreshStatics
 {
-    public KeyModelTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     [Fact]
     public void Ornaments_and_textures_are_found_by_template_name_and_by_identity()

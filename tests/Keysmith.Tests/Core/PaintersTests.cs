@@ -3,10 +3,8 @@ using Keysmith.Engine;
 
 namespace Keysmith.Tests.Core;
 
-public class PaintersTests : IDisposable
+public class PaintersTests : FreshStatics
 {
-    public PaintersTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     sealed class FakeTool : Component, ISurfaceTool
     {

@@ -3,10 +3,8 @@ using Keysmith.Engine;
 
 namespace Keysmith.Tests.Core;
 
-public class StartUpTests : IDisposable
+public class StartUpTests : FreshStatics
 {
-    public StartUpTests() => GameManager.ResetStatics();
-    public void Dispose() => GameManager.ResetStatics();
 
     /// <summary>Subscribes on first activation, like the key selector, and remembers what it heard.</summary>
     sealed class EarlySubscriber : Component

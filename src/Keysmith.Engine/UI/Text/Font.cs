@@ -149,8 +149,9 @@ public sealed class Font
     // ---- Atlases ----
 
     /// <summary>
-    /// The atlas used for text drawn at a pixel size. Small sizes get an exact atlas each, so common
-    /// interface text is drawn texel for texel; larger ones share steps and are scaled down a little.
+    /// The atlas used for text drawn at a pixel size. Sizes up to 40 pixels get an atlas per whole
+    /// pixel, so common interface text is drawn texel for texel; larger ones share steps and are
+    /// scaled down a little with filtering.
     /// </summary>
     internal FontAtlas AtlasFor(float pixelSize)
     {
@@ -167,9 +168,10 @@ public sealed class Font
 
     internal static int BakeSize(float pixelSize)
     {
-        int s = (int)MathF.Ceiling(pixelSize - 0.01f);
+        int s = (int)MathF.Round(pixelSize);
         if (s <= 6) return 6;
         if (s <= 40) return s;
+        s = (int)MathF.Ceiling(pixelSize);
         if (s <= 80) return (s + 3) / 4 * 4;
         if (s <= 160) return (s + 7) / 8 * 8;
         return 160;

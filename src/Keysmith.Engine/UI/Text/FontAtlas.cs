@@ -81,12 +81,13 @@ internal sealed class FontAtlas
 
     /// <summary>
     /// The screen quad and texture region of a glyph drawn with its pen at a baseline point, at
-    /// <paramref name="ratio"/> times the atlas size. At the atlas's own size the pen snaps to whole
-    /// pixels, so letters are copied texel for texel.
+    /// <paramref name="ratio"/> times the atlas size. Within a few percent of the atlas's own size
+    /// the letter is drawn at that size on whole pixels, copied texel for texel: sharp text matters
+    /// more than a sliver of size, and the pen positions stay exact.
     /// </summary>
     public void Place(Glyph g, float penX, float baseY, float ratio, out Rect pixels, out Rect uv)
     {
-        if (MathF.Abs(ratio - 1f) < 0.001f) { penX = MathF.Round(penX); baseY = MathF.Round(baseY); ratio = 1f; }
+        if (MathF.Abs(ratio - 1f) < 0.06f) { penX = MathF.Round(penX); baseY = MathF.Round(baseY); ratio = 1f; }
         pixels = new Rect(penX + g.Left * ratio, baseY + (g.Top - g.Height) * ratio, g.Width * ratio, g.Height * ratio);
         float tw = Texture.Width, th = Texture.Height;
         uv = new Rect(g.X / tw, g.Y / th, g.Width / tw, g.Height / th);

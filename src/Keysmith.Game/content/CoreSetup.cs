@@ -1,0 +1,96 @@
+using Keysmith.Core;
+using Keysmith.Diagnostics;
+using Keysmith.Engine;
+using Keysmith.Engine.Painting;
+using Keysmith.Engine.Physics;
+using Keysmith.Resin;
+using Keysmith.UI;
+
+namespace Keysmith.Content;
+
+/// <summary>
+/// The game core's part of the scene: the stage owner, the stage switchboard, the key catalogue,
+/// the frame-rate overlay, and the key components on every key.
+/// </summary>
+public static class CoreSetup
+{
+    public static void Install(Scene scene, WorldRefs world)
+    {
+        scene.CreateObject("Game Manager").AddComponent<GameManager>().log = true;
+        InstallSwitchboard(scene, world);
+        // The resin workshop adds its base textures and ornaments; the order of those arrays is stored data.
+        scene.CreateObject("Key Model").AddComponent<KeyModel>();
+        scene.CreateObject("FPS Display").AddComponent<FPSDisplay1>();
+        foreach (var slot in world.Keys) InstallKey(slot);
+    }
+
+    /// <summary>
+    /// The switchboard with the tools that exist. Props of stations not built yet are empty hidden
+    /// stand-ins, so their setup can drop the real object into the same field later.
+    /// </summary>
+    static void InstallSwitchboard(Scene scene, WorldRefs world)
+    {
+        var props = scene.CreateObject("Stage Props");
+        GameObject StandIn(string name)
+        {
+            var go = scene.CreateObject(name, props.Transform);
+            go.SetActive(false);
+            return go;
+        }
+
+        var p = scene.CreateObject("Painters").AddComponent<Painters>();
+        p.brushPainter = world.PaintBrush;
+        p.cleanerPainter = world.CleaningSpray;
+        p.colorChooser = StandIn("Color Chooser");
+        p.decalPainter = world.DecalPainter;
+        p.keyPicker = StandIn("Key Picker");
+        p.fluids = StandIn("Fluids");
+        p.liquid = StandIn("Liquid");
+        p.cup = StandIn("Cup");
+        p.fluidVisualiser = StandIn("Fluid Visualiser");
+        p.hammer = StandIn("Hammer");
+        p.ornamentPicker = StandIn("Ornament Picker");
+        p.ornamentHolder = StandIn("Ornament Holder");
+        p.trayBase = StandIn("Tray Base");
+        p.texturePicker = StandIn("Texture Picker");
+    }
+
+    static void InstallKey(KeySlot slot)
+    {
+        var go = slot.Key;
+        var renderer = go.GetComponent<MeshRenderer>();
+        var collider = go.GetComponent<Collider>();
+
+        // The first key component is the primary one; any standard key can be redirected to the
+        // resin path during its decal choice, so it carries a breakable part as well.
+        if (slot.Type == KeyType.Painter)
+        {
+            var cap = go.AddComponent<KeyCap>();
+            cap.keyType = KeyType.Painter;
+            cap.meshRender = renderer;
+        }
+        var breakable = go.AddComponent<BreakableKey>();
+        breakable.keyType = KeyType.Molder;
+        breakable.trayType = slot.Tray;
+        breakable.meshRender = renderer;
+        breakable.mCollider = collider;
+
+        var spin = go.AddComponent<LinearAnimator>();
+        spin.y = true;
+        spin.Enabled = false;
+        var texture = go.AddComponent<PaintableTexture>();
+        texture.Enabled = false;
+        var counter = go.AddComponent<ColorCounter>();
+        counter.Enabled = false;
+        var paintable = go.AddComponent<Paintable>();
+        paintable.Enabled = false;
+
+        if (go.GetComponent<KeyCap>() is { } keyCap)
+        {
+            keyCap.linearAnimator = spin;
+            keyCap.paintableTexture = texture;
+            keyCap.colorCounter = counter;
+            keyCap.paintable = paintable;
+        }
+    }
+}

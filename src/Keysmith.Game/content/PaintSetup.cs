@@ -1,0 +1,223 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Audio;
+using Keysmith.Engine.Effects;
+using Keysmith.Engine.Painting;
+using Keysmith.Engine.Rendering;
+using Keysmith.Engine.UI;
+using Keysmith.Paint;
+
+namespace Keysmith.Content;
+
+/// <summary>Puts the paint workshop on the world: the two surface tools, the mold and spray can, and the coverage wiring.</summary>
+public static class PaintSetup
+{
+    static readonly Color[] Palette =
+    {
+        Color.FromHex("#e07a5f"), Color.FromHex("#3d85c6"), Color.FromHex("#81b29a"), Color.FromHex("#f2cc8f"),
+    };
+
+    public static void Install(Scene scene, WorldRefs world)
+    {
+        int ignore = Layers.Mask(Layers.Tool) | Layers.Mask(Layers.UI);
+        var root = scene.CreateObject("Paint Workshop");
+
+        var changer = root.AddComponent<ColorChanger>();
+        changer.colors = Palette;
+        changer.pText = new ColorIdentity(Color.White);
+
+        // ---- keys: grime on, counters for the workshop ----
+        var cleanLook = root.AddComponent<CleanLook>();
+        foreach (var slot in world.Keys)
+        {
+            if (slot.Type != KeyType.Painter) continue;
+            var r = slot.Key.GetComponent<MeshRenderer>();
+            if (slot.DirtyTexture != null) r.Material.MainTexture = slot.DirtyTexture;
+            if (slot.Key.GetComponent<ChangeCounter>() == null) slot.Key.AddComponent<ChangeCounter>();
+            cleanLook.cleanTextures[slot.Key] = slot.CleanTexture;
+        }
+
+        // ---- cleaning spray ----
+        var cleaner = Tool(world.CleaningSpray, world.CleanerProbe, offset: 1.2f, multiplier: 1.8f, ignore);
+        var cleanTip = TipPainter<ReplacePainter>(scene, world.CleaningSpray, 1.2f, radius: 0.45f);
+        var cleanWide = scene.CreateObject("Clean Wide", world.CleaningSpray.Transform).AddComponent<ReplacePainter>();
+        cleanWide.Radius = 0.8f;
+        changer.replaceClean = Stroke(world.CleaningSpray, cleanWide);
+        cleanLook.painters = new[] { cleanTip, cleanWide };
+        cleaner.particles = Mist(scene, world.CleaningSpray.Transform, new Color(0.8f, 0.95f, 1f, 0.6f));
+
+        // ---- brush ----
+        var brush = Tool(world.PaintBrush, world.BrushProbe, offset: 0.15f, multiplier: 6f, ignore);
+        changer.paintSphere = TipPainter<PaintSphere>(scene, world.PaintBrush, 0.15f, radius: 0.5f);
+        changer.paintSphere.Hardness = 0.6f;
+        changer.replaceSphere = scene.CreateObject("Brush Wide", world.PaintBrush.Transform).AddComponent<ReplacePainter>();
+        changer.replaceSphere.Radius = 0.75f;
+        changer.replaceColor = Stroke(world.PaintBrush, changer.replaceSphere);
+        changer.brush = world.PaintBrush.GetComponent<MeshRenderer>();
+        brush.particles = null;
+
+        // ---- coverage texts ----
+        var cleanText = root.AddComponent<ChangeCounterText>();
+        cleanText.Counters.Add(null);
+        cleanText.OnString = changer.OnChangedPercentageClean;
+        var paintText = root.AddComponent<ColorCounterText>();
+        paintText.Counters.Add(null);
+        paintText.Identity = changer.pText;
+        paintText.OnString = changer.OnChangedPercentage;
+
+        // ---- mold, spray can and decal controller ----
+        world.DecalPainter.SetActive(true); // awake at load; the switchboard hides it at once
+        var stamp = root.AddComponent<StampManger>();
+        stamp.mold = world.StampMold;
+        stamp.moldMesh = world.MoldMask;
+        stamp.sprayCan = world.SprayCan;
+
+        var mask = scene.CreateObject("Stencil", world.StampMold).AddComponent<PaintMask>();
+        mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);
+        // Forward down onto the key; u and v as the window shows them.
+        mask.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
+        mask.Size = new Vector2(2 * Meshes.StampMoldMesh.Window);
+
+        var can = world.SprayCan;
+        var sprayer = can.AddComponent<SprayController>();
+        sprayer.corner1 = new Vector2(1.2f, 1.2f);
+        sprayer.corner2 = new Vector2(-1.2f, -1.2f);
+        sprayer.clmap = true;
+        var hiss = can.AddComponent<AudioSource>();
+        hiss.Clip = AudioClip.SprayHiss();
+        hiss.Loop = true;
+        hiss.Volume = 0.6f;
+        sprayer.source = hiss;
+
+        var nozzle = scene.CreateObject("Nozzle", can.Transform).Transform;
+        nozzle.LocalRotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitX);
+        var point = scene.CreateObject("Spray Point", nozzle);
+        var splash = point.AddComponent<ParticleSystem>();
+        splash.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
+        splash.EmissionRate = 60f;
+        splash.StartSpeed = 1.2f;
+        splash.StartLifetime = 0.35f;
+        splash.StartSize = 0.12f;
+        splash.ConeAngle = 60f;
+        splash.Gravity = new Vector3(0, -6f, 0);
+        sprayer.particles = splash;
+        var spray = point.AddComponent<PaintSphere>();
+        spray.Radius = 0.35f;
+        spray.Mask = mask;
+        spray.PaintEachFrame = true;
+        spray.OnlyWhilePressed = true;
+
+        var beam = scene.CreateObject("Beam", nozzle);
+        beam.Transform.LocalPosition = new Vector3(0, 0, 2.3f);
+        beam.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        var beamSprite = beam.AddComponent<SpriteRenderer>();
+        beamSprite.Sprite = Sprite.Create(new Texture2D(4, 16, new Color(1, 1, 1, 0.35f), "Spray Beam"));
+        beamSprite.Size = new Vector2(0.3f, 4.4f);
+        var positioner = can.AddComponent<ParticlePositioner>();
+        positioner.raycastOrigin = nozzle;
+        positioner.particles = point.Transform;
+        positioner.beam = beam;
+        positioner.toIgnore = ignore;
+
+        var mold = world.StampMold.GameObject;
+        var surface = mold.AddComponent<PaintableTexture>();
+        surface.Renderer = world.MoldMask;
+        surface.Slot = "_Overspray";
+        mold.AddComponent<Paintable>().Texture = surface;
+        var look = mold.AddComponent<MoldLook>();
+        look.window = world.MoldMask;
+        look.fold = world.SetMoldFold;
+
+        var handler = root.AddComponent<ColorCounterHandler>();
+        handler.colorCounters = new[] { paintText };
+        handler.changeCounter = cleanText;
+
+        // ---- the decal stage's side panel with the next-part control ----
+        var side = scene.CreateUIObject("Decal Side", world.CanvasRoot.Transform);
+        var sideRect = (RectTransform)side.Transform;
+        sideRect.Place(new Vector2(0.5f, 1f), new Vector2(260, 96), SideHide.Shown);
+        var next = scene.CreateUIObject("Next Part", side.Transform);
+        ((RectTransform)next.Transform).Stretch();
+        var face = next.AddComponent<Image>();
+        face.Sprite = UISprites.RoundedRect(24);
+        face.Color = Color.FromHex("#3f7d6b");
+        var button = next.AddComponent<Button>();
+        var caption = scene.CreateUIObject("Caption", next.Transform);
+        ((RectTransform)caption.Transform).Stretch();
+        var label = caption.AddComponent<Label>();
+        label.Text = "NEXT";
+        label.Bold = true;
+        label.Color = Color.White;
+        next.SetActive(false);
+        var hide = side.AddComponent<SideHide>();
+        hide.toMove = sideRect;
+        hide.button = button;
+        stamp.side = hide;
+
+        var painters = scene.FindObjectOfType<Painters>(includeInactive: true);
+        if (painters != null)
+        {
+            painters.brushPainter = world.PaintBrush;
+            painters.cleanerPainter = world.CleaningSpray;
+            painters.decalPainter = world.DecalPainter;
+        }
+        else scene.Log.Error("PaintSetup: no Painters switchboard in the scene; the paint tools stay unwired");
+    }
+
+    static RaycastNormal Tool(GameObject model, Transform probe, float offset, float multiplier, int ignore)
+    {
+        var tool = model.AddComponent<RaycastNormal>();
+        tool.cube = model.Transform;
+        tool.sphere = probe;
+        tool.toIgnore = ignore;
+        tool.offsetValue = offset;
+        tool.multiplier = multiplier;
+        tool.corner1 = new Vector2(1.1f, 1.1f);
+        tool.corner2 = new Vector2(-1.1f, -1.1f);
+        tool.clmap = true;
+        // The probe's step is scaled by the frame time, so the finger needs a stronger factor than the can's.
+        tool.sensitivity = 8f;
+        return tool;
+    }
+
+    /// <summary>The tool's own painter, just in front of its working end where the surface is.</summary>
+    static T TipPainter<T>(Scene scene, GameObject model, float reach, float radius) where T : Painter, new()
+    {
+        var tip = scene.CreateObject(model.Name + " Tip", model.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, reach);
+        var p = tip.AddComponent<T>();
+        p.Radius = radius;
+        p.PaintEachFrame = true;
+        p.OnlyWhilePressed = true;
+        return p;
+    }
+
+    /// <summary>The stage's second painter: a stroke along the tool's working axis, off until coverage nears the goal.</summary>
+    static HitBetweenPainter Stroke(GameObject model, Painter painter)
+    {
+        var stroke = model.AddComponent<HitBetweenPainter>();
+        stroke.Painter = painter;
+        stroke.Origin = model.Transform;
+        stroke.Direction = Vector3.UnitZ;
+        stroke.LayerMask = Layers.Mask(Layers.Key);
+        stroke.OnlyWhilePressed = true;
+        stroke.Enabled = false;
+        return stroke;
+    }
+
+    static GameObject Mist(Scene scene, Transform model, Color color)
+    {
+        var go = scene.CreateObject("Mist", model);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.StartColor = color;
+        ps.EmissionRate = 50f;
+        ps.StartSpeed = 2.5f;
+        ps.StartLifetime = 0.4f;
+        ps.StartSize = 0.15f;
+        ps.ConeAngle = 18f;
+        ps.Play();
+        go.SetActive(false);
+        return go;
+    }
+}

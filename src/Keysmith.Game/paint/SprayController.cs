@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Keysmith.Engine;
+using Keysmith.Engine.Audio;
+using Keysmith.Engine.Effects;
+
+namespace Keysmith.Paint;
+
+/// <summary>The spray can: the finger drags it over the mold while it sprays.</summary>
+public class SprayController : Component
+{
+    public const float AsideDistance = 5f, AsideSeconds = 0.5f, AwaySeconds = 2.5f;
+
+    public float sensitivity = 0.2f;
+    public Vector2 corner1;
+    public Vector2 corner2;
+    public bool clmap;
+    public ParticleSystem particles;
+    public GameObject loop;
+    public AudioSource source;
+    public Vector3 lastPos;
+
+    protected override void OnEnable()
+    {
+        particles.Stop();
+        source?.Stop();
+        particles.GameObject.SetActive(true);
+        loop?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.PointerOverUI)
+        {
+            if (Input.PrimaryPressed)
+            {
+                source?.Play();
+                particles.Play();
+            }
+            if (Input.PrimaryHeld)
+            {
+                float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
+                // Along the can's own axes, without the frame step: the can follows the finger one to one.
+                Transform.Position += Transform.TransformDirection(new Vector3(dy, 0, -dx));
+                Clamp();
+            }
+        }
+        // A release over a button still stops the spray.
+        if (Input.PrimaryReleased) StopSpray();
+    }
+
+    void StopSpray()
+    {
+        particles.Stop();
+        source?.Stop();
+    }
+
+    /// <summary>Holds the can inside its rectangle; the lower bounds are applied last, so they win.</summary>
+    public void Clamp()
+    {
+        if (!clmap) return;
+        var p = Transform.LocalPosition;
+        float x = RectangleClamp.Axis(p.X, corner1.X, corner2.X);
+        float z = RectangleClamp.Axis(p.Z, corner1.Y, corner2.Y);
+        Transform.LocalPosition = new Vector3(x, p.Y, z);
+    }
+
+    /// <summary>Moves the can aside while the mold folds, and brings it back when the mold is down again.</summary>
+    public void WaitForSwitch()
+    {
+        StopSpray();
+        lastPos = Transform.Position;
+        Scene.Tweens.Move(Transform, lastPos + AsideDistance * Rotation.Right, AsideSeconds);
+        StartSequence(Wait());
+    }
+
+    IEnumerator Wait()
+    {
+        yield return new WaitForSeconds(AwaySeconds);
+        Scene.Tweens.Move(Transform, lastPos, AsideSeconds);
+        particles.GameObject.SetActive(true);
+        // A finger still down carries on spraying; the hiss waits for the next press.
+        if (Input.PrimaryHeld) particles.Play();
+    }
+}

@@ -1,0 +1,49 @@
+using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Platform;
+using Keysmith.Engine.Storage;
+
+namespace Keysmith.Desktop;
+
+/// <summary>The real services a desktop session hands the scene, all kept in one data folder.</summary>
+internal sealed class GameServices : IDisposable
+{
+    public string DataFolder { get; private init; }
+    public GameLog Log { get; private init; }
+    public SqliteSettings Settings { get; private init; }
+    public JsonLinesAnalytics Analytics { get; private init; }
+    public SceneServices Scene { get; private init; }
+
+    /// <exception cref="IOException">The folder cannot be created.</exception>
+    /// <exception cref="InvalidOperationException">No data folder is known.</exception>
+    public static GameServices Open(string dataDirOverride)
+    {
+        string folder = Engine.Platform.DataFolder.Resolve(dataDirOverride);
+        var log = new GameLog(folder);
+        var settings = SqliteSettings.Open(folder, log);
+        var analytics = new JsonLinesAnalytics(folder, log);
+        return new GameServices
+        {
+            DataFolder = folder,
+            Log = log,
+            Settings = settings,
+            Analytics = analytics,
+            Scene = new SceneServices
+            {
+                Log = log,
+                Settings = settings,
+                Analytics = analytics,
+                UrlOpener = new SystemUrlOpener(log),
+                Random = new GameRandom(),
+            },
+        };
+    }
+
+    public void Dispose()
+    {
+        // Settings last written by the game must reach the disk even when it never called Save.
+        Settings.Dispose();
+        Analytics.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Keysmith.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Where settings and the log live; null lets the game pick its usual place.</summary>
+    public string DataDir { get; init; }
+
+    /// <summary>Quit cleanly after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last drawn frame when quitting; null for none.</summary>
+    public string ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds per frame instead of the wall clock; null steps with the clock.</summary>
+    public double? FixedDt { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Autoplay { get; init; }
+}

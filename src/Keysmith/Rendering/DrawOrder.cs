@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Keysmith.Desktop.Rendering;
+
+/// <summary>A renderer queued for drawing with what sorting needs.</summary>
+public struct DrawItem
+{
+    public int Index;          // into the frame's renderer list
+    public float Depth;        // distance along the camera's forward axis
+    public int SortingOrder;
+}
+
+/// <summary>Orders of the two 3D passes.</summary>
+public static class DrawOrder
+{
+    /// <summary>Distance of a world point in front of the camera (negative behind it).</summary>
+    public static float DepthOf(Vector3 world, Vector3 cameraPosition, Vector3 cameraForward) =>
+        Vector3.Dot(world - cameraPosition, cameraForward);
+
+    /// <summary>Opaque: near to far, so the depth test rejects hidden pixels before they are shaded.</summary>
+    public static int Opaque(DrawItem a, DrawItem b)
+    {
+        int c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    }
+
+    /// <summary>Transparent: by sorting order first (higher later), then far to near so blending composes correctly.</summary>
+    public static int Transparent(DrawItem a, DrawItem b)
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    }
+}

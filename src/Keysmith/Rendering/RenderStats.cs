@@ -1,0 +1,19 @@
+namespace Keysmith.Desktop.Rendering;
+
+/// <summary>What the last drawn frame cost, for the log and the bench.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int Triangles;
+    public int Renderers;
+    public int BatchedRenderers;
+    public int Clusters;
+    public int TransparentRenderers;
+    public int TextureUploads;
+    public int BatchRebuilds;
+    public int UiCommands;
+
+    public override readonly string ToString() =>
+        $"{DrawCalls} draw calls, {Triangles} triangles, {Renderers} renderers ({BatchedRenderers} in {Clusters} batches, " +
+        $"{TransparentRenderers} transparent), {TextureUploads} texture uploads, {BatchRebuilds} batch rebuilds, {UiCommands} UI commands";
+}

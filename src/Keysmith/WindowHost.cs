@@ -1,0 +1,129 @@
+using Keysmith.Desktop.Audio;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+using Raylib_cs;
+
+namespace Keysmith.Desktop;
+
+/// <summary>Plays the scene in a real window: input in, one step, draw, sound; until closed or the frame budget is spent.</summary>
+internal static class WindowHost
+{
+    public const string Title = "Keysmith";
+
+    /// <param name="createScene">Builds the scene for the window's first size (width, height).</param>
+    /// <param name="frameDrawn">Called after each frame with what it cost; for checks and the bench.</param>
+    public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
+        Action<RenderStats> frameDrawn = null)
+    {
+        RaylibLog.Install(log);
+        if (!TryOpenWindow(options, log))
+        {
+            // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
+            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            return Program.NoDisplayExitCode;
+        }
+
+        try
+        {
+            return Play(options, createScene, log, frameDrawn);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool TryOpenWindow(HostOptions options, HostLog log)
+    {
+        try
+        {
+            // Keep running while minimised or unfocused: the game never pauses behind the player's back.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, Title);
+            if (Raylib.IsWindowReady())
+                return true;
+            log.Error("window: the window system refused to open a window");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Error($"window: the native drawing library could not be loaded ({e.Message})");
+        }
+        return false;
+    }
+
+    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
+        Raylib.SetWindowMinSize(1, 1);
+
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        Scene scene = createScene(width, height);
+        int paced = Math.Max(1, scene.Time.TargetFrameRate);
+        Raylib.SetTargetFPS(paced);
+
+        using var renderer = new SceneRenderer(log);
+        using var audio = new AudioPlayer(log);
+        var input = new InputFeeder();
+        var walk = new SceneWalk();
+        var clock = new FrameClock(options.FixedDt);
+        int frame = 0;
+        bool closing = false;
+
+        while (true)
+        {
+            // The window's close button asks for one last frame, so a screenshot still shows the game.
+            closing |= Raylib.WindowShouldClose();
+            bool last = closing || (options.Frames is { } n && frame + 1 >= n);
+
+            width = Math.Max(1, Raylib.GetScreenWidth());
+            height = Math.Max(1, Raylib.GetScreenHeight());
+            if (width != scene.Screen.Width || height != scene.Screen.Height)
+                scene.Screen.SetSize(width, height);
+
+            input.Feed(scene.Input, height);
+            scene.Step((float)clock.NextStep());
+            walk.Collect(scene);
+            audio.Update(walk.AudioSources);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, walk, width, height);
+            if (last && options.ScreenshotPath is not null)
+                SaveScreenshot(options.ScreenshotPath, log);
+            Raylib.EndDrawing();
+            frame++;
+            frameDrawn?.Invoke(renderer.Stats);
+
+            if (frame == 1 || frame % 600 == 0)
+                log.Info($"render: frame {frame}: {renderer.Stats}");
+            if (last)
+                break;
+            if (scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
+            {
+                paced = scene.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(paced);
+            }
+        }
+
+        log.Info($"keysmith: window closed after {frame} frames");
+        return 0;
+    }
+
+    /// <summary>Reads back the frame just drawn (before it is swapped away) and writes it as a PNG.</summary>
+    private static void SaveScreenshot(string path, HostLog log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) log.Info($"keysmith: screenshot saved to {full}");
+            else log.Error($"keysmith: could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"keysmith: could not write the screenshot {path} ({e.Message})");
+        }
+    }
+}

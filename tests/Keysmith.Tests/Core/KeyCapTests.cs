@@ -1,0 +1,116 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Painting;
+using Keysmith.Engine.Storage;
+using Keysmith.UI;
+
+namespace Keysmith.Tests.Core;
+
+public class KeyCapTests : FreshStatics
+{
+
+    sealed class Key
+    {
+        public Scene Scene;
+        public KeyCap Cap;
+        public Material Designer;
+        public Texture2D DesignerTexture;
+    }
+
+    static Key Build(SceneServices services, string name = "KeyQ")
+    {
+        var scene = new Scene(services);
+        var go = scene.CreateObject(name);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = new Mesh
+        {
+            Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0, 1, 0), new Vector3(1, 1, 0), new Vector3(1, 0, 0) },
+            UV = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        var designerTexture = new Texture2D(4, 4, Color.White, "legend");
+        var designer = new Material("key") { MainTexture = designerTexture };
+        renderer.SharedMaterial = designer;
+        var cap = go.AddComponent<KeyCap>();
+        cap.meshRender = renderer;
+        cap.linearAnimator = go.AddComponent<LinearAnimator>();
+        cap.paintableTexture = go.AddComponent<PaintableTexture>();
+        cap.colorCounter = go.AddComponent<ColorCounter>();
+        cap.paintable = go.AddComponent<Paintable>();
+        foreach (var c in new Component[] { cap.linearAnimator, cap.paintableTexture, cap.colorCounter, cap.paintable }) c.Enabled = false;
+        scene.Load();
+        scene.Step(1 / 60f);
+        return new Key { Scene = scene, Cap = cap, Designer = designer, DesignerTexture = designerTexture };
+    }
+
+    static string StoredPng(int w, int h, Color c) => Convert.ToBase64String(new Texture2D(w, h, c).EncodeToPNG());
+
+    [Fact]
+    public void A_stored_painting_becomes_the_main_texture_of_the_keys_own_material()
+    {
+        var services = SceneServices.InMemory(1);
+        services.Settings.SetString("KeyQ", StoredPng(3, 2, Color.Red));
+
+        var key = Build(services);
+
+        var tex = key.Cap.meshRender.Material.MainTexture;
+        Assert.Equal((3, 2), (tex.Width, tex.Height));
+        Assert.Equal(Color.Red.ToColor32(), tex.GetPixel(1, 1));
+        Assert.False(tex.Linear);
+        // The designer material, shared with other keys, is untouched.
+        Assert.Same(key.DesignerTexture, key.Designer.MainTexture);
+        Assert.NotSame(key.Designer, key.Cap.meshRender.SharedMaterial);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not base64 at all!")]
+    [InlineData("AAAA")] // Base64 of bytes that are no image
+    public void Without_a_usable_stored_painting_the_key_keeps_its_designer_material(string stored)
+    {
+        var services = SceneServices.InMemory(1);
+        if (stored != null) services.Settings.SetString("KeyQ", stored);
+
+        var key = Build(services);
+
+        Assert.Same(key.Designer, key.Cap.meshRender.SharedMaterial);
+        Assert.Same(key.DesignerTexture, key.Designer.MainTexture);
+    }
+
+    [Fact]
+    public void Enable_switches_the_key_on_and_Disable_stores_the_painting_then_switches_it_off()
+    {
+        var services = SceneServices.InMemory(1);
+        var key = Build(services);
+        var cap = key.Cap;
+
+        cap.Enable();
+        Assert.True(cap.linearAnimator.Enabled && cap.paintableTexture.Enabled && cap.colorCounter.Enabled && cap.paintable.Enabled);
+        cap.paintableTexture.Current.Fill(Color.Blue.ToColor32());
+        cap.Disable();
+
+        Assert.False(cap.linearAnimator.Enabled || cap.paintableTexture.Enabled || cap.colorCounter.Enabled || cap.paintable.Enabled);
+        Assert.True(services.Settings.HasKey("KeyQ"));
+
+        // The next start shows the painting.
+        var again = Build(services);
+        Assert.Equal(Color.Blue.ToColor32(), again.Cap.meshRender.Material.MainTexture.GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void Disable_before_any_painting_leaves_an_earlier_stored_painting_alone()
+    {
+        var services = SceneServices.InMemory(1);
+        var earlier = StoredPng(2, 2, Color.Green);
+        services.Settings.SetString("KeyQ", earlier);
+        var fresh = SceneServices.InMemory(1);
+
+        Build(services).Cap.Disable();
+        Build(fresh).Cap.Disable();
+
+        Assert.Equal(earlier, services.Settings.GetString("KeyQ"));
+        Assert.False(fresh.Settings.HasKey("KeyQ"));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Keysmith.Desktop;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+using Keysmith.Engine.UI;
+using Xunit.Abstractions;
+
+namespace Keysmith.Tests.Desktop;
+
+[Collection(WindowCollection.Name)]
+public sealed class TextureUploadTests(ITestOutputHelper output)
+{
+    private const int Size = 256;
+
+    /// <summary>Paints one square into the texture on a given frame, as a brush stroke would.</summary>
+    private sealed class Brush : Component
+    {
+        public Texture2D Target;
+        public int OnFrame;
+        public RectInt Square;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount != OnFrame)
+                return;
+            for (int y = Square.Y; y < Square.Y + Square.H; y++)
+            for (int x = Square.X; x < Square.X + Square.W; x++)
+                Target.SetPixel(x, y, new Color32(230, 20, 20, 255));
+        }
+    }
+
+    internal readonly record struct RectInt(int X, int Y, int W, int H);
+
+    [Fact]
+    public void A_painted_region_reaches_the_screen_and_only_that_region_is_sent_again()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        string shot = Path.Combine(Path.GetTempPath(), "keysmith-upload-" + Guid.NewGuid().ToString("N") + ".png");
+        var square = new RectInt(100, 60, 32, 24);   // not whole rows, so the stride path is used
+        var stats = new List<RenderStats>();
+        try
+        {
+            var options = new HostOptions { Frames = 12, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = Size, Height = Size };
+            WindowHost.Run(options, (w, h) =>
+            {
+                var scene = new Scene(SceneServices.InMemory(1));
+                scene.Screen.SetSize(w, h);
+                var texture = new Texture2D(Size, Size, new Color(0.2f, 0.4f, 0.9f), "Canvas") { Filter = FilterMode.Point };
+                var canvas = scene.CreateUIObject("Canvas");
+                canvas.AddComponent<Canvas>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+                var picture = scene.CreateUIObject("Picture", canvas.Transform);
+                ((RectTransform)picture.Transform).Stretch();
+                picture.AddComponent<RawImage>().Texture = texture;
+                var brush = picture.AddComponent<Brush>();
+                brush.Target = texture;
+                brush.OnFrame = 6;
+                brush.Square = square;
+                scene.Load();
+                return scene;
+            }, new HostLog(TextWriter.Null), stats.Add);
+
+            // Frame 1 uploads the whole texture, frame 6 only the painted square, the rest nothing.
+            Assert.Equal(1, stats[0].TextureUploads);
+            Assert.Equal(1, stats[5].TextureUploads);
+            Assert.All(stats.Where((_, i) => i != 0 && i != 5), s => Assert.Equal(0, s.TextureUploads));
+
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Assert.Equal((Size, Size), (frame.Width, frame.Height));
+            Color32 inside = frame.GetPixel(square.X + square.W / 2, square.Y + square.H / 2);
+            Color32 beside = frame.GetPixel(square.X + square.W + 8, square.Y + square.H / 2);
+            Color32 corner = frame.GetPixel(square.X, square.Y);
+            Assert.True(inside.r > 180 && inside.b < 80, $"painted square shows {inside}");
+            Assert.True(corner.r > 180 && corner.b < 80, $"painted corner shows {corner}");
+            Assert.True(beside.b > 180 && beside.r < 80, $"unpainted texel shows {beside}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Keysmith.Desktop;
+using Xunit.Abstractions;
+
+namespace Keysmith.Tests.Desktop;
+
+/// <summary>Window tests run where a display is reachable (a desktop, or CI's virtual one) and say so when skipped.</summary>
+internal static class WindowAvailability
+{
+    public static bool Check(ITestOutputHelper output)
+    {
+        if (DisplayProbe.HasDisplay())
+            return true;
+        output.WriteLine("skipped: no display is reachable (run under xvfb-run to include the window tests)");
+        return false;
+    }
+
+    /// <summary>True when the picture has at least two clearly different colours.</summary>
+    public static bool HasContrast(Keysmith.Engine.Texture2D picture, int minDifference = 24)
+    {
+        Keysmith.Engine.Color32 first = picture.Pixels[0];
+        foreach (Keysmith.Engine.Color32 p in picture.Pixels)
+        {
+            if (Math.Abs(p.r - first.r) + Math.Abs(p.g - first.g) + Math.Abs(p.b - first.b) >= minDifference)
+                return true;
+        }
+        return false;
+    }
+}
