@@ -20,8 +20,8 @@ public static class NoticesSetup
     public const string SiteBase = "https://keysmith.game";
 
     /// <summary>
-    /// Builds the notices on the world canvas. Run it before the journey setup, whose key selector looks
-    /// for the terms panel; a key selector that already exists is pointed at the notices here.
+    /// Builds the notices on the world canvas and points the key selector at them: run it after the
+    /// journey setup, which creates the selector (<see cref="Build"/> alone leaves the selector unwired).
     /// </summary>
     public static NoticeObjects Install(Scene scene, WorldRefs world)
     {

@@ -50,8 +50,8 @@ public class TermsPanelTests
         var mem = SceneServices.InMemory(3);
         var scene = new Scene(new SceneServices { Log = mem.Log, Settings = settings, Analytics = mem.Analytics, UrlOpener = mem.UrlOpener });
         var world = StaticWorld.Build(scene);
-        var notices = NoticesSetup.Install(scene, world);
         JourneySetup.Install(scene, world);
+        var notices = NoticesSetup.Install(scene, world);
         scene.CreateObject("Game Manager").AddComponent<GameManager>();
         scene.Load();
         scene.Step(1f / 60f);
@@ -65,8 +65,11 @@ public class TermsPanelTests
         var log = new MemoryLog();
         using (var settings = SqliteSettings.Open(folder.Path, log))
         {
-            var (_, notices) = Assembled(settings);
+            var (scene, notices) = Assembled(settings);
             Assert.True(notices.Terms.GameObject.ActiveInHierarchy);
+            var selector = scene.FindObjectOfType<KeyCapSelector>();
+            Assert.Same(notices.Rate.GameObject, selector.ratePanel);
+            Assert.Same(notices.TapPrompt, selector.tapToSelect);
             notices.Terms.AcceptTerms();
         }
         using (var settings = SqliteSettings.Open(folder.Path, log))
