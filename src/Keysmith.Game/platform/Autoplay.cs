@@ -72,7 +72,8 @@ public sealed class Autoplay : Component
 
     void Decide()
     {
-        float now = Scene.Time.TimeSinceStart;
+        // Real time, not game time: a slowed or paused game must not freeze the finger mid-tap.
+        float now = Scene.Time.UnscaledTimeSinceStart;
         var stage = GameManager.gameState;
         if (!_started || stage != _stage)
         {
