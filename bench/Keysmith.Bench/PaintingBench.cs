@@ -123,7 +123,7 @@ public static class PaintingBench
         return n;
     }
 
-    static float RadiusForShare(SurfaceMap map, Vector3 centre, float share)
+    internal static float RadiusForShare(SurfaceMap map, Vector3 centre, float share)
     {
         float lo = 0, hi = 2;
         for (int k = 0; k < 30; k++)
