@@ -138,7 +138,7 @@ public static class StaticWorld
     {
         var mat = ArtCache.Get("Cutting mat", SetArt.CuttingMat);
         var paint = WorkSpots.PaintSpot;
-        Studio(scene, "Paint", paint, w);
+        Studio(scene, "Paint", paint, w, PaintStanding(paint));
         Solid(scene, "Paint Mat", null, SetMeshes.Mat(3.2f, 4.2f, 0.12f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop + 0.02f, paint.Z);
         Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
             .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
@@ -175,10 +175,16 @@ public static class StaticWorld
     /// rises behind the spot, filling the upper half of the work view. It stays clear of the carry,
     /// which reaches the spot from the keyboard side in front of the wall.
     /// </summary>
-    static void Studio(Scene scene, string name, Vector3 spot, WorldRefs w)
+    static void Studio(Scene scene, string name, Vector3 spot, WorldRefs w, params (float x, float z, float r)[] standing)
     {
-        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(15f, 15f, 5f, 15f), Lit(name + " Backdrop", ArtCache.Get("Backdrop", SetArt.Backdrop)));
-        sweep.Transform.Position = new Vector3(spot.X - 10f, WorkSpots.DeskTop + 0.01f, spot.Z);
+        const float half = 15f, floor = 15f, bend = 5f, height = 15f, front = 10f;
+        float length = SetMeshes.SweepLength(floor, bend, height);
+        // Shadows fall a little away from the lamp, which shines towards +x and −z.
+        var shadows = standing.Select(p => new System.Numerics.Vector4(
+            (half - (p.z - spot.Z - 0.3f)) / (2 * half), (p.x - spot.X + front + 0.35f) / length, p.r * 1.6f / (2 * half), p.r * 1.6f / length)).ToArray();
+        var texture = ArtCache.Get(name + " backdrop", () => SetArt.Backdrop(name + " backdrop", shadows));
+        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(half, floor, bend, height), new Material(name + " Backdrop", "Unlit") { MainTexture = texture });
+        sweep.Transform.Position = new Vector3(spot.X - front, WorkSpots.DeskTop + 0.01f, spot.Z);
     }
 
     /// <summary>Paint jars and a pencil cup behind the paint spot, low enough to pass under the opened mold.</summary>
@@ -186,16 +192,28 @@ public static class StaticWorld
     {
         var b = new MeshBuilder();
         float floor = WorkSpots.DeskTop + 0.01f;
-        SetMeshes.Jar(b, new Vector3(spot.X + 4.5f, floor, spot.Z + 3.4f), 0.75f, 1.7f, ToolArt.Uv(ToolArt.Swatch.Red), ToolArt.Uv(ToolArt.Swatch.White));
-        SetMeshes.Jar(b, new Vector3(spot.X + 2.6f, floor, spot.Z + 4.3f), 0.6f, 1.2f, ToolArt.Uv(ToolArt.Swatch.Yellow), ToolArt.Uv(ToolArt.Swatch.Dark));
-        SetMeshes.Jar(b, new Vector3(spot.X + 5.2f, floor, spot.Z + 1.6f), 0.5f, 1.0f, ToolArt.Uv(ToolArt.Swatch.Mint), ToolArt.Uv(ToolArt.Swatch.White));
-        var cup = new Vector3(spot.X + 4.2f, floor, spot.Z - 3.6f);
+        foreach (var (jar, body, lid) in Jars(spot))
+            SetMeshes.Jar(b, new Vector3(jar.x, floor, jar.z), jar.r, jar.h, ToolArt.Uv(body), ToolArt.Uv(lid));
+        var cup = new Vector3(PencilCup(spot).x, floor, PencilCup(spot).z);
         b.Lathe(cup, Vector3.UnitY, new System.Numerics.Vector2[] { new(0, 0.7f), new(2.1f, 0.75f), new(2.1f, 0.65f), new(0.25f, 0.62f) }, 12, ToolArt.Uv(ToolArt.Swatch.Dark), caps: false);
         b.Cylinder(cup + new Vector3(0.1f, 0.2f, 0.1f), cup + new Vector3(-0.5f, 3.6f, 0.7f), 0.12f, 0.12f, 6, ToolArt.Uv(ToolArt.Swatch.Yellow));
         b.Cylinder(cup + new Vector3(0.1f, 0.2f, -0.1f), cup + new Vector3(0.6f, 3.3f, -0.8f), 0.12f, 0.12f, 6, ToolArt.Uv(ToolArt.Swatch.Cyan));
         b.Cylinder(cup + new Vector3(-0.1f, 0.2f, 0), cup + new Vector3(-0.2f, 3.0f, -0.1f), 0.15f, 0.15f, 6, ToolArt.Uv(ToolArt.Swatch.Wood));
         Solid(scene, "Paint Props", null, b.Build("Paint props"), Lit("Paint Props", w.ToolSwatches));
     }
+
+    static ((float x, float z, float r, float h) jar, ToolArt.Swatch body, ToolArt.Swatch lid)[] Jars(Vector3 spot) => new[]
+    {
+        ((spot.X + 4.5f, spot.Z + 3.4f, 0.75f, 1.7f), ToolArt.Swatch.Red, ToolArt.Swatch.White),
+        ((spot.X + 2.6f, spot.Z + 4.3f, 0.6f, 1.2f), ToolArt.Swatch.Yellow, ToolArt.Swatch.Dark),
+        ((spot.X + 5.2f, spot.Z + 1.6f, 0.5f, 1.0f), ToolArt.Swatch.Mint, ToolArt.Swatch.White),
+    };
+
+    static (float x, float z) PencilCup(Vector3 spot) => (spot.X + 4.2f, spot.Z - 3.6f);
+
+    /// <summary>What stands on the paint spot's sweep, for its baked shadows.</summary>
+    static (float x, float z, float r)[] PaintStanding(Vector3 spot) =>
+        Jars(spot).Select(j => (j.jar.x, j.jar.z, j.jar.r)).Append((PencilCup(spot).x, PencilCup(spot).z, 0.75f)).ToArray();
 
     static void BuildTools(Scene scene, WorldRefs w)
     {

@@ -95,6 +95,7 @@ public static class LitShaderSource
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 tipColor;     // accent colour, alpha = how much of it the marked vertices take
 
         uniform vec3 viewPos;
         uniform vec3 keyDir;       // towards the key light, normalised
@@ -110,6 +111,10 @@ public static class LitShaderSource
         void main()
         {
             vec4 base = TEXTURE(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifndef TRANSPARENT
+            // On opaque meshes vertex alpha marks where the material's accent colour soaks in (a loaded brush tip).
+            base.rgb = mix(base.rgb, tipColor.rgb, (1.0 - fragColor.a) * tipColor.a);
+        #endif
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
         #ifdef UNLIT

@@ -120,6 +120,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _shaders.Apply(lighting, view.Position);
 
+        // Batched meshes carry opaque vertex colours, so no accent shows on them whatever is set.
+        _shaders.SetTip(ShaderLibrary.Lit, Vector4.Zero);
+        _shaders.SetTip(ShaderLibrary.Unlit, Vector4.Zero);
+
         // Batches first: the keyboard covers most of the picture, and everything behind it then fails the depth test early.
         foreach (StaticBatcher.Cluster c in _batcher.Clusters)
         {
@@ -211,7 +215,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         RlTexture tex = m.MainTexture is { } t ? _textures.Get(t) : _white;
         int variant = (string.Equals(m.Shader, ShaderLibrary.Unlit, StringComparison.Ordinal) ? 2 : 0) + (transparent ? 1 : 0);
+        if (!transparent)
+            _shaders.SetTip(m.Shader, TipOf(m));
         DrawGpu(gpu, _shaders.For(m.Shader, transparent), variant, tex, m.Color, r.Transform.LocalToWorld);
+    }
+
+    private static Vector4 TipOf(EngineMaterial m)
+    {
+        if (!m.HasProperty(ShaderLibrary.TipColor))
+            return Vector4.Zero;
+        EngineColor c = m.GetColor(ShaderLibrary.TipColor);
+        return new Vector4(c.r, c.g, c.b, c.a);
     }
 
     private void DrawGpu(GpuMesh gpu, Shader shader, int variant, RlTexture texture, EngineColor tint, Matrix4x4 world)

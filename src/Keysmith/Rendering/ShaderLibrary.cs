@@ -12,6 +12,8 @@ internal sealed class ShaderLibrary : IDisposable
 {
     public const string Lit = "Lit";
     public const string Unlit = "Unlit";
+    /// <summary>Material colour that opaque meshes take where their vertex alpha is below one.</summary>
+    public const string TipColor = "_TipColor";
 
     private readonly Variant[] _variants;   // [unlit * 2 + transparent]
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
@@ -55,6 +57,9 @@ internal sealed class ShaderLibrary : IDisposable
         return _variants[(unlit ? 2 : 0) + (transparent ? 1 : 0)].Shader;
     }
 
+    /// <summary>Sets the accent colour of the opaque program about to draw; unchanged values cost nothing.</summary>
+    public void SetTip(string name, Vector4 tip) => _variants[string.Equals(name, Unlit, StringComparison.Ordinal) ? 2 : 0].SetTip(tip);
+
     public void Apply(in SceneLighting lighting, Vector3 viewPosition)
     {
         foreach (Variant v in _variants)
@@ -71,7 +76,8 @@ internal sealed class ShaderLibrary : IDisposable
     {
         public Shader Shader;
         public bool IsOurs;
-        private int _viewPos, _keyDir, _keyColor, _fillDir, _fillColor, _sky, _ground, _specular, _fogColor, _fogRange;
+        private Vector4 _tipValue = new(float.NaN);
+        private int _tip, _viewPos, _keyDir, _keyColor, _fillDir, _fillColor, _sky, _ground, _specular, _fogColor, _fogRange;
 
         public static Variant Compile(GlslDialect dialect, bool transparent, bool unlit)
         {
@@ -83,6 +89,7 @@ internal sealed class ShaderLibrary : IDisposable
                 // On a compile error Raylib quietly hands back its default program.
                 IsOurs = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault(),
             };
+            v._tip = Raylib.GetShaderLocation(shader, "tipColor");
             v._viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             v._keyDir = Raylib.GetShaderLocation(shader, "keyDir");
             v._keyColor = Raylib.GetShaderLocation(shader, "keyColor");
@@ -110,6 +117,14 @@ internal sealed class ShaderLibrary : IDisposable
             Set2(_specular, new Vector2(l.SpecularStrength, Math.Max(l.Shininess, 1f)));
             Set3(_fogColor, l.FogColor);
             Set2(_fogRange, new Vector2(l.FogStart, l.FogEnd));
+        }
+
+        public void SetTip(Vector4 tip)
+        {
+            if (!IsOurs || _tip < 0 || tip == _tipValue)
+                return;
+            _tipValue = tip;
+            Raylib.SetShaderValue(Shader, _tip, tip, ShaderUniformDataType.Vec4);
         }
 
         private void Set3(int loc, Vector3 value)

@@ -60,25 +60,33 @@ public static class SetArt
     }
 
     /// <summary>
-    /// The work spot's photo sweep: warm paper on the floor rising into a dusty blue at the top,
-    /// a little darker towards the sides so the key in the middle stands out. v climbs the sweep.
+    /// The work spot's photo sweep, drawn unlit so its colours are what shows: warm paper on the
+    /// floor, a pale glow where it bends, rising into a soft blue at the top, a little darker towards
+    /// the sides so the key in the middle stands out. v climbs the sweep.
     /// </summary>
-    public static Texture2D Backdrop()
+    /// <param name="shadows">Soft round shadows of things standing on the floor: centre (u, v) and radii in texture units.</param>
+    public static Texture2D Backdrop(string name, IReadOnlyList<System.Numerics.Vector4> shadows)
     {
-        var pic = new Pixmap(64, 256, Color.White);
-        // Dimmer than they look: the floor faces the lamp and the wall catches it at a slant.
-        var floor = Color.FromHex("#b9ab9c");
-        var bend = Color.FromHex("#b99a88");
-        var top = Color.FromHex("#6a8fb4");
+        var pic = new Pixmap(128, 512, Color.White);
+        var floor = Color.FromHex("#cdb29c");
+        var bend = Color.FromHex("#ead8c6");
+        var top = Color.FromHex("#7fa4c2");
         pic.Shade((x, y, c) =>
         {
-            float v = y / 255f, u = (x + 0.5f) / 64f * 2 - 1;
-            var col = v < 0.45f ? Color.Lerp(floor, bend, v / 0.45f) : Color.Lerp(bend, top, Mathf.Clamp01((v - 0.45f) / 0.55f));
-            float side = 1 - 0.18f * u * u;
-            return new Color(col.r * side, col.g * side, col.b * side, 1);
+            float v = y / 511f, u = (x + 0.5f) / 128f * 2 - 1;
+            var col = v < 0.5f ? Color.Lerp(floor, bend, Smooth(v / 0.5f)) : Color.Lerp(bend, top, Smooth(Mathf.Clamp01((v - 0.5f) / 0.4f)));
+            float lit = 1 - 0.16f * u * u;
+            foreach (var sh in shadows)
+            {
+                float du = ((x + 0.5f) / 128f - sh.X) / sh.Z, dv = ((y + 0.5f) / 512f - sh.Y) / sh.W;
+                lit *= 1 - 0.55f * MathF.Exp(-(du * du + dv * dv) * 2f);
+            }
+            return new Color(col.r * lit, col.g * lit, col.b * lit, 1);
         });
-        return pic.ToTexture("Backdrop");
+        return pic.ToTexture(name);
     }
+
+    static float Smooth(float t) => t * t * (3 - 2 * t);
 
     /// <summary>The room's back wall: warm plaster, lighter where the desk lamp reaches it.</summary>
     public static Texture2D Wall()

@@ -89,15 +89,9 @@ public static class SetMeshes
     /// work spot has a soft, seamless backdrop instead of the far end of the desk. Width runs along z;
     /// v climbs the profile from the front edge (0) to the top (1), u runs along −z.
     /// </summary>
-    public static Mesh Sweep(float halfWidth, float floor, float radius, float height, int bend = 8)
+    public static Mesh Sweep(float halfWidth, float floor, float radius, float height)
     {
-        var profile = new List<Vector2> { new(0, 0), new(floor, 0) };
-        for (int i = 1; i <= bend; i++)
-        {
-            float a = i / (float)bend * MathF.PI / 2;
-            profile.Add(new Vector2(floor + MathF.Sin(a) * radius, radius - MathF.Cos(a) * radius));
-        }
-        profile.Add(new Vector2(floor + radius, height));
+        var profile = SweepProfile(floor, radius, height);
         float total = 0;
         var along = new float[profile.Count];
         for (int i = 1; i < profile.Count; i++) along[i] = total += Vector2.Distance(profile[i - 1], profile[i]);
@@ -119,6 +113,27 @@ public static class SetMeshes
             prev = new[] { left, right };
         }
         return b.Build("Sweep");
+    }
+
+    /// <summary>Length of a sweep's profile, front edge to top: what its texture's v spans.</summary>
+    public static float SweepLength(float floor, float radius, float height)
+    {
+        var p = SweepProfile(floor, radius, height);
+        float total = 0;
+        for (int i = 1; i < p.Count; i++) total += Vector2.Distance(p[i - 1], p[i]);
+        return total;
+    }
+
+    static List<Vector2> SweepProfile(float floor, float radius, float height, int bend = 8)
+    {
+        var profile = new List<Vector2> { new(0, 0), new(floor, 0) };
+        for (int i = 1; i <= bend; i++)
+        {
+            float a = i / (float)bend * MathF.PI / 2;
+            profile.Add(new Vector2(floor + MathF.Sin(a) * radius, radius - MathF.Cos(a) * radius));
+        }
+        profile.Add(new Vector2(floor + radius, height));
+        return profile;
     }
 
     /// <summary>A jar with a lid: body in one swatch, lid in another; its foot is at the origin.</summary>

@@ -18,6 +18,15 @@ public static class ToolMeshes
     public static Mesh CleaningSpray()
     {
         var b = new MeshBuilder();
+        BottleParts(b);
+        // Scaled about the nozzle, which stays at the origin where the tool's probe expects it.
+        var scaled = new MeshBuilder();
+        scaled.Append(b, Matrix4x4.CreateScale(0.85f));
+        return scaled.Build("Cleaning spray");
+    }
+
+    static void BottleParts(MeshBuilder b)
+    {
         b.Lathe(Vector3.Zero, -Vector3.UnitZ, new Vector2[] { new(0, 0.07f), new(0.04f, 0.11f), new(0.22f, 0.13f) }, 8, Uv(Swatch.Dark));  // nozzle
         b.Box(new Vector3(0.02f, 0, -0.72f), new Vector3(0.42f, 0.4f, 1.0f), Uv(Swatch.White));                                             // shroud
         b.Box(new Vector3(0.12f, 0, -1.3f), new Vector3(0.3f, 0.34f, 0.25f), Uv(Swatch.White));                                             // shroud's back
@@ -32,7 +41,6 @@ public static class ToolMeshes
             new(0.5f, 0.2f), new(0.62f, 0.34f), new(0.82f, 0.5f), new(1.0f, 0.55f), new(2.75f, 0.57f), new(2.85f, 0.52f), new(2.9f, 0.4f),
         }, 12, Uv(Swatch.Glass));                                                                                                           // bottle
         b.Lathe(axis, down, new Vector2[] { new(1.35f, 0.585f), new(2.25f, 0.585f) }, 12, Uv(Swatch.Cyan), caps: false);                  // label
-        return b.Build("Cleaning spray");
     }
 
     /// <summary>A round brush: a full belly of bristles to a fine point, a crimped ferrule and a lacquered handle.</summary>
@@ -40,6 +48,7 @@ public static class ToolMeshes
     {
         var b = new MeshBuilder();
         b.Lathe(Vector3.Zero, -Vector3.UnitZ, new Vector2[] { new(0, 0.03f), new(0.18f, 0.16f), new(0.5f, 0.27f), new(0.85f, 0.25f) }, 10, Uv(Swatch.Bristle));
+        int bristles = b.VertexCount;
         b.Lathe(Vector3.Zero, -Vector3.UnitZ, new Vector2[]
         {
             new(0.8f, 0.26f), new(0.8f, 0.29f), new(1.25f, 0.29f), new(1.32f, 0.26f), new(1.4f, 0.29f), new(1.75f, 0.25f),
@@ -48,7 +57,12 @@ public static class ToolMeshes
         {
             new(1.75f, 0.22f), new(2.15f, 0.27f), new(3.2f, 0.2f), new(4.5f, 0.15f), new(4.75f, 0.17f), new(4.95f, 0.1f),
         }, 10, Uv(Swatch.Red));                                                                                                             // handle
-        return b.Build("Paint brush");
+        var mesh = b.Build("Paint brush");
+        // Vertex alpha below one takes the material's tip colour: the paint soaks the point, less towards the ferrule.
+        for (int i = 0; i < bristles; i++)
+            mesh.Colors[i].a = (byte)(255 * Mathf.Clamp01(-mesh.Vertices[i].Z / 0.85f * 0.65f));
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>An upright can whose nozzle sits on top; its origin is the nozzle, which sprays straight down.</summary>
