@@ -59,9 +59,12 @@ public static class StaticWorld
         var wood = ArtCache.Get("Desk wood", () => SetArt.DeskWood(min.X, min.Z, max.X, max.Z, DeskShadows()));
         w.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", wood));
         w.Desk.Layer = Layers.Default;
-        // The room behind the desk, so the overview ends in a wall rather than in the dark.
-        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(140f, 200f), Lit("Back Wall", ArtCache.Get("Wall", SetArt.Wall)));
-        wall.Transform.Position = new Vector3(max.X + 6f, min.Y, 0);
+        // The room around the desk, so wide views end in a wall and a floor rather than in the dark.
+        const float floorY = WorkSpots.DeskTop - 30f;
+        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(170f, 220f), Lit("Back Wall", ArtCache.Get("Wall", SetArt.Wall)));
+        wall.Transform.Position = new Vector3(max.X + 6f, floorY, 0);
+        var room = Solid(scene, "Floor", null, SetMeshes.Mat(160f, 220f, 0.1f), Lit("Floor", SetArt.Plain("Floor", Color.FromHex("#3b312d"))));
+        room.Transform.Position = new Vector3(max.X + 6f - 160f, floorY - 0.1f, 0);
     }
 
     /// <summary>Shadows baked into the desk, nudged away from the lamp (which shines towards +x and −z).</summary>
@@ -138,13 +141,14 @@ public static class StaticWorld
     {
         var mat = ArtCache.Get("Cutting mat", SetArt.CuttingMat);
         var paint = WorkSpots.PaintSpot;
-        Studio(scene, "Paint", paint, w, PaintStanding(paint));
+        Studio(scene, "Paint", paint, 24f, PaintStanding(paint));
         Solid(scene, "Paint Mat", null, SetMeshes.Mat(3.2f, 4.2f, 0.12f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop + 0.02f, paint.Z);
         Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
             .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
         Props(scene, paint, w);
         var brk = WorkSpots.BreakSpot;
-        Studio(scene, "Break", brk, w);
+        // Narrower: the liquid station stands just past this end of the desk.
+        Studio(scene, "Break", brk, 15f);
         Solid(scene, "Break Mat", null, SetMeshes.Mat(4f, 4.5f, 0.12f), Lit("Break Mat", mat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop + 0.02f, brk.Z);
         Solid(scene, "Anvil", null, SetMeshes.Stand(2f, brk.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Anvil", SetArt.Plain("Anvil", Color.FromHex("#55595f"))))
             .Transform.Position = brk - new Vector3(0, KeycapSpec.Height / 2, 0);
@@ -158,8 +162,9 @@ public static class StaticWorld
         // The follow offsets of the work stages, frozen as framings.
         w.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
-        // Back far enough that the spray can hanging over the mold stays in the upper part of the frame.
-        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-8.5f, 10.5f, 0), paint + new Vector3(0, 1f, 0));
+        // Back far enough that the spray can over the mold keeps to the top quarter of the frame, yet
+        // steep enough that the finished key, presented from this same offset, stays near the middle.
+        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-7f, 10f, 0), paint + new Vector3(0, 0.5f, 0));
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
         // The whole board stays in view, so the blower can reach every key on screen.
@@ -175,9 +180,10 @@ public static class StaticWorld
     /// rises behind the spot, filling the upper half of the work view. It stays clear of the carry,
     /// which reaches the spot from the keyboard side in front of the wall.
     /// </summary>
-    static void Studio(Scene scene, string name, Vector3 spot, WorldRefs w, params (float x, float z, float r)[] standing)
+    /// <param name="half">Half the sweep's width: wide enough for a landscape window, short of the neighbouring stations.</param>
+    static void Studio(Scene scene, string name, Vector3 spot, float half, params (float x, float z, float r)[] standing)
     {
-        const float half = 15f, floor = 15f, bend = 5f, height = 15f, front = 10f;
+        const float floor = 15f, bend = 5f, height = 15f, front = 10f;
         float length = SetMeshes.SweepLength(floor, bend, height);
         // Shadows fall a little away from the lamp, which shines towards +x and −z.
         var shadows = standing.Select(p => new System.Numerics.Vector4(
