@@ -36,6 +36,12 @@ sealed class DecalStage
         Changer = Scene.FindObjectOfType<ColorChanger>(true);
         Coverage = Scene.FindObjectsOfType<ColorCounterText>(true).Single(t => t.Identity == Decal.colorCounter);
         Host.Step(3);
+        PickKey();
+    }
+
+    /// <summary>Taps in the overview and waits until the decal choice takes clicks.</summary>
+    public void PickKey()
+    {
         Host.Tap(new Vector2(270, 700));
         Assert.Equal(GameState.MovingKey, GameManager.gameState);
         Assert.True(Host.Until(() => Selector.decalSelector.ActiveSelf, 4f));
@@ -248,6 +254,35 @@ public class DecalSceneTests
         }
         Assert.True(changed > 500);
         Assert.True(closedOnTop > 500);
+    }
+
+    [Fact]
+    public void The_next_standard_key_starts_its_own_decal_from_the_first_part()
+    {
+        var stage = new DecalStage();
+        var first = HalfDecal(threshold: 80, parts: 2);
+        stage.StartDecal(first);
+        var firstKey = stage.Key;
+        stage.SprayEverywhere();
+        stage.TapNext();
+        stage.WaitForCan();
+        stage.Host.PressKey(KeyCode.K);
+        Assert.True(stage.Host.Until(() => ScreenSpaceBG.instance.background.Interactable, 2f));
+        ScreenSpaceBG.instance.ButtonClickPremium();
+        Assert.True(stage.Host.Until(() => GameManager.gameState == GameState.PickKey, 3f));
+        Assert.False(stage.Stamp.sprayCan.ActiveSelf);
+
+        stage.PickKey();
+        var second = DecalComtrollerTests.Decal("second", Color.FromHex("#aa8800"), 80);
+        stage.StartDecal(second);
+        Assert.NotSame(firstKey, stage.Key);
+        Assert.Equal(0, stage.Decal.i);
+        Assert.Same(second.partsData[0].part.Texture, stage.Decal.mask.Texture);
+        Assert.Equal(second.bgColor, stage.Changer.color);
+        Assert.False(stage.Decal.canvas.ActiveSelf);
+        stage.SprayEverywhere();
+        Assert.True(stage.Decal.canvas.ActiveSelf);
+        Assert.Empty(stage.Log.Errors);
     }
 
     [Fact]
