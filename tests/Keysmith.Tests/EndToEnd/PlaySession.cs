@@ -1,0 +1,112 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Platform;
+using Keysmith.Engine.Storage;
+using Keysmith.Engine.UI;
+using Keysmith.Hosting;
+using Keysmith.Tests.Engine.Platform;
+
+namespace Keysmith.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game played headless on a settings file in a temp data folder, the way a player starts
+/// it: every stage is reached by taps and drags only; the game is read, never driven from code.
+/// <see cref="Restart"/> closes the file and starts a new scene on it, like quitting and starting again.
+/// </summary>
+public sealed class PlaySession : IDisposable
+{
+    readonly TempFolder _folder = new();
+
+    public MemoryLog Log { get; private set; }
+    public SqliteSettings Settings { get; private set; }
+    public MemoryAnalytics Analytics { get; private set; }
+    public HeadlessHost Host { get; private set; }
+    public Scene Scene => Host.Scene;
+    public string DataFolder => _folder.Path;
+
+    public PlaySession() => Open();
+
+    public void Restart()
+    {
+        Settings.Dispose();
+        Open();
+    }
+
+    void Open()
+    {
+        Log = new MemoryLog();
+        Settings = SqliteSettings.Open(_folder.Path, Log);
+        Analytics = new MemoryAnalytics();
+        Host = HeadlessHost.Start(new SceneServices
+        {
+            Log = Log,
+            Settings = Settings,
+            Analytics = Analytics,
+            UrlOpener = new NullUrlOpener(),
+            Random = new GameRandom(11),
+        });
+        // The first frame runs every Start and broadcasts the first stage.
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        GameManager.ResetStatics();
+        KeyCapSelector.ResetStatics();
+        _folder.Dispose();
+    }
+
+    public static GameState State => GameManager.gameState;
+    public KeyCapSelector Selector => KeyCapSelector.instance;
+
+    /// <summary>The stage lines the game manager logged, in order.</summary>
+    public IReadOnlyList<string> StageLines =>
+        Log.Infos.Where(l => Enum.TryParse<GameState>(l, out _)).ToList();
+
+    /// <summary>A button the player can see now, by its object name.</summary>
+    public GameObject VisibleButton(string name)
+    {
+        var found = Scene.FindObjectsOfType<Button>()
+            .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy && Interactable(b.GameObject));
+        Assert.True(found != null, $"no visible button \"{name}\" in stage {State}");
+        return found.GameObject;
+    }
+
+    static bool Interactable(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } group && (!group.Interactable || !group.BlocksRaycasts || group.Alpha <= 0f))
+                return false;
+        return true;
+    }
+
+    public void TapButton(string name) => Host.Tap(VisibleButton(name));
+
+    /// <summary>Taps the keyboard where the key lies on screen.</summary>
+    public void TapKey(Transform key)
+    {
+        var at = Host.ScreenPointOf(key.GameObject);
+        Assert.False(float.IsNaN(at.X), $"{key.Name} is behind the camera");
+        Assert.True(at.X >= 0 && at.Y >= 0 && at.X < Scene.Screen.Width && at.Y < Scene.Screen.Height, $"{key.Name} is off screen at {at}");
+        Host.Tap(at);
+    }
+
+    public void WaitFor(Func<bool> condition, string what, float seconds = 30f) =>
+        Assert.True(Host.Until(condition, seconds), $"{what} did not happen within {seconds} s (stage {State}, stages so far: {string.Join(", ", StageLines)})");
+
+    public void WaitForStage(GameState state, float seconds = 30f) => WaitFor(() => State == state, "stage " + state, seconds);
+
+    /// <summary>Works the key with the current tool, a few strokes at a time, until the stage moves on.</summary>
+    public void RubKeyWhile(GameState state, Func<string> progress, int maxRounds = 60)
+    {
+        var key = KeyCapSelector.selectedKeyCap.GameObject;
+        for (int round = 0; round < maxRounds && State == state; round++)
+            Host.Scrub(key, strokes: 8, until: () => State != state);
+        Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
+    }
+
+    public static Vector2 Centre(Scene scene) => new(scene.Screen.Width / 2f, scene.Screen.Height / 2f);
+}
