@@ -26,7 +26,14 @@ public sealed class PlaySession : IDisposable
     public Scene Scene => Host.Scene;
     public string DataFolder => _folder.Path;
 
-    public PlaySession() => Open();
+    readonly int _width, _height;
+
+    public PlaySession(int width = 540, int height = 960)
+    {
+        _width = width;
+        _height = height;
+        Open();
+    }
 
     public void Restart()
     {
@@ -46,7 +53,7 @@ public sealed class PlaySession : IDisposable
             Analytics = Analytics,
             UrlOpener = new NullUrlOpener(),
             Random = new GameRandom(11),
-        });
+        }, _width, _height);
         // The first frame runs every Start and broadcasts the first stage.
         Host.Step();
     }
@@ -98,6 +105,15 @@ public sealed class PlaySession : IDisposable
         Assert.True(Host.Until(condition, seconds), $"{what} did not happen within {seconds} s (stage {State}, stages so far: {string.Join(", ", StageLines)})");
 
     public void WaitForStage(GameState state, float seconds = 30f) => WaitFor(() => State == state, "stage " + state, seconds);
+
+    /// <summary>Taps the choice of the decal selector once the choice is open and past its moment of ignored taps.</summary>
+    public void ChooseDecal(string choice)
+    {
+        var panel = Selector.decalSelector;
+        WaitFor(() => panel.ActiveInHierarchy, "the decal choice");
+        Host.StepSeconds(1f);
+        TapButton(choice);
+    }
 
     /// <summary>Works the key with the current tool, a few strokes at a time, until the stage moves on.</summary>
     public void RubKeyWhile(GameState state, Func<string> progress, int maxRounds = 60)

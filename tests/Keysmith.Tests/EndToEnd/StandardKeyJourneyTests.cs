@@ -52,9 +52,7 @@ public sealed class StandardKeyJourneyTests : IDisposable
         Assert.Equal(home.Y + 10f, key.Position.Y, 0.01f);
         Assert.Equal(GameState.MovingKey, PlaySession.State);
 
-        // Past the moment in which taps are ignored, the player picks the first decal.
-        _game.Host.StepSeconds(1f);
-        _game.TapButton("Classic");
+        _game.ChooseDecal("Classic");
         _game.WaitFor(() => !choice.ActiveInHierarchy, "closing the decal choice", 2f);
 
         _game.WaitForStage(GameState.CleanKey);
