@@ -1,136 +1,23 @@
-using System.Diagnostics;
-using System.Numerics;
-using Keysmith.Engine;
-using Keysmith.Engine.Painting;
-
 namespace Keysmith.Bench;
 
-/// <summary>Times the painting kit on a keycap-like mesh; see bench/README.md.</summary>
+/// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds]]";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine($"Painting on a keycap-like mesh ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
-        foreach (int size in new[] { 256, 512 }) Run(size);
-        return 0;
-    }
-
-    static void Run(int size)
-    {
-        var mesh = KeycapMesh.Build();
-        var bake = Stopwatch.StartNew();
-        var map = SurfaceMap.For(mesh, size, size);
-        bake.Stop();
-
-        var scene = new Scene(SceneServices.InMemory(1));
-        var key = scene.CreateObject("key");
-        var renderer = key.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material("key") { MainTexture = new Texture2D(size, size, Color.Gray) };
-        var texture = key.AddComponent<PaintableTexture>();
-        var paintable = key.AddComponent<Paintable>();
-        var colors = key.AddComponent<ColorCounter>();
-        var changes = key.AddComponent<ChangeCounter>();
-        var paintText = scene.CreateObject("paint").AddComponent<ColorCounterText>();
-        paintText.Counters.Add(colors);
-        paintText.Identity = new ColorIdentity(Color.Red);
-        var cleanText = scene.CreateObject("clean").AddComponent<ChangeCounterText>();
-        cleanText.Counters.Add(changes);
-        scene.Load();
-
-        var brush = scene.CreateObject("brush").AddComponent<PaintSphere>();
-        brush.Hardness = 0.6f;
-        brush.Radius = RadiusForShare(map, new Vector3(0, 0.68f, 0), 0.02f);
-
-        var rng = new Random(5);
-        var points = new Vector3[512];
-        for (int i = 0; i < points.Length; i++) points[i] = new Vector3((float)rng.NextDouble() * 0.6f - 0.3f, 0.68f, (float)rng.NextDouble() * 0.6f - 0.3f);
-        var palette = new[] { Color.Red, Color.Blue };
-
-        // Warm up the paths, then time dabs that always change colour, so every texel in reach is written and reported.
-        int n = 0;
-        void NextDab() { Dab(brush, paintable, palette[n & 1], points[n % points.Length]); n++; }
-        void Update() { paintText.TryGetPercent(out _); cleanText.TryGetPercent(out _); }
-        for (int i = 0; i < 4000; i++) { NextDab(); Update(); }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) NextDab();
-        long perDabBytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 1000;
-
-        double dabUs = MedianMicros(2000, NextDab);
-        // The same with the counters detached, to show what reporting changes costs.
-        colors.Texture = null; changes.Texture = null;
-        double bareDabUs = MedianMicros(2000, NextDab);
-        colors.Texture = texture; changes.Texture = texture;
-        Update();
-        // And with nothing left to change: the visiting cost alone.
-        brush.Color = Color.Red;
-        double visitUs = MedianMicros(2000, () => brush.PaintAt(paintable, points[0]));
-        // Coverage update: what the counter texts do each frame after painting.
-        double updateUs = MedianMicros(20000, Update);
-        double frameUs = MedianMicros(2000, () => { NextDab(); Update(); });
-        // A full recount, which happens only on activation, clear or a new counted colour.
-        int r = 0;
-        double recountUs = MedianMicros(100, () => { paintText.Identity.Color = palette[r++ & 1]; paintText.TryGetPercent(out _); });
-
-        // Upload packing: one dab's dirty rectangle, row by row, against a flat copy of as many bytes.
-        var image = texture.Current;
-        image.ClearDirty();
-        Dab(brush, paintable, Color.Green, new Vector3(0, 0.68f, 0));
-        var (rx, ry, rw, rh) = image.DirtyRegion;
-        var packed = new Color32[rw * rh];
-        var flat = new Color32[rw * rh];
-        double regionUs = MedianMicros(100000, () => image.CopyRegion(rx, ry, rw, rh, packed));
-        double flatUs = MedianMicros(100000, () => image.Pixels.AsSpan(0, flat.Length).CopyTo(flat));
-
-        float share = 100f * TexelsWithin(map, new Vector3(0, 0.68f, 0), brush.Radius) / map.CoveredCount;
-        Console.WriteLine();
-        Console.WriteLine($"texture {size} x {size}: {map.CoveredCount} surface texels, {map.PaintedCount - map.CoveredCount} padding; map baked in {bake.Elapsed.TotalMilliseconds:0.0} ms");
-        Console.WriteLine($"  dab (radius {brush.Radius:0.000}, {share:0.0} % of the surface): {dabUs:0.0} us, {perDabBytes} bytes allocated per dab");
-        Console.WriteLine($"    without counters {bareDabUs:0.0} us; a dab that changes nothing {visitUs:0.0} us");
-        Console.WriteLine($"  coverage update (colour text + change text): {updateUs:0.00} us; dab + update: {frameUs:0.0} us");
-        Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us");
-        Console.WriteLine($"  dirty region {rw} x {rh}: packed row by row {regionUs:0.00} us, flat copy of the same bytes {flatUs:0.00} us");
-    }
-
-    /// <summary>Median over seven batches of the mean time of one call, in microseconds.</summary>
-    static double MedianMicros(int calls, Action action)
-    {
-        var batches = new double[7];
-        var sw = new Stopwatch();
-        for (int b = 0; b < batches.Length; b++)
+        string mode = args.Length > 0 ? args[0] : "paint";
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        switch (mode)
         {
-            sw.Restart();
-            for (int i = 0; i < calls; i++) action();
-            sw.Stop();
-            batches[b] = sw.Elapsed.TotalMilliseconds * 1000 / calls;
+            case "paint": return PaintingBench.Run();
+            case "upload": return UploadBench.Run();
+            case "alloc": return AllocBench.Run(rest);
+            case "frame": return FrameBench.Run(rest);
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
         }
-        Array.Sort(batches);
-        return batches[batches.Length / 2];
-    }
-
-    static void Dab(PaintSphere brush, Paintable target, Color color, Vector3 at)
-    {
-        brush.Color = color;
-        brush.PaintAt(target, at);
-    }
-
-    static int TexelsWithin(SurfaceMap map, Vector3 centre, float radius)
-    {
-        int n = 0;
-        foreach (int i in map.CoveredTexels)
-            if (Vector3.DistanceSquared(map.Positions[i], centre) <= radius * radius) n++;
-        return n;
-    }
-
-    static float RadiusForShare(SurfaceMap map, Vector3 centre, float share)
-    {
-        float lo = 0, hi = 2;
-        for (int k = 0; k < 30; k++)
-        {
-            float mid = (lo + hi) / 2;
-            if (TexelsWithin(map, centre, mid) < share * map.CoveredCount) lo = mid; else hi = mid;
-        }
-        return hi;
     }
 }

@@ -10,7 +10,8 @@ namespace Keysmith.Engine.Painting;
 /// </summary>
 public abstract class CounterText : Component
 {
-    static readonly string[] s_texts = new string[1001];
+    // Every text is made up front: made lazily, a stroke over a fresh key would allocate one each frame.
+    static readonly string[] s_texts = MakeTexts();
 
     public Action<string> OnString;
     int _lastTenths = int.MinValue;
@@ -62,6 +63,13 @@ public abstract class CounterText : Component
     public static string Format(float percent)
     {
         int tenths = Tenths(percent);
-        return s_texts[tenths] ??= (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+        return s_texts[tenths];
+    }
+
+    static string[] MakeTexts()
+    {
+        var texts = new string[1001];
+        for (int i = 0; i < texts.Length; i++) texts[i] = (i / 10f).ToString("0.0", CultureInfo.InvariantCulture);
+        return texts;
     }
 }

@@ -13,7 +13,7 @@ namespace Keysmith.Content;
 /// </summary>
 public static class StaticWorld
 {
-    public static readonly Vector3 OverviewTarget = new(5f, 4f, 0f);
+    public static readonly Vector3 OverviewTarget = new(7f, 5f, 0f);
 
     public static WorldRefs Build(Scene scene)
     {
@@ -118,7 +118,7 @@ public static class StaticWorld
         var mat = ArtCache.Get("Cutting mat", SetArt.CuttingMat);
         var paint = WorkSpots.PaintSpot;
         Solid(scene, "Paint Mat", null, SetMeshes.Mat(9f, 12f, 0.2f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop, paint.Z);
-        Solid(scene, "Paint Stand", null, SetMeshes.Stand(1.6f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Palette.Metal)))
+        Solid(scene, "Paint Stand", null, SetMeshes.Stand(1.1f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#7d848c"))))
             .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
         var brk = WorkSpots.BreakSpot;
         Solid(scene, "Break Mat", null, SetMeshes.Mat(9f, 10f, 0.2f), Lit("Break Mat", mat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop, brk.Z);
@@ -130,14 +130,15 @@ public static class StaticWorld
         w.ViewSpot = Anchor(scene, "View Spot", paint + new Vector3(0, 4f, 0));
         w.LiquidTable = Anchor(scene, "Liquid Table", WorkSpots.LiquidTable);
 
-        w.CamOverview = Framing(scene, "Cam Overview", OverviewTarget, 38f, 100f);
+        w.CamOverview = Framing(scene, "Cam Overview", OverviewTarget, 44f, 100f);
         // The follow offsets of the work stages, frozen as framings.
         w.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
         w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-5.5f, 9f, 0), paint);
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
-        w.CamBlow = Framing(scene, "Cam Blow", new Vector3(8f, 0, 0), 50f, 96f);
+        // The whole board stays in view, so the blower can reach every key on screen.
+        w.CamBlow = Framing(scene, "Cam Blow", new Vector3(4f, 0, 0), 56f, 102f);
         var screenCentre = w.Screen.Transform.Position;
         w.CamScreen = Framing(scene, "Cam Screen", screenCentre + new Vector3(-95f, 4f, 0), screenCentre);
 
@@ -180,11 +181,11 @@ public static class StaticWorld
         w.MoldFlapRight = Flap(scene, "Mold Flap Right", mold.Transform, -StampMoldMesh.HalfSize, 180, tools);
         w.SetMoldFold(0.5f);
 
-        var mask = Solid(scene, "Mold Mask", mold.Transform, StampMoldMesh.Mask(), new Material("Mold Mask", "Unlit") { Transparent = true });
+        var mask = Solid(scene, "Mold Mask", mold.Transform, StampMoldMesh.Mask(), new Material("Mold Mask", "Unlit") { Transparent = true, Color = new Color(1, 1, 1, 0.35f) });
         mask.Layer = Layers.Tool;
         w.MoldMask = mask.GetComponent<MeshRenderer>();
 
-        w.SprayCanFrame = Anchor(scene, "Spray Can Frame", WorkSpots.PaintSpot + new Vector3(0, 5.5f, 0));
+        w.SprayCanFrame = Anchor(scene, "Spray Can Frame", WorkSpots.PaintSpot + new Vector3(0, 4.4f, 0));
         w.SprayCanFrame.SetParent(w.DecalPainter.Transform, true);
         var can = Solid(scene, "Spray Can", w.SprayCanFrame, ToolMeshes.SprayCan(), Lit("Spray Can", w.ToolSwatches));
         can.Layer = Layers.Tool;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Keysmith.Catalogue;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
+using Keysmith.Paint;
 using Keysmith.Resin;
 using Keysmith.UI;
 
@@ -38,10 +40,15 @@ public sealed class KeyCapSelector : Component
     public AnimationCurve doneCurve;
     public AnimationCurve rotCurve;
     public GameObject ratePanel;
+    public DecalComtroller decalController;
     public Button first;
     public Button second;
     public Button third;
     public Button forth;
+    public DecalButton free;
+    public DecalButton ad;
+    public DecalButton buy;
+    public DecalButton vip;
     public Camera cam;
     public int key;
     public bool selecting;
@@ -126,6 +133,16 @@ public sealed class KeyCapSelector : Component
 
         GameManager.ChangeGameState(GameState.MovingKey);
         StartSequence(MoveToSpot(keyCapPaintPosition));
+        DecalData a = null, b = null, c = null;
+        free?.SetButton(UserManager.instance.GetRandomOwned(ref a));
+        buy?.SetButton(UserManager.instance.GetRandomPurchasable(ref b));
+        vip?.SetButton(UserManager.instance.GetRandomProDecal(ref c));
+        if (decalController != null)
+        {
+            decalController.decals[0] = a;
+            decalController.decals[2] = b;
+            decalController.decals[3] = c;
+        }
     }
 
     /// <summary>Sends the standard key being carried down the resin path instead.</summary>

@@ -25,6 +25,9 @@ public sealed class HeadlessHost
         new(KeysmithGame.CreateScene(services, width, height), fixedStep);
 
     public Input Input => Scene.Input;
+
+    /// <summary>When set, the auto-player's finger replaces the scripted pointer.</summary>
+    public Keysmith.Platform.Autoplay Autoplay { get; set; }
     public GameTime Time => Scene.Time;
 
     /// <summary>Steps frames with the current pointer state.</summary>
@@ -32,7 +35,10 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            Scene.Input.SetPointer(_pointer, _primary, _secondary);
+            if (Autoplay != null)
+                Autoplay.Feed(Scene.Input);
+            else
+                Scene.Input.SetPointer(_pointer, _primary, _secondary);
             Scene.Step(FixedStep);
         }
     }

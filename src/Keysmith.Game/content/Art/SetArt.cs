@@ -8,15 +8,16 @@ public static class SetArt
     /// <summary>Warm wood with the grain running along the desk's length (u).</summary>
     public static Texture2D DeskWood()
     {
-        var pic = new Pixmap(512, 512, Palette.DeskLight);
+        // 1024 texels over the desk's 190-unit length keeps the grain crisp in the close work views.
+        var pic = new Pixmap(1024, 1024, Palette.DeskLight);
         pic.Shade((x, y, c) =>
         {
-            float warp = Noise.Fractal(x / 160f, y / 22f, 11) * 9f;
-            float ring = MathF.Abs(MathF.Sin((y / 512f * 26f + warp) * MathF.PI));
-            float fleck = Noise.Value(x / 3f, y / 1.5f, 12);
-            float t = Mathf.Clamp01(ring * ring * 0.55f + fleck * 0.18f);
-            // Planks: a darker seam every 128 texels across the grain.
-            if (y % 128 < 2) t = 0.95f;
+            float warp = Noise.Fractal(x / 260f, y / 30f, 11) * 6f;
+            float ring = MathF.Abs(MathF.Sin((y / 1024f * 70f + warp) * MathF.PI));
+            float fleck = Noise.Value(x / 4f, y / 1.2f, 12);
+            float t = Mathf.Clamp01(ring * ring * ring * 0.5f + fleck * 0.16f + Noise.Value(x / 90f, y / 40f, 13) * 0.2f);
+            // Planks: a darker seam every 256 texels across the grain.
+            if (y % 256 < 2) t = 0.95f;
             return Color.Lerp(Palette.DeskLight, Palette.DeskDark, t);
         });
         return pic.ToTexture("Desk wood");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Catalogue;
 using Keysmith.Content;
 using Keysmith.Core;
 using Keysmith.Engine;
@@ -8,8 +9,40 @@ using Keysmith.UI;
 
 namespace Keysmith.Tests.Journey;
 
-public class JourneySetupTests
+public class DecalChoiceTests
 {
+    static Sprite Picture(string name) => Sprite.Create(new Texture2D(4, 4), name);
+
+    static DecalData Decal(Color bg, int parts)
+    {
+        var d = new DecalData { bgColor = bg, partsData = new PartData[parts] };
+        for (int i = 0; i < parts; i++) d.partsData[i] = new PartData { color = new Color(0.1f * i, 0.5f, 0.9f, 1f), part = Picture("part" + i), threshold = 50 };
+        return d;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_decal_button_shows_the_base_colour_and_one_slot_per_part(int partCount)
+    {
+        var scene = new Scene(SceneServices.InMemory(1));
+        var go = scene.CreateUIObject("Choice");
+        var button = go.AddComponent<DecalButton>();
+        button.background = go.AddComponent<Image>();
+        button.parts = Enumerable.Range(0, 4).Select(i => scene.CreateUIObject("Part" + i, go.Transform).AddComponent<Image>()).ToArray();
+        scene.Load();
+
+        var decal = Decal(new Color(0.9f, 0.2f, 0.3f, 1f), partCount);
+        button.SetButton(decal);
+        Assert.Equal(decal.bgColor, button.background.Color);
+        for (int k = 0; k < 4; k++)
+        {
+            Assert.Equal(k < partCount, button.parts[k].GameObject.ActiveSelf);
+            if (k < partCount) Assert.Same(decal.partsData[k].part, button.parts[k].Sprite);
+        }
+    }
+
     [Fact]
     public void The_installed_choice_opens_at_the_top_of_the_lift_pops_in_and_a_choice_releases_the_carry()
     {
@@ -38,6 +71,11 @@ public class JourneySetupTests
             key.AddComponent<CountingKey>();
             world.Keys.Add(new KeySlot { Key = key, Type = KeyType.Painter });
         }
+        var owned = Decal(new Color(1, 0, 0, 1), 2);
+        var pools = scene.CreateObject("Catalogue").AddComponent<UserManager>();
+        pools.decals = new List<DecalData> { owned };
+        pools.purchasableDecals = new List<DecalData> { Decal(new Color(0, 1, 0, 1), 3) };
+        pools.proDecals = new List<DecalData> { Decal(new Color(0, 0, 1, 1), 1) };
 
         JourneySetup.Install(scene, world);
         scene.CreateObject("GameManager").AddComponent<GameManager>();
@@ -50,6 +88,10 @@ public class JourneySetupTests
         host.Step();
         host.Tap(new Vector2(20, 940));
         Assert.Equal(GameState.MovingKey, GameManager.gameState);
+        Assert.Equal(owned.bgColor, selector.free.background.Color);
+        Assert.Equal(2, selector.free.parts.Count(p => p.GameObject.ActiveSelf));
+        Assert.Equal(new Color(0, 1, 0, 1), selector.buy.background.Color);
+        Assert.Equal(new Color(0, 0, 1, 1), selector.vip.background.Color);
 
         Assert.True(host.Until(() => panel.ActiveSelf, 3f));
         var pop = panel.GetComponentInChildren<UIAnimator>();
@@ -59,7 +101,7 @@ public class JourneySetupTests
         Assert.NotNull(panel.GetComponent<DEcalPanel>());
 
         // A tap on the first choice ends the choice; the carry goes on to the paint spot.
-        host.Tap(scene.UI.ScreenCenterOf(selector.forth.GameObject));
+        host.Tap(scene.UI.ScreenCenterOf(selector.free.GameObject));
         Assert.True(host.Until(() => !panel.ActiveSelf, 0.5f));
         Assert.True(host.Until(() => GameManager.gameState == GameState.CleanKey, 4f));
         Assert.Equal(world.PaintSpot.Position, world.Keys[0].Key.Transform.Position);

@@ -1,0 +1,131 @@
+using System.Reflection;
+using Keysmith.Engine;
+using Keysmith.Hosting;
+
+namespace Keysmith.Bench;
+
+/// <summary>
+/// Plays the real scene headless through carry, camera glides and painting and reports the managed
+/// bytes each frame's step allocates, per phase. With --by-component the step is run piece by piece
+/// (starts, each Update, sequences, tweens, UI events, each LateUpdate, destroys) to say who allocates;
+/// with --each every frame that allocated is listed.
+/// </summary>
+public static class AllocBench
+{
+    sealed class PhaseTally
+    {
+        public readonly List<long> Frames = new();
+        public readonly Dictionary<string, long> BySource = new();
+    }
+
+    public static int Run(string[] args)
+    {
+        bool byComponent = args.Contains("--by-component");
+        bool each = args.Contains("--each");
+        var host = HeadlessHost.Start(PlayScript.Services());
+        Scene scene = host.Scene;
+        var script = new PlayScript(scene);
+        var stepper = byComponent ? new PieceStepper(scene) : null;
+        var phases = new List<(string Name, PhaseTally Tally)>();
+
+        while (true)
+        {
+            script.Next();
+            if (script.Done) break;
+            if (phases.Count == 0 || phases[^1].Name != script.Phase) phases.Add((script.Phase, new PhaseTally()));
+            PhaseTally tally = phases[^1].Tally;
+
+            scene.Input.SetPointer(script.Pointer, script.Primary, false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (stepper is null) scene.Step(host.FixedStep);
+            else stepper.Step(host.FixedStep, tally.BySource);
+            tally.Frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (each && tally.Frames[^1] > 0) Console.WriteLine($"{script.Phase} frame {tally.Frames.Count}: {tally.Frames[^1]} B");
+        }
+
+        Console.WriteLine($"Managed bytes allocated per frame step, headless {scene.Screen.Width} x {scene.Screen.Height}, {1 / host.FixedStep:0} Hz steps");
+        Console.WriteLine($"{"phase",-22} {"frames",6} {"allocating",10} {"median B",9} {"mean B",9} {"max B",9}  (steady = after the phase's first 5 frames)");
+        foreach (var (name, tally) in phases)
+        {
+            List<long> f = tally.Frames;
+            var steady = f.Skip(Math.Min(5, f.Count - 1)).ToArray();
+            var sorted = steady.OrderBy(x => x).ToArray();
+            Console.WriteLine($"{name,-22} {f.Count,6} {steady.Count(x => x > 0),10} {sorted[sorted.Length / 2],9} {steady.Average(),9:0} {steady.Max(),9}   first frames: {string.Join(" ", f.Take(5))}");
+            foreach (var (source, bytes) in tally.BySource.OrderByDescending(kv => kv.Value).Take(8))
+                Console.WriteLine($"    {bytes / (double)f.Count,10:0} B/frame  {source}");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The scene's frame step in its own order, one piece at a time, so each piece's allocations can
+    /// be told apart. Reaches the scene's private lists and steps by reflection, bound once.
+    /// </summary>
+    sealed class PieceStepper
+    {
+        readonly Scene _scene;
+        readonly List<Component> _updatables, _lateUpdatables;
+        readonly Action _runStarts, _flushDestroys;
+
+        public PieceStepper(Scene scene)
+        {
+            _scene = scene;
+            const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+            _updatables = (List<Component>)typeof(Scene).GetField("_updatables", Private)!.GetValue(scene)!;
+            _lateUpdatables = (List<Component>)typeof(Scene).GetField("_lateUpdatables", Private)!.GetValue(scene)!;
+            _runStarts = typeof(Scene).GetMethod("RunStarts", Private)!.CreateDelegate<Action>(scene);
+            _flushDestroys = typeof(Scene).GetMethod("FlushDestroys", Private)!.CreateDelegate<Action>(scene);
+        }
+
+        long _mark;
+        Dictionary<string, long> _bySource;
+
+        public void Step(float dt, Dictionary<string, long> bySource)
+        {
+            _bySource = bySource;
+            _mark = GC.GetAllocatedBytesForCurrentThread();
+            _scene.Time.Advance(dt);
+            _scene.Input.BeginFrame(_scene.Screen);
+            _scene.UI.BeginFrame();
+            Charge("time, input, UI hit test");
+            _runStarts();
+            Charge("starts");
+            Each(_updatables, late: false);
+            _scene.Sequences.Step();
+            Charge("sequences");
+            _scene.Tweens.Step();
+            Charge("tweens");
+            _scene.UI.DispatchEvents();
+            Charge("UI events");
+            Each(_lateUpdatables, late: true);
+            _flushDestroys();
+            _scene.Input.EndFrame();
+            Charge("destroys");
+        }
+
+        void Each(List<Component> components, bool late)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                Component c = components[i];
+                if (!Runs(c)) continue;
+                if (late) c.CallLateUpdate(); else c.CallUpdate();
+                Charge(null, c, late ? "LateUpdate" : "Update");
+            }
+        }
+
+        // The source is named only when it allocated, and the naming is not charged to anyone.
+        void Charge(string source, Component c = null, string step = null)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != _mark)
+            {
+                source ??= $"{step} {c!.GetType().Name} on {c.GameObject.Name}";
+                _bySource[source] = _bySource.GetValueOrDefault(source) + (now - _mark);
+            }
+            _mark = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        static bool Runs(Component c) => c.started && !c.destroyPending && c.IsActiveAndEnabled;
+    }
+}

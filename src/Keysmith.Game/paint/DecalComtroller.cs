@@ -1,0 +1,123 @@
+using Keysmith.Catalogue;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Effects;
+using Keysmith.Engine.Painting;
+
+namespace Keysmith.Paint;
+
+/// <summary>
+/// Holds the chosen decal and applies it part by part: each part's stencil and colour go to the
+/// mold, the spray, the mask and the coverage count; the next-part control appears once the part
+/// is covered enough.
+/// </summary>
+public class DecalComtroller : Component
+{
+    public DecalData[] decals = new DecalData[4];
+    public StampManger stampManger;
+    public DecalData data;
+    public MeshRenderer moldMesh;
+    public PaintMask mask;
+    public PaintSphere spray;
+    public ColorIdentity colorCounter;
+    public GameObject canvas;
+    public ParticleSystem particles;
+    public ColorChanger colorChanger;
+    public Material moldMat;
+    public int i = -1;
+
+    PaintableTexture _surface;
+
+    protected override void Awake()
+    {
+        _surface = GetComponent<PaintableTexture>();
+        moldMat = moldMesh.Material;
+        SetPart(0, stencil: false);
+        stampManger.unFolded.Add(ClearSurface);
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.Subscribe(ChangedState);
+        if (GameManager.gameState == GameState.DecalKey) NextColor();
+    }
+
+    protected override void OnDisable() => GameManager.Unsubscribe(ChangedState);
+
+    public void ChangedState(GameState state)
+    {
+        canvas.SetActive(state == GameState.DecalKey);
+        if (state == GameState.DecalKey) NextColor();
+    }
+
+    /// <summary>A choice button: takes that decal, paints the key in its base colour and ends the choice.</summary>
+    public void SelectDecal(int i)
+    {
+        Choose(decals[i]);
+        GameObject.SetActive(false);
+    }
+
+    public void SelectDecal(DecalData dData) => Choose(dData);
+
+    void Choose(DecalData chosen)
+    {
+        data = chosen;
+        SetPart(0, stencil: true);
+        colorChanger.SetColor(data.bgColor);
+        KeyCapSelector.instance.first.Click();
+        ClearSurface();
+    }
+
+    /// <summary>The buy button always takes the purchasable choice.</summary>
+    public void PurchaseDecal(int i) => SelectDecal(2);
+
+    public void StatNewDecal(DecalData data) => this.data = data;
+
+    /// <summary>Goes on to the next part; after the last one the finished key is shown off.</summary>
+    public void NextColor()
+    {
+        spray.GameObject.SetActive(false);
+        i++;
+        if (i < data.partsData.Length)
+        {
+            if (i != 0) stampManger.Fold();
+            moldMat = moldMesh.Material;
+            SetPart(i, stencil: true);
+        }
+        else
+        {
+            KeyCapSelector.instance.Done();
+            canvas.SetActive(false);
+            i = -1;
+            stampManger.sprayCan.SetActive(false);
+        }
+    }
+
+    /// <summary>The decal coverage report: the next-part control shows while the part is covered enough.</summary>
+    public void OnCounter(string s)
+    {
+        if (GameManager.gameState != GameState.DecalKey || i == -1) return;
+        if (!CoverageReport.TryParse(s, Log, nameof(DecalComtroller), out float x)) return;
+        canvas.SetActive(x >= data.partsData[i].threshold);
+    }
+
+    protected override void Update()
+    {
+        // Development shortcut.
+        if (Input.GetKeyDown(KeyCode.K)) NextColor();
+    }
+
+    void SetPart(int k, bool stencil)
+    {
+        var part = data.partsData[k];
+        var stencilTexture = part.part?.Texture;
+        mask.SetSprite(part.part);
+        if (stencil) moldMat.SetTexture(MoldLook.StencilParam, stencilTexture);
+        moldMat.SetColor(MoldLook.TargetColorParam, part.color);
+        spray.Color = part.color;
+        particles.StartColor = part.color;
+        colorCounter.Color = part.color;
+    }
+
+    void ClearSurface() => _surface?.Clear();
+}
