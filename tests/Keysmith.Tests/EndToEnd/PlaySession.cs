@@ -82,6 +82,10 @@ public sealed class PlaySession : IDisposable
         return found.GameObject;
     }
 
+    /// <summary>Shown, inside no hidden or closed group, and with an interactable button.</summary>
+    public bool IsTappable(GameObject go) =>
+        go.ActiveInHierarchy && Interactable(go) && (go.GetComponent<Button>()?.Interactable ?? true);
+
     static bool Interactable(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -123,6 +127,19 @@ public sealed class PlaySession : IDisposable
             Host.Scrub(key, strokes: 8, until: () => State != state);
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
+
+    /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
+    public void SprayWhile(Func<bool> condition, Func<string> progress, int maxRounds = 60)
+    {
+        var key = KeyCapSelector.selectedKeyCap.GameObject;
+        for (int round = 0; round < maxRounds && condition(); round++)
+            Host.Scrub(key, strokes: 8, until: () => !condition());
+        Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
+    }
+
+    /// <summary>The share of the current part's stencil sprayed in its colour, in percent.</summary>
+    public float DecalCoverage(Keysmith.Paint.DecalComtroller decal) =>
+        100f * KeyCapSelector.selectedKeyCap.GetComponent<Keysmith.Engine.Painting.ColorCounter>().Share(decal.colorCounter, decal.mask);
 
     public static Vector2 Centre(Scene scene) => new(scene.Screen.Width / 2f, scene.Screen.Height / 2f);
 }
