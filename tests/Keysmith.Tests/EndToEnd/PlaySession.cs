@@ -128,6 +128,18 @@ public sealed class PlaySession : IDisposable
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
 
+    /// <summary>Accepts the terms, takes the first key, picks the first decal, cleans and paints the key.</summary>
+    public void PlayFirstKeyToDecalStage()
+    {
+        TapButton("Accept");
+        TapKey(Selector.keys[0]);
+        ChooseDecal("Classic");
+        WaitForStage(GameState.CleanKey);
+        RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        RubKeyWhile(GameState.PaintKey, () => "painting");
+        Assert.Equal(GameState.DecalKey, State);
+    }
+
     /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
     public void SprayWhile(Func<bool> condition, Func<string> progress, int maxRounds = 60)
     {

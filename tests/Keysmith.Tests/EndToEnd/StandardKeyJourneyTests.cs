@@ -83,14 +83,9 @@ public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper
     [Fact]
     public void A_finished_key_goes_home_and_keeps_its_painting_and_the_key_order_across_a_restart()
     {
-        _game.TapButton("Accept");
         var key = _game.Selector.keys[0];
         var home = key.Position;
-        _game.TapKey(key);
-        _game.ChooseDecal("Classic");
-        _game.WaitForStage(GameState.CleanKey);
-        _game.RubKeyWhile(GameState.CleanKey, () => "cleaning");
-        _game.RubKeyWhile(GameState.PaintKey, () => "painting");
+        _game.PlayFirstKeyToDecalStage();
 
         // Each part of the decal: wait for the can, spray until the next-part control shows, go on.
         var decal = _game.Scene.FindObjectOfType<DecalComtroller>(includeInactive: true);
