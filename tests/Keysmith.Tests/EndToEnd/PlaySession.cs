@@ -26,7 +26,14 @@ public sealed class PlaySession : IDisposable
     public Scene Scene => Host.Scene;
     public string DataFolder => _folder.Path;
 
-    public PlaySession() => Open();
+    readonly int _width, _height;
+
+    public PlaySession(int width = 540, int height = 960)
+    {
+        _width = width;
+        _height = height;
+        Open();
+    }
 
     public void Restart()
     {
@@ -46,7 +53,7 @@ public sealed class PlaySession : IDisposable
             Analytics = Analytics,
             UrlOpener = new NullUrlOpener(),
             Random = new GameRandom(11),
-        });
+        }, _width, _height);
         // The first frame runs every Start and broadcasts the first stage.
         Host.Step();
     }
@@ -75,6 +82,10 @@ public sealed class PlaySession : IDisposable
         return found.GameObject;
     }
 
+    /// <summary>Shown, inside no hidden or closed group, and with an interactable button.</summary>
+    public bool IsTappable(GameObject go) =>
+        go.ActiveInHierarchy && Interactable(go) && (go.GetComponent<Button>()?.Interactable ?? true);
+
     static bool Interactable(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -99,6 +110,15 @@ public sealed class PlaySession : IDisposable
 
     public void WaitForStage(GameState state, float seconds = 30f) => WaitFor(() => State == state, "stage " + state, seconds);
 
+    /// <summary>Taps the choice of the decal selector once the choice is open and past its moment of ignored taps.</summary>
+    public void ChooseDecal(string choice)
+    {
+        var panel = Selector.decalSelector;
+        WaitFor(() => panel.ActiveInHierarchy, "the decal choice");
+        Host.StepSeconds(1f);
+        TapButton(choice);
+    }
+
     /// <summary>Works the key with the current tool, a few strokes at a time, until the stage moves on.</summary>
     public void RubKeyWhile(GameState state, Func<string> progress, int maxRounds = 60)
     {
@@ -107,6 +127,31 @@ public sealed class PlaySession : IDisposable
             Host.Scrub(key, strokes: 8, until: () => State != state);
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
+
+    /// <summary>Accepts the terms, takes the first key, picks the first decal, cleans and paints the key.</summary>
+    public void PlayFirstKeyToDecalStage()
+    {
+        TapButton("Accept");
+        TapKey(Selector.keys[0]);
+        ChooseDecal("Classic");
+        WaitForStage(GameState.CleanKey);
+        RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        RubKeyWhile(GameState.PaintKey, () => "painting");
+        Assert.Equal(GameState.DecalKey, State);
+    }
+
+    /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
+    public void SprayWhile(Func<bool> condition, Func<string> progress, int maxRounds = 60)
+    {
+        var key = KeyCapSelector.selectedKeyCap.GameObject;
+        for (int round = 0; round < maxRounds && condition(); round++)
+            Host.Scrub(key, strokes: 8, until: () => !condition());
+        Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
+    }
+
+    /// <summary>The share of the current part's stencil sprayed in its colour, in percent.</summary>
+    public float DecalCoverage(Keysmith.Paint.DecalComtroller decal) =>
+        100f * KeyCapSelector.selectedKeyCap.GetComponent<Keysmith.Engine.Painting.ColorCounter>().Share(decal.colorCounter, decal.mask);
 
     public static Vector2 Centre(Scene scene) => new(scene.Screen.Width / 2f, scene.Screen.Height / 2f);
 }
