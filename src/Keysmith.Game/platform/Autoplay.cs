@@ -20,7 +20,7 @@ public sealed class Autoplay : Component
     public const float TapRestSeconds = 0.4f;
     /// <summary>The pause after taking a key, while it lifts off.</summary>
     public const float PickRestSeconds = 1.5f;
-    /// <summary>A button that does nothing visible is given up after this many presses in one stage.</summary>
+    /// <summary>A button that does nothing visible is given up after this many presses while it stays in view.</summary>
     public const int MaxPressesPerButton = 3;
 
     /// <summary>Seconds a scrubbing finger stays down before it lifts for a moment, as a hand would.</summary>
@@ -215,7 +215,12 @@ public sealed class Autoplay : Component
         _gone.Clear();
         foreach (var b in _inViewSince.Keys)
             if (!_candidates.Contains(b)) _gone.Add(b);
-        foreach (var b in _gone) _inViewSince.Remove(b);
+        // A button that went away and comes back (the next-part control after each fold) is a new ask.
+        foreach (var b in _gone)
+        {
+            _inViewSince.Remove(b);
+            _presses.Remove(b);
+        }
     }
 
     void TapTheScene(float now)
