@@ -110,8 +110,12 @@ public sealed class Autoplay : Component
                 break;
             case GameState.CleanKey:
             case GameState.PaintKey:
-            case GameState.DecalKey:
                 Scrub(KeyArea() ?? MiddleOfScreen(), now);
+                break;
+            case GameState.DecalKey:
+                // The can follows the finger's movement inside its own box, not the key's picture on
+                // screen: long strokes carry it from edge to edge of the stencil.
+                Scrub(WideArea(), now);
                 break;
             case GameState.MakeLiquid:
             case GameState.RemoveKeys:
@@ -284,6 +288,12 @@ public sealed class Autoplay : Component
         x1 = MathF.Min(x1, Scene.Screen.Width - 1); y1 = MathF.Min(y1, Scene.Screen.Height - 1);
         if (x1 <= x0 || y1 <= y0) return null;
         return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    Rect WideArea()
+    {
+        float w = Scene.Screen.Width, h = Scene.Screen.Height;
+        return new Rect(w * 0.1f, h * 0.25f, w * 0.8f, h * 0.5f);
     }
 
     Rect MiddleOfScreen()
