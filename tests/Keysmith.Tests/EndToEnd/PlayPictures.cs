@@ -1,6 +1,5 @@
 using Keysmith.Core;
 using Keysmith.Desktop;
-using Keysmith.Paint;
 using Keysmith.Tests.Desktop;
 using Xunit.Abstractions;
 
@@ -53,15 +52,12 @@ public sealed class PlayPictures(ITestOutputHelper output)
         game.Host.Scrub(KeyCapSelector.selectedKeyCap.GameObject, 2);
         Picture("06-painting");
         game.RubKeyWhile(GameState.PaintKey, () => "painting");
-        var decal = game.Scene.FindObjectOfType<DecalComtroller>(includeInactive: true);
-        var stamp = game.Scene.FindObjectOfType<StampManger>(includeInactive: true);
+        var stamp = game.Stamp;
         game.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, "the spray can");
         Picture("07-decal-stage");
-        for (int part = 0; part < decal.data.partsData.Length; part++)
+        for (int part = 0; part < game.Decal.data.partsData.Length; part++)
         {
-            game.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, "the spray can");
-            game.SprayWhile(() => !decal.canvas.ActiveInHierarchy, () => "spraying");
-            game.WaitFor(() => game.IsTappable(decal.canvas), "next part", 2f);
+            game.SprayPart(part);
             Picture($"08-part-{part + 1}-sprayed");
             game.TapButton("Next Part");
         }

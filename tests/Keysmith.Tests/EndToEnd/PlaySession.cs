@@ -149,6 +149,22 @@ public sealed class PlaySession : IDisposable
         Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
     }
 
+    public Keysmith.Paint.DecalComtroller Decal => Scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(includeInactive: true);
+    public Keysmith.Paint.StampManger Stamp => Scene.FindObjectOfType<Keysmith.Paint.StampManger>(includeInactive: true);
+
+    /// <summary>Waits for the spray can, then sprays the part until the next-part control shows and takes taps.</summary>
+    public void SprayPart(int part)
+    {
+        var decal = Decal;
+        var stamp = Stamp;
+        int parts = decal.data.partsData.Length;
+        WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
+        Assert.Equal(part, decal.i);
+        SprayWhile(() => !decal.canvas.ActiveInHierarchy,
+            () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {DecalCoverage(decal):F1}% covered");
+        WaitFor(() => IsTappable(decal.canvas), "the next-part control to take taps", 2f);
+    }
+
     /// <summary>The share of the current part's stencil sprayed in its colour, in percent.</summary>
     public float DecalCoverage(Keysmith.Paint.DecalComtroller decal) =>
         100f * KeyCapSelector.selectedKeyCap.GetComponent<Keysmith.Engine.Painting.ColorCounter>().Share(decal.colorCounter, decal.mask);

@@ -88,18 +88,13 @@ public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper
         _game.PlayFirstKeyToDecalStage();
 
         // Each part of the decal: wait for the can, spray until the next-part control shows, go on.
-        var decal = _game.Scene.FindObjectOfType<DecalComtroller>(includeInactive: true);
-        var stamp = _game.Scene.FindObjectOfType<StampManger>(includeInactive: true);
+        var decal = _game.Decal;
         int parts = decal.data.partsData.Length;
         Assert.True(parts > 0, "the chosen decal has no parts");
         var levelEnd = _game.Scene.FindObjectOfType<Keysmith.Showcase.ScreenSpaceBG>(includeInactive: true).background;
         for (int part = 0; part < parts; part++)
         {
-            _game.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
-            Assert.Equal(part, decal.i);
-            _game.SprayWhile(() => !decal.canvas.ActiveInHierarchy,
-                () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {_game.DecalCoverage(decal):F1}% covered");
-            _game.WaitFor(() => _game.IsTappable(decal.canvas), "the next-part control to take taps", 2f);
+            _game.SprayPart(part);
             output.WriteLine($"part {part + 1} of {parts}: {_game.DecalCoverage(decal):F1}% of {decal.data.partsData[part].threshold}% at {_game.Host.Time.TimeSinceStart:F1} s");
             _game.TapButton("Next Part");
         }
