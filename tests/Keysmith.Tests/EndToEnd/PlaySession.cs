@@ -128,16 +128,35 @@ public sealed class PlaySession : IDisposable
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
 
-    /// <summary>Accepts the terms, takes the first key, picks the first decal, cleans and paints the key.</summary>
-    public void PlayFirstKeyToDecalStage()
+    /// <summary>Takes the next key, picks the first decal, cleans and paints the key.</summary>
+    public void PlayKeyToDecalStage()
     {
-        TapButton("Accept");
-        TapKey(Selector.keys[0]);
+        TapKey(Selector.keys[Selector.key]);
         ChooseDecal("Classic");
         WaitForStage(GameState.CleanKey);
         RubKeyWhile(GameState.CleanKey, () => "cleaning");
         RubKeyWhile(GameState.PaintKey, () => "painting");
         Assert.Equal(GameState.DecalKey, State);
+    }
+
+    /// <summary>The level end screen is fully in and takes taps.</summary>
+    public bool LevelEndShown()
+    {
+        var group = Keysmith.Showcase.ScreenSpaceBG.instance?.background;
+        return group != null && group.Interactable && group.Alpha >= 1f;
+    }
+
+    /// <summary>Sprays every part of the decal, continues on the level end screen and waits for the key to be home.</summary>
+    public void FinishKeyAndSendItHome()
+    {
+        for (int part = 0; part < Decal.data.partsData.Length; part++)
+        {
+            SprayPart(part);
+            TapButton("Next Part");
+        }
+        WaitFor(LevelEndShown, "the level end screen");
+        TapButton("Continue");
+        WaitFor(() => State != GameState.ReturnKey, "the key's flight home");
     }
 
     /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
