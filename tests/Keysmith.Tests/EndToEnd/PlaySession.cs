@@ -128,16 +128,35 @@ public sealed class PlaySession : IDisposable
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
 
-    /// <summary>Accepts the terms, takes the first key, picks the first decal, cleans and paints the key.</summary>
-    public void PlayFirstKeyToDecalStage()
+    /// <summary>Takes the next key, picks the first decal, cleans and paints the key.</summary>
+    public void PlayKeyToDecalStage()
     {
-        TapButton("Accept");
-        TapKey(Selector.keys[0]);
+        TapKey(Selector.keys[Selector.key]);
         ChooseDecal("Classic");
         WaitForStage(GameState.CleanKey);
         RubKeyWhile(GameState.CleanKey, () => "cleaning");
         RubKeyWhile(GameState.PaintKey, () => "painting");
         Assert.Equal(GameState.DecalKey, State);
+    }
+
+    /// <summary>The level end screen is fully in and takes taps.</summary>
+    public bool LevelEndShown()
+    {
+        var group = Keysmith.Showcase.ScreenSpaceBG.instance?.background;
+        return group != null && group.Interactable && group.Alpha >= 1f;
+    }
+
+    /// <summary>Sprays every part of the decal, continues on the level end screen and waits for the key to be home.</summary>
+    public void FinishKeyAndSendItHome()
+    {
+        for (int part = 0; part < Decal.data.partsData.Length; part++)
+        {
+            SprayPart(part);
+            TapButton("Next Part");
+        }
+        WaitFor(LevelEndShown, "the level end screen");
+        TapButton("Continue");
+        WaitFor(() => State != GameState.ReturnKey, "the key's flight home");
     }
 
     /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
@@ -147,6 +166,22 @@ public sealed class PlaySession : IDisposable
         for (int round = 0; round < maxRounds && condition(); round++)
             Host.Scrub(key, strokes: 8, until: () => !condition());
         Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
+    }
+
+    public Keysmith.Paint.DecalComtroller Decal => Scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(includeInactive: true);
+    public Keysmith.Paint.StampManger Stamp => Scene.FindObjectOfType<Keysmith.Paint.StampManger>(includeInactive: true);
+
+    /// <summary>Waits for the spray can, then sprays the part until the next-part control shows and takes taps.</summary>
+    public void SprayPart(int part)
+    {
+        var decal = Decal;
+        var stamp = Stamp;
+        int parts = decal.data.partsData.Length;
+        WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
+        Assert.Equal(part, decal.i);
+        SprayWhile(() => !decal.canvas.ActiveInHierarchy,
+            () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {DecalCoverage(decal):F1}% covered");
+        WaitFor(() => IsTappable(decal.canvas), "the next-part control to take taps", 2f);
     }
 
     /// <summary>The share of the current part's stencil sprayed in its colour, in percent.</summary>

@@ -85,28 +85,23 @@ public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper
     {
         var key = _game.Selector.keys[0];
         var home = key.Position;
-        _game.PlayFirstKeyToDecalStage();
+        _game.TapButton("Accept");
+        _game.PlayKeyToDecalStage();
 
         // Each part of the decal: wait for the can, spray until the next-part control shows, go on.
-        var decal = _game.Scene.FindObjectOfType<DecalComtroller>(includeInactive: true);
-        var stamp = _game.Scene.FindObjectOfType<StampManger>(includeInactive: true);
+        var decal = _game.Decal;
         int parts = decal.data.partsData.Length;
         Assert.True(parts > 0, "the chosen decal has no parts");
-        var levelEnd = _game.Scene.FindObjectOfType<Keysmith.Showcase.ScreenSpaceBG>(includeInactive: true).background;
         for (int part = 0; part < parts; part++)
         {
-            _game.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
-            Assert.Equal(part, decal.i);
-            _game.SprayWhile(() => !decal.canvas.ActiveInHierarchy,
-                () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {_game.DecalCoverage(decal):F1}% covered");
-            _game.WaitFor(() => _game.IsTappable(decal.canvas), "the next-part control to take taps", 2f);
+            _game.SprayPart(part);
             output.WriteLine($"part {part + 1} of {parts}: {_game.DecalCoverage(decal):F1}% of {decal.data.partsData[part].threshold}% at {_game.Host.Time.TimeSinceStart:F1} s");
             _game.TapButton("Next Part");
         }
         Assert.Equal(GameState.DecalKey, PlaySession.State);
 
         // The level end screen fades in while the key is shown off; only a fully shown screen takes the tap.
-        _game.WaitFor(() => levelEnd.Interactable && levelEnd.Alpha >= 1f, "the level end screen");
+        _game.WaitFor(_game.LevelEndShown, "the level end screen");
         _game.TapButton("Continue");
         Assert.Equal(GameState.ReturnKey, PlaySession.State);
         _game.WaitForStage(GameState.PickKey);
@@ -133,6 +128,35 @@ public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper
         Assert.Equal(1, _game.Selector.key);
         _game.TapKey(_game.Selector.keys[1]);
         Assert.Same(_game.Selector.keys[1], KeyCapSelector.selectedKeyCap);
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void The_third_key_home_opens_the_rating_prompt_once_and_key_picks_wait_until_it_is_closed()
+    {
+        _game.TapButton("Accept");
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(k, _game.Selector.key);
+            _game.PlayKeyToDecalStage();
+            _game.FinishKeyAndSendItHome();
+            Assert.Equal(GameState.PickKey, PlaySession.State);
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, _game.Analytics.Events.Where(e => e.Name == "Finish Key").Select(e => Convert.ToInt32(e.Parameters["Key"])));
+        Assert.Equal(3, _game.Settings.GetInt("KeyIndex"));
+        Assert.Equal(1, _game.Settings.GetInt("ShowedRate"));
+
+        var rate = _game.Scene.FindObjectOfType<RatePanel>(includeInactive: true).GameObject;
+        Assert.True(rate.ActiveInHierarchy, "no rating prompt after the third key");
+        _game.Host.StepSeconds(1f);
+        _game.TapKey(_game.Selector.keys[3]);
+        Assert.Equal(GameState.PickKey, PlaySession.State);
+
+        _game.TapButton("Not now");
+        _game.WaitFor(() => !rate.ActiveInHierarchy, "the rating prompt closing", 5f);
+        _game.TapKey(_game.Selector.keys[3]);
+        Assert.Equal(GameState.MovingKey, PlaySession.State);
+        Assert.Same(_game.Selector.keys[3], KeyCapSelector.selectedKeyCap);
         Assert.Empty(_game.Log.Errors);
     }
 }
