@@ -23,6 +23,7 @@ public static class FrameBench
     {
         public readonly List<double> Update = new(), Draw = new(), Present = new(), Total = new();
         public readonly List<RenderStats> Stats = new();
+        public readonly List<long> StepBytes = new(), DrawBytes = new();
         public int Collections;
     }
 
@@ -52,14 +53,15 @@ public static class FrameBench
         }
 
         Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores), milliseconds: mean / p95 / max");
-        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-20} {"draw",-20} {"present",-20} {"whole frame",-20} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4}");
+        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-20} {"draw",-20} {"present",-20} {"whole frame",-20} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
         foreach (var (name, f) in phases)
         {
             RenderStats last = f.Stats[^1];
             Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-20} {Summary(f.Draw),-20} {Summary(f.Present),-20} {Summary(f.Total),-20} " +
-                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4}");
+                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
         }
-        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase)");
+        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase;" +
+            " B/frame: median bytes allocated by the update + the draw, and how many frames allocated at all)");
         Console.WriteLine($"{slow.Count} frames over {SlowFrameMs:0.0} ms:");
         foreach (string line in slow) Console.WriteLine(line);
         return 0;
@@ -86,6 +88,7 @@ public static class FrameBench
             PhaseFrames f = phases[^1].Frames;
             int gcBefore = GC.CollectionCount(0);
 
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             // What the host's input feeder does with the mouse, with the scripted finger instead.
             scene.Input.SetPointer(script.Pointer, script.Primary, false);
@@ -93,12 +96,17 @@ public static class FrameBench
             walk.Collect(scene);
             audio.Update(walk.AudioSources);
             double updated = watch.Elapsed.TotalMilliseconds;
+            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, walk, Width, Height);
             double drawn = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             double presented = watch.Elapsed.TotalMilliseconds;
+            long bytes2 = GC.GetAllocatedBytesForCurrentThread();
+            // Recorded after reading the counter, so the bench's own lists growing are not charged to the frame.
+            f.StepBytes.Add(bytes1 - bytes0);
+            f.DrawBytes.Add(bytes2 - bytes1);
 
             f.Update.Add(updated);
             f.Draw.Add(drawn - updated);
@@ -110,6 +118,8 @@ public static class FrameBench
                 slow.Add($"  {script.Phase} frame {f.Total.Count}: update {updated:0.00}, draw {drawn - updated:0.00}, present {presented - drawn:0.00} ms; {renderer.Stats}");
         }
     }
+
+    static long Median(List<long> values) => values.Order().ElementAt(values.Count / 2);
 
     static string Summary(List<double> ms)
     {

@@ -162,19 +162,24 @@ internal sealed unsafe class StaticBatcher : IDisposable
     {
         string shader = m.Signature.Material.Shader ?? ShaderLibrary.Lit;
         // A key coming back from being worked on goes home, where its texture is still in the atlas.
-        Cluster target = null, open = null;
+        // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
+        // to a finished cluster would mean packing and sending that whole atlas again.
+        EngineTexture texture = m.Signature.Texture;
+        Cluster target = null, any = null, fresh = null;
         foreach (Cluster c in _clusters)
         {
             if (c.Shader != shader || c.Members.Count >= MaxMembersPerCluster)
                 continue;
-            open ??= c;
-            if (m.Signature.Texture is { } t && c.Holds(t))
+            any ??= c;
+            if (!c.HasAtlas)
+                fresh ??= c;
+            if (texture is not null && c.Holds(texture))
             {
                 target = c;
                 break;
             }
         }
-        target ??= open;
+        target ??= texture is null ? any : fresh;
         if (target is null)
         {
             target = new Cluster(shader);
