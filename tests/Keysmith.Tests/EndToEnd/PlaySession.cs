@@ -26,7 +26,14 @@ public sealed class PlaySession : IDisposable
     public Scene Scene => Host.Scene;
     public string DataFolder => _folder.Path;
 
-    public PlaySession() => Open();
+    readonly int _width, _height;
+
+    public PlaySession(int width = 540, int height = 960)
+    {
+        _width = width;
+        _height = height;
+        Open();
+    }
 
     public void Restart()
     {
@@ -46,7 +53,7 @@ public sealed class PlaySession : IDisposable
             Analytics = Analytics,
             UrlOpener = new NullUrlOpener(),
             Random = new GameRandom(11),
-        });
+        }, _width, _height);
         // The first frame runs every Start and broadcasts the first stage.
         Host.Step();
     }
@@ -75,6 +82,10 @@ public sealed class PlaySession : IDisposable
         return found.GameObject;
     }
 
+    /// <summary>Shown, inside no hidden or closed group, and with an interactable button.</summary>
+    public bool IsTappable(GameObject go) =>
+        go.ActiveInHierarchy && Interactable(go) && (go.GetComponent<Button>()?.Interactable ?? true);
+
     static bool Interactable(GameObject go)
     {
         for (var t = go.Transform; t != null; t = t.Parent)
@@ -99,6 +110,15 @@ public sealed class PlaySession : IDisposable
 
     public void WaitForStage(GameState state, float seconds = 30f) => WaitFor(() => State == state, "stage " + state, seconds);
 
+    /// <summary>Taps the choice of the decal selector once the choice is open and past its moment of ignored taps.</summary>
+    public void ChooseDecal(string choice)
+    {
+        var panel = Selector.decalSelector;
+        WaitFor(() => panel.ActiveInHierarchy, "the decal choice");
+        Host.StepSeconds(1f);
+        TapButton(choice);
+    }
+
     /// <summary>Works the key with the current tool, a few strokes at a time, until the stage moves on.</summary>
     public void RubKeyWhile(GameState state, Func<string> progress, int maxRounds = 60)
     {
@@ -107,6 +127,66 @@ public sealed class PlaySession : IDisposable
             Host.Scrub(key, strokes: 8, until: () => State != state);
         Assert.True(State != state, $"still {state} after {maxRounds} rounds of rubbing the key; {progress()}");
     }
+
+    /// <summary>Takes the next key, picks the first decal, cleans and paints the key.</summary>
+    public void PlayKeyToDecalStage()
+    {
+        TapKey(Selector.keys[Selector.key]);
+        ChooseDecal("Classic");
+        WaitForStage(GameState.CleanKey);
+        RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        RubKeyWhile(GameState.PaintKey, () => "painting");
+        Assert.Equal(GameState.DecalKey, State);
+    }
+
+    /// <summary>The level end screen is fully in and takes taps.</summary>
+    public bool LevelEndShown()
+    {
+        var group = Keysmith.Showcase.ScreenSpaceBG.instance?.background;
+        return group != null && group.Interactable && group.Alpha >= 1f;
+    }
+
+    /// <summary>Sprays every part of the decal, continues on the level end screen and waits for the key to be home.</summary>
+    public void FinishKeyAndSendItHome()
+    {
+        for (int part = 0; part < Decal.data.partsData.Length; part++)
+        {
+            SprayPart(part);
+            TapButton("Next Part");
+        }
+        WaitFor(LevelEndShown, "the level end screen");
+        TapButton("Continue");
+        WaitFor(() => State != GameState.ReturnKey, "the key's flight home");
+    }
+
+    /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
+    public void SprayWhile(Func<bool> condition, Func<string> progress, int maxRounds = 60)
+    {
+        var key = KeyCapSelector.selectedKeyCap.GameObject;
+        for (int round = 0; round < maxRounds && condition(); round++)
+            Host.Scrub(key, strokes: 8, until: () => !condition());
+        Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
+    }
+
+    public Keysmith.Paint.DecalComtroller Decal => Scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(includeInactive: true);
+    public Keysmith.Paint.StampManger Stamp => Scene.FindObjectOfType<Keysmith.Paint.StampManger>(includeInactive: true);
+
+    /// <summary>Waits for the spray can, then sprays the part until the next-part control shows and takes taps.</summary>
+    public void SprayPart(int part)
+    {
+        var decal = Decal;
+        var stamp = Stamp;
+        int parts = decal.data.partsData.Length;
+        WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
+        Assert.Equal(part, decal.i);
+        SprayWhile(() => !decal.canvas.ActiveInHierarchy,
+            () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {DecalCoverage(decal):F1}% covered");
+        WaitFor(() => IsTappable(decal.canvas), "the next-part control to take taps", 2f);
+    }
+
+    /// <summary>The share of the current part's stencil sprayed in its colour, in percent.</summary>
+    public float DecalCoverage(Keysmith.Paint.DecalComtroller decal) =>
+        100f * KeyCapSelector.selectedKeyCap.GetComponent<Keysmith.Engine.Painting.ColorCounter>().Share(decal.colorCounter, decal.mask);
 
     public static Vector2 Centre(Scene scene) => new(scene.Screen.Width / 2f, scene.Screen.Height / 2f);
 }

@@ -7,7 +7,7 @@ using Keysmith.Paint;
 namespace Keysmith.Tests.EndToEnd;
 
 /// <summary>A player's first standard key, from the first start to the decal stage, by touch alone.</summary>
-public sealed class StandardKeyJourneyTests : IDisposable
+public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly PlaySession _game = new();
 
@@ -52,9 +52,7 @@ public sealed class StandardKeyJourneyTests : IDisposable
         Assert.Equal(home.Y + 10f, key.Position.Y, 0.01f);
         Assert.Equal(GameState.MovingKey, PlaySession.State);
 
-        // Past the moment in which taps are ignored, the player picks the first decal.
-        _game.Host.StepSeconds(1f);
-        _game.TapButton("Classic");
+        _game.ChooseDecal("Classic");
         _game.WaitFor(() => !choice.ActiveInHierarchy, "closing the decal choice", 2f);
 
         _game.WaitForStage(GameState.CleanKey);
@@ -79,6 +77,86 @@ public sealed class StandardKeyJourneyTests : IDisposable
         Assert.True(painted.Share(paint) >= 0.6f, $"moved on at {painted.Share(paint):P1} painted");
 
         Assert.Equal(new[] { "PickKey", "MovingKey", "CleanKey", "PaintKey", "DecalKey" }, _game.StageLines);
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void A_finished_key_goes_home_and_keeps_its_painting_and_the_key_order_across_a_restart()
+    {
+        var key = _game.Selector.keys[0];
+        var home = key.Position;
+        _game.TapButton("Accept");
+        _game.PlayKeyToDecalStage();
+
+        // Each part of the decal: wait for the can, spray until the next-part control shows, go on.
+        var decal = _game.Decal;
+        int parts = decal.data.partsData.Length;
+        Assert.True(parts > 0, "the chosen decal has no parts");
+        for (int part = 0; part < parts; part++)
+        {
+            _game.SprayPart(part);
+            output.WriteLine($"part {part + 1} of {parts}: {_game.DecalCoverage(decal):F1}% of {decal.data.partsData[part].threshold}% at {_game.Host.Time.TimeSinceStart:F1} s");
+            _game.TapButton("Next Part");
+        }
+        Assert.Equal(GameState.DecalKey, PlaySession.State);
+
+        // The level end screen fades in while the key is shown off; only a fully shown screen takes the tap.
+        _game.WaitFor(_game.LevelEndShown, "the level end screen");
+        _game.TapButton("Continue");
+        Assert.Equal(GameState.ReturnKey, PlaySession.State);
+        _game.WaitForStage(GameState.PickKey);
+        Assert.True(System.Numerics.Vector3.Distance(home, key.Position) < 1e-3f, $"the key came back to {key.Position}, not {home}");
+
+        Assert.Equal(1, _game.Settings.GetInt("KeyIndex"));
+        var finished = Assert.Single(_game.Analytics.Events, e => e.Name == "Finish Key");
+        Assert.Equal(0, Convert.ToInt32(finished.Parameters["Key"]));
+        Assert.Equal(new[] { "PickKey", "MovingKey", "CleanKey", "PaintKey", "DecalKey", "ReturnKey", "PickKey" }, _game.StageLines);
+        Assert.Empty(_game.Log.Errors);
+        Assert.True(_game.Settings.HasKey(key.Name), $"no painting stored under {key.Name}");
+
+        _game.Restart();
+        var again = _game.Selector.keys[0];
+        Assert.Equal(key.Name, again.Name);
+        var stored = new Texture2D(1, 1);
+        Assert.True(stored.LoadImage(Convert.FromBase64String(_game.Settings.GetString(key.Name))), "the stored painting is not a PNG");
+        var shown = again.GetComponent<MeshRenderer>().Material.MainTexture;
+        Assert.Equal((stored.Width, stored.Height), (shown.Width, shown.Height));
+        Assert.True(stored.Pixels.SequenceEqual(shown.Pixels), "the key does not show its stored painting");
+        Assert.False(TermsPanel.ActiveInHierarchy);
+
+        // The next tap takes the second key.
+        Assert.Equal(1, _game.Selector.key);
+        _game.TapKey(_game.Selector.keys[1]);
+        Assert.Same(_game.Selector.keys[1], KeyCapSelector.selectedKeyCap);
+        Assert.Empty(_game.Log.Errors);
+    }
+
+    [Fact]
+    public void The_third_key_home_opens_the_rating_prompt_once_and_key_picks_wait_until_it_is_closed()
+    {
+        _game.TapButton("Accept");
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(k, _game.Selector.key);
+            _game.PlayKeyToDecalStage();
+            _game.FinishKeyAndSendItHome();
+            Assert.Equal(GameState.PickKey, PlaySession.State);
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, _game.Analytics.Events.Where(e => e.Name == "Finish Key").Select(e => Convert.ToInt32(e.Parameters["Key"])));
+        Assert.Equal(3, _game.Settings.GetInt("KeyIndex"));
+        Assert.Equal(1, _game.Settings.GetInt("ShowedRate"));
+
+        var rate = _game.Scene.FindObjectOfType<RatePanel>(includeInactive: true).GameObject;
+        Assert.True(rate.ActiveInHierarchy, "no rating prompt after the third key");
+        _game.Host.StepSeconds(1f);
+        _game.TapKey(_game.Selector.keys[3]);
+        Assert.Equal(GameState.PickKey, PlaySession.State);
+
+        _game.TapButton("Not now");
+        _game.WaitFor(() => !rate.ActiveInHierarchy, "the rating prompt closing", 5f);
+        _game.TapKey(_game.Selector.keys[3]);
+        Assert.Equal(GameState.MovingKey, PlaySession.State);
+        Assert.Same(_game.Selector.keys[3], KeyCapSelector.selectedKeyCap);
         Assert.Empty(_game.Log.Errors);
     }
 }
