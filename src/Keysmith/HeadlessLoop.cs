@@ -24,9 +24,13 @@ internal sealed class HeadlessLoop
         var pace = Stopwatch.StartNew();
         int done = 0;
         var pointer = new System.Numerics.Vector2(_scene.Screen.Width / 2f, _scene.Screen.Height / 2f);
+        var autoplay = _scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
         while (!_stop && (frames is not { } n || done < n))
         {
-            _scene.Input.SetPointer(pointer, false, false);
+            if (autoplay != null)
+                autoplay.Feed(_scene.Input);
+            else
+                _scene.Input.SetPointer(pointer, false, false);
             _scene.Step((float)_clock.NextStep());
             done++;
             // With the wall clock the game expects real time to pass; a fixed step runs flat out.

@@ -1,4 +1,5 @@
 using Keysmith.Engine;
+using Keysmith.Platform;
 using Keysmith.Hosting;
 
 namespace Keysmith.Desktop;
@@ -58,8 +59,11 @@ public static class Program
     /// <summary>The scene the window and the headless loop both play.</summary>
     internal static Scene CreateScene(HostOptions options, SceneServices services, int width, int height)
     {
-        // TODO(lead): pass options.Autoplay once KeysmithGame.CreateScene takes an autoplay flag.
-        return KeysmithGame.CreateScene(services, width, height);
+        Scene scene = KeysmithGame.CreateScene(services, width, height);
+        // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
+        if (options.Autoplay)
+            Autoplay.Attach(scene);
+        return scene;
     }
 
     private static int RunHeadless(HostOptions options, GameServices services, HostLog log)

@@ -64,6 +64,7 @@ internal static class WindowHost
         using var renderer = new SceneRenderer(log);
         using var audio = new AudioPlayer(log);
         var input = new InputFeeder();
+        var autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
         var walk = new SceneWalk();
         var clock = new FrameClock(options.FixedDt);
         int frame = 0;
@@ -81,6 +82,7 @@ internal static class WindowHost
                 scene.Screen.SetSize(width, height);
 
             input.Feed(scene.Input, height);
+            autoplay?.Feed(scene.Input);   // keys still come from the keyboard; the pointer is the auto-player's
             scene.Step((float)clock.NextStep());
             walk.Collect(scene);
             audio.Update(walk.AudioSources);

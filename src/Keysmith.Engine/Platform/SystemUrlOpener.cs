@@ -40,8 +40,10 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
 
         var startInfo = new ProcessStartInfo(OpenerProgram(_system)) { UseShellExecute = false };
-        // What was checked is what is opened: the parsed form, not the raw text another parser might read differently.
-        startInfo.ArgumentList.Add(link.AbsoluteUri);
+        // What was checked is what is opened: the parsed form of a web link, not the raw text another
+        // parser might read differently. A store link keeps its exact text (already checked to be plain
+        // ASCII without spaces), because parsing turns "market://details?id=" into "market://details/?id=".
+        startInfo.ArgumentList.Add(link.Scheme == "market" ? url : link.AbsoluteUri);
         try
         {
             _start(startInfo);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Catalogue;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
@@ -33,6 +34,7 @@ public static class JourneySetup
         selector.doneCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         selector.rotCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         selector.termsPanel = scene.FindObjectOfType<TermsPanel>(true)?.GameObject;
+        selector.decalController = scene.FindObjectOfType<DecalComtroller>(true);
         selector.openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
 
         BuildDecalChoice(scene, world.CanvasRoot.Transform, selector);
@@ -74,13 +76,17 @@ public static class JourneySetup
         panel.buttons = new Image[4];
         panel.proTexts = new GameObject[4];
         panel.texts = new GameObject[4];
-        var choices = new Image[4];
+        var choices = new DecalButton[4];
         for (int k = 0; k < 4; k++)
         {
             int choice = k;
             var at = new Vector2(-180 + 120 * k, 20);
             choices[k] = Choice(scene, card, ChoiceNames[k], at, face, () => Choose(root, selector, choice), panel, k);
         }
+        selector.free = choices[0];
+        selector.ad = choices[1];
+        selector.buy = choices[2];
+        selector.vip = choices[3];
 
         var resin = Widgets.Button(scene, card, "Cast in resin", () => { if (root.ActiveSelf) selector.RewardedKey(); },
             new Vector2(300, 60), new Vector2(0, -120), ButtonStyle.Secondary);
@@ -95,18 +101,25 @@ public static class JourneySetup
         // The development shortcut (Space) takes the first choice.
         selector.forth = choices[0].GetComponent<Button>();
 
+        // Choice 1 keeps the designer's decal and look; the others are drawn afresh for every key.
+        var designer = selector.decalController?.decals;
+        if (designer is { Length: > 1 } && designer[1] != null) choices[1].SetButton(designer[1]);
+
         root.SetActive(false);
         selector.decalSelector = root;
     }
 
     static void Choose(GameObject panel, KeyCapSelector selector, int choice)
     {
-        // A hidden panel's buttons (the Space shortcut reaches them too) choose nothing. Until the
-        // decal records exist a choice only ends the wait.
-        if (panel.ActiveSelf) selector.first.Click();
+        // A hidden panel's buttons (the Space shortcut reaches them too) choose nothing.
+        if (!panel.ActiveSelf) return;
+        var controller = selector.decalController ??= panel.Scene.FindObjectOfType<DecalComtroller>(true);
+        if (controller == null) { selector.first.Click(); return; }
+        if (choice == 2) controller.PurchaseDecal(choice);
+        else controller.SelectDecal(choice);
     }
 
-    static Image Choice(Scene scene, Transform card, string name, Vector2 at, Sprite face, Action onClick, DEcalPanel panel, int k)
+    static DecalButton Choice(Scene scene, Transform card, string name, Vector2 at, Sprite face, Action onClick, DEcalPanel panel, int k)
     {
         var rt = Widgets.Element(scene, card, name, ChoiceSize, at);
         var background = rt.GameObject.AddComponent<Image>();
@@ -125,6 +138,9 @@ public static class JourneySetup
             parts[p].RaycastTarget = false;
             part.SetActive(false);
         }
+        var button = rt.GameObject.AddComponent<DecalButton>();
+        button.background = background;
+        button.parts = parts;
 
         var caption = Widgets.Label(scene, card, name, TextStyle.Caption, new Vector2(ChoiceSize.X + 10, 30), at + new Vector2(0, -ChoiceSize.Y / 2 - 18));
         var locked = Widgets.Label(scene, card, "Locked", TextStyle.Caption, new Vector2(ChoiceSize.X + 10, 30), at + new Vector2(0, -ChoiceSize.Y / 2 - 18));
@@ -132,6 +148,6 @@ public static class JourneySetup
         panel.buttons[k] = background;
         panel.proTexts[k] = caption.GameObject;
         panel.texts[k] = locked.GameObject;
-        return background;
+        return button;
     }
 }

@@ -11,4 +11,6 @@ public sealed class NoticeObjects
     public GameObject TapPrompt { get; init; }
     public TermsPanel Terms { get; init; }
     public ScreenSpaceBG LevelEnd { get; init; }
+    public RatePanel Rate { get; init; }
+    public ClosedWorkshopNotice ClosedWorkshop { get; init; }
 }

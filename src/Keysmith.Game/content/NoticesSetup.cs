@@ -1,5 +1,7 @@
 using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.Engine.Animation;
 using Keysmith.Engine.UI;
 using Keysmith.Notices;
 using Keysmith.Platform;
@@ -17,6 +19,28 @@ public static class NoticesSetup
     /// <summary>Where the game's pages live; the terms page is this plus "/terms.html".</summary>
     public const string SiteBase = "https://keysmith.game";
 
+    /// <summary>
+    /// Builds the notices on the world canvas and points the key selector at them: run it after the
+    /// journey setup, which creates the selector (<see cref="Build"/> alone leaves the selector unwired).
+    /// </summary>
+    public static NoticeObjects Install(Scene scene, WorldRefs world)
+    {
+        var canvasRoot = world.CanvasRoot;
+        if (canvasRoot.GetComponent<Canvas>() == null) canvasRoot.AddComponent<Canvas>();
+        var notices = Build(scene, canvasRoot.Transform);
+        if (scene.FindObjectOfType<KeyCapSelector>(true) is { } selector) Wire(selector, notices);
+        return notices;
+    }
+
+    /// <summary>Points the key selector at the panels it shows and the screen it opens.</summary>
+    public static void Wire(KeyCapSelector selector, NoticeObjects notices)
+    {
+        selector.tapToSelect = notices.TapPrompt;
+        selector.termsPanel = notices.Terms.GameObject;
+        selector.ratePanel = notices.Rate.GameObject;
+        selector.openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
+    }
+
     /// <summary>Builds the notices under a canvas; returns them so the other setups and tests can find them.</summary>
     public static NoticeObjects Build(Scene scene, Transform canvas)
     {
@@ -26,7 +50,87 @@ public static class NoticesSetup
             TapPrompt = BuildTapPrompt(scene, canvas),
             LevelEnd = BuildLevelEnd(scene, canvas),
             Terms = BuildTerms(scene, canvas),
+            Rate = BuildRatePanel(scene, canvas),
+            ClosedWorkshop = BuildClosedWorkshop(scene, canvas),
         };
+    }
+
+    static RatePanel BuildRatePanel(Scene scene, Transform canvas)
+    {
+        // The key selector shows it once, after the third key; it is built hidden so nothing runs half-dressed.
+        var root = Screen(scene, canvas, "Rate Panel", hidden: true);
+        var backdrop = Widgets.Backdrop(scene, root);
+        var window = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(470, 576)), "Window", new Vector2(470, 560));
+        Widgets.Title(scene, window, "Enjoying Keysmith?", 430, new Vector2(0, 220));
+        Widgets.Body(scene, window, "Tap a star to rate your keyboard workshop.", new Vector2(400, 70), new Vector2(0, 155));
+
+        var rate = root.GameObject.AddComponent<RatePanel>();
+        var row = Widgets.Element(scene, window, "Stars", new Vector2(420, 80), new Vector2(0, 75));
+        rate.stars = new Image[5];
+        for (int i = 0; i < rate.stars.Length; i++)
+        {
+            int star = i;
+            var image = Widgets.Star(scene, row, "Star " + (i + 1), 72f, new Vector2((i - 2) * 82f, 0));
+            // The top star leaves the game for the store; every star is a rating the auto-player keeps out of.
+            Hint(Widgets.Pressable(image, () => rate.ClickedStar(star)), avoid: true);
+            rate.stars[i] = image;
+        }
+        rate.starSelected = StarSprites.Lit;
+        rate.starDeselected = StarSprites.Unlit;
+
+        var field = Widgets.Element(scene, window, "Feedback", new Vector2(410, 72), new Vector2(0, -25));
+        var fieldGroup = field.GameObject.AddComponent<CanvasGroup>();
+        fieldGroup.Alpha = 0f;
+        var fieldFace = field.GameObject.AddComponent<Image>();
+        fieldFace.Sprite = UISprites.RoundedRect(16f);
+        fieldFace.Color = Palette.Field;
+        rate.input = field.GameObject.AddComponent<InputField>();
+        rate.input.Placeholder = "What would make it better?";
+        rate.input.CharacterLimit = 200;
+
+        Widgets.Button(scene, window, "Send", rate.Rate, position: new Vector2(0, -125));
+        Hint(Widgets.Button(scene, window, "Not now", rate.Close, new Vector2(200, 60), new Vector2(0, -210), ButtonStyle.Secondary), priority: 8);
+
+        rate.animation = root.GameObject.AddComponent<AnimationPlayer>();
+        foreach (var clip in RateClips(backdrop.Color.a)) rate.animation.AddClip(clip);
+        rate.animation.DefaultClip = "Open";
+        return rate;
+    }
+
+    /// <summary>The rating panel's clips: it pops in, its feedback field fades in, and it pops out with or without the field.</summary>
+    static IEnumerable<AnimationClip> RateClips(float dim)
+    {
+        yield return new AnimationClip("Open")
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.2f, 1.05f), new Keyframe(0.3f, 1f)))
+            .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0f, 0f, 0.2f, dim))
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.3f, 0f));
+        yield return new AnimationClip(RatePanel.SmallOpenClip)
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.12f, 1.03f), new Keyframe(0.25f, 1f)))
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 0f, 0.25f, 1f));
+        yield return new AnimationClip(RatePanel.CloseClip)
+            .Add("Fit/Window", AnimatedProperty.LocalScale, AnimationCurve.Linear(0f, 1f, 0.25f, 0f))
+            .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0f, dim, 0.25f, 0f));
+        yield return new AnimationClip(RatePanel.CloseWithFieldClip)
+            .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 1f, 0.15f, 0f))
+            .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1f), new Keyframe(0.4f, 0f)))
+            .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0.1f, dim, 0.4f, 0f));
+    }
+
+    static ClosedWorkshopNotice BuildClosedWorkshop(Scene scene, Transform canvas)
+    {
+        // The holder stays active to hear the stages; its window opens only in a stage that is not built yet.
+        var holder = Screen(scene, canvas, "Closed Workshop");
+        var root = Screen(scene, holder, "Notice", hidden: true);
+        Widgets.Backdrop(scene, root);
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 400)), "Window", new Vector2(440, 340));
+        var notice = holder.GameObject.AddComponent<ClosedWorkshopNotice>();
+        notice.panel = root.GameObject;
+        notice.title = Widgets.Title(scene, panel, ClosedWorkshopNotice.ResinTitle, 400, new Vector2(0, 110));
+        notice.body = Widgets.Body(scene, panel, ClosedWorkshopNotice.ResinBody, new Vector2(380, 120), new Vector2(0, 10));
+        var button = Widgets.Button(scene, panel, ClosedWorkshopNotice.ResinButton, notice.Continue, new Vector2(280, 78), new Vector2(0, -110));
+        notice.buttonText = button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+        Hint(button, priority: 5);
+        return notice;
     }
 
     static ScreenSpaceBG BuildLevelEnd(Scene scene, Transform canvas)
@@ -38,7 +142,7 @@ public static class NoticesSetup
         group.Interactable = false;
         group.BlocksRaycasts = false;
         Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, root, "Window", new Vector2(440, 360), new Vector2(0, -40));
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 456)), "Window", new Vector2(440, 360), new Vector2(0, -40));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 110));
         title.FontSize = 52f;
         Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 15));
@@ -71,9 +175,10 @@ public static class NoticesSetup
 
     static TermsPanel BuildTerms(Scene scene, Transform canvas)
     {
-        var root = Screen(scene, canvas, "Terms Panel");
+        // The key selector shows it while the terms are still to be accepted.
+        var root = Screen(scene, canvas, "Terms Panel", hidden: true);
         Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, root, "Window", new Vector2(460, 440));
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(460, 456)), "Window", new Vector2(460, 440));
         Widgets.Title(scene, panel, "Before you start", 420, new Vector2(0, 160));
         Widgets.Body(scene, panel, "Keysmith keeps your keys on this device. Please read and accept our terms of use to play.",
             new Vector2(400, 150), new Vector2(0, 55));
@@ -86,15 +191,14 @@ public static class NoticesSetup
 
         var accept = Widgets.Button(scene, panel, "Accept", terms.AcceptTerms, position: new Vector2(0, -150));
         Hint(accept, priority: 10);
-        // The key selector shows it when the terms are still to be accepted.
-        root.GameObject.SetActive(false);
         return terms;
     }
 
     /// <summary>A full-screen element for a notice to live in.</summary>
-    static RectTransform Screen(Scene scene, Transform canvas, string name)
+    static RectTransform Screen(Scene scene, Transform canvas, string name, bool hidden = false)
     {
         var rt = (RectTransform)scene.CreateUIObject(name, canvas).Transform;
+        if (hidden) rt.GameObject.SetActive(false);
         rt.Stretch();
         return rt;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Catalogue;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
@@ -73,6 +74,10 @@ public static class PaintSetup
         stamp.moldMesh = world.MoldMask;
         stamp.sprayCan = world.SprayCan;
 
+        // The stencils are drawn for a key's top face, so the mold is sized for its window to lie
+        // just over the top of a one-unit key: what shows through the window is what lands on the key.
+        float top = KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        world.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
         var mask = scene.CreateObject("Stencil", world.StampMold).AddComponent<PaintMask>();
         mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);
         // Forward down onto the key; u and v as the window shows them.
@@ -129,8 +134,28 @@ public static class PaintSetup
         look.window = world.MoldMask;
         look.fold = world.SetMoldFold;
 
+        // ---- the decal: the controller lives on the mold, whose overspray is its surface ----
+        var decal = mold.AddComponent<DecalComtroller>();
+        decal.stampManger = stamp;
+        decal.moldMesh = world.MoldMask;
+        decal.mask = mask;
+        decal.spray = spray;
+        decal.colorCounter = new ColorIdentity(Color.White);
+        decal.particles = splash;
+        decal.colorChanger = changer;
+        decal.decals = DecalChoices();
+        decal.data = decal.decals[1];
+        Catalogue(scene);
+
+        // Counts only the texels under the current part's stencil: a part's threshold is the share of its shape covered.
+        var decalText = root.AddComponent<ColorCounterText>();
+        decalText.Counters.Add(null);
+        decalText.Identity = decal.colorCounter;
+        decalText.Region = mask;
+        decalText.OnString = decal.OnCounter;
+
         var handler = root.AddComponent<ColorCounterHandler>();
-        handler.colorCounters = new[] { paintText };
+        handler.colorCounters = new[] { paintText, decalText };
         handler.changeCounter = cleanText;
 
         // ---- the decal stage's side panel with the next-part control ----
@@ -143,6 +168,7 @@ public static class PaintSetup
         face.Sprite = UISprites.RoundedRect(24);
         face.Color = Color.FromHex("#3f7d6b");
         var button = next.AddComponent<Button>();
+        button.AddListener(decal.NextColor);
         var caption = scene.CreateUIObject("Caption", next.Transform);
         ((RectTransform)caption.Transform).Stretch();
         var label = caption.AddComponent<Label>();
@@ -150,6 +176,7 @@ public static class PaintSetup
         label.Bold = true;
         label.Color = Color.White;
         next.SetActive(false);
+        decal.canvas = next;
         var hide = side.AddComponent<SideHide>();
         hide.toMove = sideRect;
         hide.button = button;
@@ -163,6 +190,23 @@ public static class PaintSetup
             painters.decalPainter = world.DecalPainter;
         }
         else scene.Log.Error("PaintSetup: no Painters switchboard in the scene; the paint tools stay unwired");
+    }
+
+    /// <summary>
+    /// The four choices as the designer leaves them; 0, 2 and 3 are drawn afresh for every key,
+    /// 1 is the featured decal that every key offers.
+    /// </summary>
+    static DecalData[] DecalChoices()
+    {
+        var owned = Decals.Owned();
+        return new[] { owned[0], owned[1], Decals.Purchasable()[0], Decals.Pro()[0] };
+    }
+
+    /// <summary>The pools the choices are drawn from; stocked here unless the world already brought them.</summary>
+    static void Catalogue(Scene scene)
+    {
+        if (scene.FindObjectOfType<UserManager>(includeInactive: true) != null) return;
+        Decals.Stock(scene.CreateObject("Decal Catalogue").AddComponent<UserManager>());
     }
 
     static RaycastNormal Tool(GameObject model, Transform probe, float offset, float multiplier, int ignore)

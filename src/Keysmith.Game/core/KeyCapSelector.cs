@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Keysmith.Catalogue;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
+using Keysmith.Paint;
 using Keysmith.Resin;
 using Keysmith.UI;
 
@@ -38,10 +40,15 @@ public sealed class KeyCapSelector : Component
     public AnimationCurve doneCurve;
     public AnimationCurve rotCurve;
     public GameObject ratePanel;
+    public DecalComtroller decalController;
     public Button first;
     public Button second;
     public Button third;
     public Button forth;
+    public DecalButton free;
+    public DecalButton ad;
+    public DecalButton buy;
+    public DecalButton vip;
     public Camera cam;
     public int key;
     public bool selecting;
@@ -126,6 +133,34 @@ public sealed class KeyCapSelector : Component
 
         GameManager.ChangeGameState(GameState.MovingKey);
         StartSequence(MoveToSpot(keyCapPaintPosition));
+        OfferDecals();
+    }
+
+    /// <summary>Fresh draws for choices 0, 2 and 3; choice 1 stays the designer's.</summary>
+    void OfferDecals()
+    {
+        // A catalogue left by an earlier scene in this process is not this scene's.
+        var pools = UserManager.instance;
+        if (pools == null || pools.Scene != Scene)
+        {
+            if (free != null || buy != null || vip != null || decalController != null)
+                Log.Error("KeyCapSelector: no decal catalogue in the scene; the decal choice keeps its last decals");
+            return;
+        }
+        DecalData a = null, b = null, c = null;
+        // The draws happen whether or not a button shows them.
+        pools.GetRandomOwned(ref a);
+        pools.GetRandomPurchasable(ref b);
+        pools.GetRandomProDecal(ref c);
+        free?.SetButton(a);
+        buy?.SetButton(b);
+        vip?.SetButton(c);
+        if (decalController != null)
+        {
+            decalController.decals[0] = a;
+            decalController.decals[2] = b;
+            decalController.decals[3] = c;
+        }
     }
 
     /// <summary>Sends the standard key being carried down the resin path instead.</summary>

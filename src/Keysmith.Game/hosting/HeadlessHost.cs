@@ -25,6 +25,9 @@ public sealed class HeadlessHost
         new(KeysmithGame.CreateScene(services, width, height), fixedStep);
 
     public Input Input => Scene.Input;
+
+    /// <summary>When set, the auto-player's finger replaces the scripted pointer.</summary>
+    public Keysmith.Platform.Autoplay Autoplay { get; set; }
     public GameTime Time => Scene.Time;
 
     /// <summary>Steps frames with the current pointer state.</summary>
@@ -32,7 +35,10 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            Scene.Input.SetPointer(_pointer, _primary, _secondary);
+            if (Autoplay != null)
+                Autoplay.Feed(Scene.Input);
+            else
+                Scene.Input.SetPointer(_pointer, _primary, _secondary);
             Scene.Step(FixedStep);
         }
     }
@@ -86,6 +92,54 @@ public sealed class HeadlessHost
         Step();
         _secondary = false;
         Step();
+    }
+
+    /// <summary>
+    /// Where an object is on screen: a UI element's centre, or the projection of a world object's
+    /// position through the main camera (NaN when it is behind the camera).
+    /// </summary>
+    public Vector2 ScreenPointOf(GameObject go)
+    {
+        if (go.Transform is Engine.UI.RectTransform) return Scene.UI.ScreenCenterOf(go);
+        var camera = Scene.MainCamera;
+        if (camera == null) return new Vector2(float.NaN, float.NaN);
+        var p = camera.WorldToScreenPoint(go.Transform.Position);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Taps an object where it is on screen: a button's centre, or a world object's projection.</summary>
+    public void Tap(GameObject go) => Tap(ScreenPointOf(go));
+
+    /// <summary>
+    /// Holds the primary pointer down and rubs it back and forth over a world object's screen area,
+    /// as a finger working a tool over it does; each stroke is half a second, then the pointer is released.
+    /// Stops early, still releasing, once <paramref name="until"/> holds.
+    /// </summary>
+    public bool Scrub(GameObject target, int strokes, float reachPixels = 120f, Func<bool> until = null)
+    {
+        var centre = ScreenPointOf(target);
+        if (float.IsNaN(centre.X)) centre = new Vector2(Scene.Screen.Width / 2f, Scene.Screen.Height / 2f);
+        int perStroke = Math.Max(2, (int)MathF.Round(0.5f / FixedStep));
+        var from = centre;
+        Press(from);
+        for (int s = 0; s < strokes; s++)
+        {
+            // Side to side while drifting up and down, so the tool sweeps an area rather than a line.
+            var to = centre + reachPixels * new Vector2(s % 2 == 0 ? 1 : -1, MathF.Sin(s * 0.618f * MathF.Tau));
+            for (int i = 1; i <= perStroke; i++)
+            {
+                _pointer = Vector2.Lerp(from, to, i / (float)perStroke);
+                Step();
+                if (until != null && until())
+                {
+                    Release();
+                    return true;
+                }
+            }
+            from = to;
+        }
+        Release();
+        return until == null || until();
     }
 
     public void PressKey(KeyCode key)

@@ -1,6 +1,5 @@
 using Keysmith.Content;
 using Keysmith.Engine;
-using Keysmith.Engine.UI;
 
 namespace Keysmith.Hosting;
 
@@ -15,12 +14,10 @@ public static class SceneSetup
     public static WorldRefs Build(Scene scene)
     {
         WorldRefs world = StaticWorld.Build(scene);
-        var canvas = world.CanvasRoot.GetComponent<Canvas>() ?? world.CanvasRoot.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new System.Numerics.Vector2(540, 960);
         CoreSetup.Install(scene, world);
         PaintSetup.Install(scene, world);
-        NoticesSetup.Build(scene, world.CanvasRoot.Transform);
         JourneySetup.Install(scene, world);
+        NoticesSetup.Install(scene, world);
         return world;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
@@ -21,6 +22,8 @@ sealed class NoticeScene
     /// <param name="opener">Null keeps the recording opener; <paramref name="noOpener"/> leaves the scene without one.</param>
     public NoticeScene(int width = 540, int height = 960, IUrlOpener opener = null, IStoredSettings settings = null, bool noOpener = false)
     {
+        // The tap prompt subscribes to the shared stage; start from a clean broadcast list.
+        GameManager.ResetStatics();
         var mem = SceneServices.InMemory(7);
         var services = new SceneServices
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Keysmith.Content;
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
@@ -39,6 +40,45 @@ public class TermsPanelTests
         // Read back by a fresh store, as the next start of the game would.
         using var reopened = SqliteSettings.Open(folder.Path, log);
         Assert.Equal(1, reopened.GetInt(TermsPanel.AcceptedKey));
+    }
+
+    /// <summary>The notices and the key selector on the static world, as the game assembles them.</summary>
+    static (Scene scene, NoticeObjects notices) Assembled(IStoredSettings settings)
+    {
+        GameManager.ResetStatics();
+        KeyCapSelector.ResetStatics();
+        var mem = SceneServices.InMemory(3);
+        var scene = new Scene(new SceneServices { Log = mem.Log, Settings = settings, Analytics = mem.Analytics, UrlOpener = mem.UrlOpener });
+        var world = StaticWorld.Build(scene);
+        JourneySetup.Install(scene, world);
+        var notices = NoticesSetup.Install(scene, world);
+        scene.CreateObject("Game Manager").AddComponent<GameManager>();
+        scene.Load();
+        scene.Step(1f / 60f);
+        return (scene, notices);
+    }
+
+    [Fact]
+    public void A_fresh_install_asks_for_the_terms_and_once_accepted_a_restart_does_not()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLog();
+        using (var settings = SqliteSettings.Open(folder.Path, log))
+        {
+            var (scene, notices) = Assembled(settings);
+            Assert.True(notices.Terms.GameObject.ActiveInHierarchy);
+            var selector = scene.FindObjectOfType<KeyCapSelector>();
+            Assert.Same(notices.Rate.GameObject, selector.ratePanel);
+            Assert.Same(notices.TapPrompt, selector.tapToSelect);
+            notices.Terms.AcceptTerms();
+        }
+        using (var settings = SqliteSettings.Open(folder.Path, log))
+        {
+            var (_, notices) = Assembled(settings);
+            Assert.False(notices.Terms.GameObject.ActiveInHierarchy);
+        }
+        GameManager.ResetStatics();
+        KeyCapSelector.ResetStatics();
     }
 
     [Fact]

@@ -29,6 +29,20 @@ public class WidgetsTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(960, 540, 0.9f)]
+    public void A_fitted_panel_shrinks_to_stay_whole_on_a_short_screen_and_never_grows(int width, int height, float atMost)
+    {
+        var s = new NoticeScene(width, height);
+        var panel = Widgets.Panel(s.Scene, Widgets.Fitted(s.Scene, s.Canvas, new Vector2(470, 576)), "Window", new Vector2(470, 560));
+        s.Scene.Load();
+        s.Frames();
+        var rect = s.Scene.UI.GetScreenRect(panel);
+        Assert.True(rect.y >= 0 && rect.yMax <= height && rect.x >= 0 && rect.xMax <= width, $"{rect} cut off on {width}x{height}");
+        Assert.InRange(panel.Parent.LocalScale.X, atMost < 1f ? 0.5f : 1f, atMost);
+    }
+
     [Fact]
     public void A_button_caption_fits_the_button_and_lets_the_tap_through_to_it()
     {

@@ -13,8 +13,8 @@ public static class Palette
 
     public static readonly Color BoardNavy = Color.FromHex("#2d3a4a");
     public static readonly Color BoardRim = Color.FromHex("#243040");
-    public static readonly Color DeskLight = Color.FromHex("#c8925e");
-    public static readonly Color DeskDark = Color.FromHex("#9a6a40");
+    public static readonly Color DeskLight = Color.FromHex("#c49a6c");
+    public static readonly Color DeskDark = Color.FromHex("#8c6240");
     public static readonly Color MatGreen = Color.FromHex("#3f7d6b");
     public static readonly Color MonitorBody = Color.FromHex("#2b2d33");
     public static readonly Color Metal = Color.FromHex("#b8bec6");

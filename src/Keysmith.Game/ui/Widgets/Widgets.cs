@@ -33,6 +33,18 @@ public static class Widgets
         return image;
     }
 
+    /// <summary>
+    /// A full-size holder that shrinks what it holds to fit a small or wide screen; put a panel of
+    /// <paramref name="contentSize"/> (offsets included) under it.
+    /// </summary>
+    public static RectTransform Fitted(Scene scene, Transform parent, Vector2 contentSize, string name = "Fit")
+    {
+        var rt = (RectTransform)scene.CreateUIObject(name, parent).Transform;
+        rt.Stretch();
+        rt.GameObject.AddComponent<FitToScreen>().contentSize = contentSize;
+        return rt;
+    }
+
     /// <summary>A rounded paper panel with a soft shade under it; put the panel's content under the returned element.</summary>
     public static RectTransform Panel(Scene scene, Transform parent, string name, Vector2 size, Vector2 position = default)
     {

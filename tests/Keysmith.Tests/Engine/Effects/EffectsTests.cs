@@ -51,9 +51,13 @@ public class EffectsTests
         for (int i = 0; i < 3; i++) scene.Step(Step);
         Assert.Equal(8, ps.Alive.Length);
 
+        // Particles die and are replaced throughout: emission, ageing and removal allocate nothing.
+        ps.StartLifetime = 0.05f;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) ps.Simulate(0.01f);
+        for (int i = 0; i < 150; i++) ps.Simulate(0.01f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(ps.Alive.Length > 0);
+        Assert.All(ps.Alive.ToArray(), p => Assert.Equal(0.05f, p.Lifetime));
 
         ps.Stop();
         Assert.True(ps.IsAlive);

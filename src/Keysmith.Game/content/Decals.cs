@@ -1,0 +1,119 @@
+using Keysmith.Catalogue;
+using Keysmith.Content.Art;
+using Keysmith.Content.Meshes;
+using Keysmith.Engine;
+using static Keysmith.Content.Art.Stencils;
+
+namespace Keysmith.Content;
+
+/// <summary>
+/// The authored decals and the three pools of the catalogue. Parts are listed in spraying order;
+/// each part's threshold is a share of what its stencil can cover on a key's top face, so every
+/// part can be finished however small it is.
+/// </summary>
+public static class Decals
+{
+    /// <summary>How much of what a stencil lets through must be sprayed before the player may go on.</summary>
+    public const float ThresholdShare = 0.6f;
+
+    static Color C(string hex) => Color.FromHex(hex);
+
+    public static List<DecalData> Owned() => new()
+    {
+        Decal("Candy Stripes", C("#9ee6cf"), ("stripes", Make("candy stripes", Stripes(0.2f, 0.45f)), C("#ff6f91"))),
+        Decal("Star Bright", C("#2d3a6b"),
+            ("star", Make("star", Star(0.5f, 0.5f, 0.4f, 0.17f)), C("#ffd166")),
+            ("ring", Make("star ring", Ring(0.5f, 0.5f, 0.43f, 0.48f)), C("#f7f3ea"))),
+        Decal("Sweetheart", C("#ffc2d1"),
+            ("heart", Make("heart", Heart(0.5f, 0.48f, 0.3f)), C("#e63946")),
+            ("dots", Make("sweet dots", Clip(Dots(0.14f, 0.025f), (u, v) => !Heart(0.5f, 0.48f, 0.34f)(u, v))), C("#ffffff"))),
+        Decal("Ocean Waves", C("#a8dadc"),
+            ("deep waves", Make("waves deep", Waves(0.25f, 0.05f, 0.35f)), C("#1d3557")),
+            ("foam", Make("waves foam", Waves(0.25f, 0.05f, 0.12f, 0.12f)), C("#f1faee"))),
+        Decal("Checkmate", C("#efe7d6"), ("checks", Make("checker", Checker(6)), C("#2b2d33"))),
+    };
+
+    public static List<DecalData> Purchasable() => new()
+    {
+        Decal("Thunder", C("#6a4c93"),
+            ("bolt", Make("lightning", Lightning()), C("#ffca3a")),
+            ("frame", Make("frame", Border(0.05f, 0.06f)), C("#1b1b1e"))),
+        Decal("Chevron Rush", C("#2a9d8f"),
+            ("chevrons", Make("chevrons", Chevrons(0.3f, 0.35f)), C("#f4a261")),
+            ("thin chevrons", Make("chevrons thin", Chevrons(0.3f, 0.1f, 0.55f)), C("#ffffff")),
+            ("centre", Make("centre dot", Disc(0.5f, 0.5f, 0.1f)), C("#264653"))),
+        Decal("Night Sky", C("#14213d"),
+            ("moon", Make("moon", Moon(0.36f, 0.6f, 0.24f)), C("#fdf0d5")),
+            ("star", Make("small star", Star(0.72f, 0.32f, 0.14f, 0.06f)), C("#ffd60a")),
+            ("stardust", Make("stardust", Clip(Dots(0.11f, 0.012f, 0.3f), (u, v) => !Disc(0.36f, 0.6f, 0.3f)(u, v))), C("#ffffff"))),
+        Decal("Initial K", C("#e07a5f"),
+            ("letter", Text("letter K", "K", 0.75f), C("#f7f3ea")),
+            ("halo", Make("halo", Ring(0.5f, 0.5f, 0.4f, 0.46f)), C("#f2cc8f"))),
+    };
+
+    public static List<DecalData> Pro() => new()
+    {
+        Decal("Rainbow", C("#fdfcf7"),
+            ("red", Make("band 3", Bands(3, 4)), C("#ef476f")),
+            ("orange", Make("band 2", Bands(2, 4)), C("#f78c6b")),
+            ("green", Make("band 1", Bands(1, 4)), C("#06d6a0")),
+            ("blue", Make("band 0", Bands(0, 4)), C("#118ab2"))),
+        Decal("Target", C("#efe7d6"),
+            ("outer ring", Make("target outer", Ring(0.5f, 0.5f, 0.34f, 0.46f)), C("#d62828")),
+            ("inner ring", Make("target inner", Ring(0.5f, 0.5f, 0.22f, 0.34f)), C("#ffffff")),
+            ("bullseye", Make("bullseye", Disc(0.5f, 0.5f, 0.12f)), C("#d62828")),
+            ("cross hairs", Make("cross hairs", Cross(0.03f)), C("#1b1b1e"))),
+        Decal("Retro Sun", C("#22223b"),
+            ("sun", Make("sun", Clip(Disc(0.5f, 0.45f, 0.34f), (u, v) => v > 0.3f)), C("#ffb703")),
+            ("sun stripes", Make("sun stripes", Clip((u, v) => v / 0.08f - MathF.Floor(v / 0.08f) < 0.35f, (u, v) => Disc(0.5f, 0.45f, 0.34f)(u, v) && v > 0.3f && v < 0.5f)), C("#fb5607")),
+            ("hills", Make("hills", Mountains()), C("#8338ec"))),
+        Decal("Lucky Clover", C("#fefae0"),
+            ("leaves", Make("clover", Union(Heart(0.5f, 0.66f, 0.16f), Heart(0.5f, 0.34f, 0.16f), Heart(0.34f, 0.5f, 0.16f), Heart(0.66f, 0.5f, 0.16f))), C("#2d6a4f")),
+            ("heart", Make("clover heart", Disc(0.5f, 0.5f, 0.07f)), C("#e9c46a"))),
+    };
+
+    /// <summary>Fills the catalogue's pools with the authored decals.</summary>
+    public static void Stock(UserManager manager)
+    {
+        manager.decals = Owned();
+        manager.purchasableDecals = Purchasable();
+        manager.proDecals = Pro();
+    }
+
+    /// <summary>
+    /// Threshold for a part, as a percentage of that part's own stencil: the decal counter counts only
+    /// inside the stencil, so every part asks for the same visible share whatever its size.
+    /// </summary>
+    public static float ThresholdFor(Texture2D stencil) => ThresholdShare * 100f;
+
+    static DecalData Decal(string name, Color bg, params (string part, Texture2D stencil, Color color)[] parts)
+    {
+        var data = new DecalData
+        {
+            name = name,
+            bgColor = bg,
+            colors = parts.Select(p => p.color).ToArray(),
+            parts = parts.Select(p => p.stencil).ToArray(),
+            partsData = parts.Select(p => new PartData
+            {
+                color = p.color,
+                part = Sprite.Create(p.stencil, name + " " + p.part),
+                threshold = ThresholdFor(p.stencil),
+            }).ToArray(),
+        };
+        data.texture = ArtCache.Get("Decal " + name, () => Preview(data));
+        return data;
+    }
+
+    /// <summary>The decal as it will look: base colour, then each part in its colour, in order.</summary>
+    static Texture2D Preview(DecalData data)
+    {
+        var pic = new Pixmap(Stencils.Size, Stencils.Size, data.bgColor);
+        foreach (var part in data.partsData)
+        {
+            var mask = part.part.Texture;
+            pic.Shade((x, y, c) => Color.Lerp(c, part.color with { a = 1 }, mask.Pixels[y * mask.Width + x].a / 255f));
+        }
+        return pic.ToTexture("Decal " + data.name);
+    }
+}

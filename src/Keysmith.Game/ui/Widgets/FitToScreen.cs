@@ -1,0 +1,30 @@
+using System.Numerics;
+using Keysmith.Engine;
+using Keysmith.Engine.UI;
+
+namespace Keysmith.UI;
+
+/// <summary>
+/// Shrinks its element evenly when the screen is too small for the content it holds (a landscape
+/// window, say), so a panel is never cut off; it never grows content beyond its designed size.
+/// </summary>
+public sealed class FitToScreen : Component
+{
+    /// <summary>The size the content was laid out for, in reference units.</summary>
+    public Vector2 contentSize = new(460, 600);
+    /// <summary>Room kept free at every edge of the screen.</summary>
+    public float margin = 16f;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    void Fit()
+    {
+        if (Transform.Parent is not RectTransform parent || contentSize.X <= 0 || contentSize.Y <= 0) return;
+        var room = parent.Size - new Vector2(2 * margin);
+        float s = MathF.Min(1f, MathF.Min(room.X / contentSize.X, room.Y / contentSize.Y));
+        s = MathF.Max(s, 0.1f);
+        if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}

@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Storage;
+using Keysmith.Tests.EndToEnd;
+using Xunit.Abstractions;
+
+namespace Keysmith.Tests.Desktop;
+
+/// <summary>
+/// The built game in its own window, played with the real mouse through xdotool. What happened is read
+/// afterwards from the data folder: the settings file and the stage lines in the game log.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
+{
+    const int Width = 540, Height = 960;
+
+    /// <summary>Ample for each wait: a software-drawn window runs well below 60 frames a second.</summary>
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+    }
+
+    string LogFile => Path.Combine(_dir, GameLog.FileName);
+
+    [Fact]
+    public void Accepting_the_terms_and_tapping_the_board_takes_the_first_key()
+    {
+        if (!Available())
+            return;
+        var layout = ScreenLayout.Read();
+
+        using var game = GameWindow.Start(_dir, frames: 900, output);
+        game.WaitForStage(GameState.PickKey);
+        game.Tap(layout.Accept);
+        game.Tap(layout.FirstKey);
+        game.WaitForStage(GameState.MovingKey);
+        game.WaitForExit();
+
+        using var stored = SqliteSettings.Open(_dir, new MemoryLog());
+        Assert.Equal(1, stored.GetInt("AcceptedTerms"));
+        Assert.Equal(new[] { "PickKey", "MovingKey" }, StageLines());
+    }
+
+    [Fact]
+    public void A_key_carried_to_the_paint_spot_is_cleaned_with_real_drags()
+    {
+        if (!Available())
+            return;
+        var layout = ScreenLayout.Read();
+        using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
+            seed.SetInt("AcceptedTerms", 1);
+
+        using var game = GameWindow.Start(_dir, frames: 1800, output);
+        game.WaitForStage(GameState.PickKey);
+        game.Tap(layout.FirstKey);
+        game.WaitForStage(GameState.MovingKey);
+
+        // Taps on the choice before it opens fall on a board that takes no key while one is carried.
+        game.RepeatUntilStage(GameState.CleanKey, () => game.Tap(layout.FirstChoice));
+        game.RepeatUntilStage(GameState.PaintKey, () => game.Rub(layout.KeyAtPaintSpot, strokes: 6, reach: 120));
+        game.WaitForExit();
+
+        Assert.Equal(new[] { "PickKey", "MovingKey", "CleanKey", "PaintKey" }, StageLines().Take(4));
+    }
+
+    bool Available()
+    {
+        if (!WindowAvailability.Check(output))
+            return false;
+        if (GameWindow.FindOnPath("xdotool") == null)
+        {
+            output.WriteLine("skipped: xdotool is not installed (the window play tests drive the mouse with it)");
+            return false;
+        }
+        return true;
+    }
+
+    List<string> StageLines() => ReadLog(LogFile)
+        .Select(StageOf).Where(s => s != null).ToList();
+
+    static string StageOf(string logLine)
+    {
+        // "<time> [info] MovingKey"
+        int at = logLine.IndexOf("] ", StringComparison.Ordinal);
+        string text = at < 0 ? logLine : logLine[(at + 2)..];
+        return Enum.TryParse<GameState>(text, out _) && !int.TryParse(text, out _) ? text : null;
+    }
+
+    static string[] ReadLog(string path)
+    {
+        if (!File.Exists(path))
+            return Array.Empty<string>();
+        // The game still has the file open for writing.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Where the player's targets are on a window of the test size, read from the same scene played headless.</summary>
+    sealed record ScreenLayout(Vector2 Accept, Vector2 FirstKey, Vector2 FirstChoice, Vector2 KeyAtPaintSpot)
+    {
+        public static ScreenLayout Read()
+        {
+            using var play = new PlaySession(Width, Height);
+            var accept = play.Host.ScreenPointOf(play.VisibleButton("Accept"));
+            play.TapButton("Accept");
+            var key = play.Selector.keys[0];
+            var firstKey = play.Host.ScreenPointOf(key.GameObject);
+            play.TapKey(key);
+            play.WaitFor(() => play.Selector.decalSelector.ActiveInHierarchy, "the decal choice");
+            play.Host.StepSeconds(1f);
+            var choice = play.Host.ScreenPointOf(play.VisibleButton("Classic"));
+            play.TapButton("Classic");
+            play.WaitForStage(GameState.CleanKey);
+            return new ScreenLayout(accept, firstKey, choice, play.Host.ScreenPointOf(key.GameObject));
+        }
+    }
+
+    /// <summary>The game process with its window, and the mouse that plays it.</summary>
+    sealed class GameWindow : IDisposable
+    {
+        readonly Process _process;
+        readonly string _logFile;
+        readonly ITestOutputHelper _output;
+        readonly Task<string> _stdout, _stderr;
+        string _window;
+
+        GameWindow(Process process, string dataDir, ITestOutputHelper output)
+        {
+            _process = process;
+            _logFile = Path.Combine(dataDir, GameLog.FileName);
+            _output = output;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public static GameWindow Start(string dataDir, int frames, ITestOutputHelper output)
+        {
+            var start = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
+            foreach (string a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
+                         "--size", $"{Width}x{Height}", "--data-dir", dataDir })
+                start.ArgumentList.Add(a);
+            var game = new GameWindow(Process.Start(start)!, dataDir, output);
+            game.FindWindow();
+            game.WaitUntilSettled();
+            return game;
+        }
+
+        /// <summary>
+        /// Until the first frame is drawn and the window has stopped moving: the window opens at one
+        /// place and is centred a moment later, and a click aimed at it before that misses it.
+        /// </summary>
+        void WaitUntilSettled()
+        {
+            var watch = Stopwatch.StartNew();
+            string last = null;
+            while (watch.Elapsed < Patience)
+            {
+                Assert.False(_process.HasExited, "the game quit before its first frame: " + Transcript());
+                if (ReadLog(_logFile).Any(l => l.Contains("] render: frame 1:", StringComparison.Ordinal)))
+                {
+                    string geometry = Xdo(check: false, "getwindowgeometry", _window);
+                    if (geometry == last) return;
+                    last = geometry;
+                }
+                Thread.Sleep(250);
+            }
+            Assert.Fail("the window did not settle: " + Transcript());
+        }
+
+        void FindWindow()
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < Patience)
+            {
+                Assert.False(_process.HasExited, "the game quit before its window appeared: " + Transcript());
+                string found = Xdo(check: false, "search", "--name", "^Keysmith$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+                if (found != null)
+                {
+                    _window = found.Trim();
+                    return;
+                }
+                Thread.Sleep(200);
+            }
+            Assert.Fail("no window named Keysmith appeared");
+        }
+
+        public void WaitForStage(GameState stage)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < Patience)
+            {
+                if (HasStage(stage)) return;
+                Assert.False(_process.HasExited, $"the game quit before {stage}: " + Transcript());
+                Thread.Sleep(100);
+            }
+            Assert.Fail($"no {stage} in the log: " + Transcript());
+        }
+
+        bool HasStage(GameState stage) => ReadLog(_logFile).Any(l => l.EndsWith("] " + stage, StringComparison.Ordinal));
+
+        /// <summary>Does something again and again, as an impatient player would, until the log shows the stage.</summary>
+        public void RepeatUntilStage(GameState stage, Action act)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < Patience)
+            {
+                if (HasStage(stage)) return;
+                Assert.False(_process.HasExited, $"the game quit before {stage}: " + Transcript());
+                act();
+                Thread.Sleep(300);
+            }
+            Assert.Fail($"no {stage} in the log: " + Transcript());
+        }
+
+        /// <summary>A press long enough for the game to see it in a frame, then the release.</summary>
+        public void Tap(Vector2 game)
+        {
+            var (x, y) = ToWindow(game);
+            Xdo(check: true, "mousemove", "--window", _window, x, y, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+        }
+
+        /// <summary>Holds the button and rubs side to side over a point, drifting up and down, then lets go.</summary>
+        public void Rub(Vector2 centre, int strokes, float reach)
+        {
+            var args = new List<string>();
+            void MoveTo(Vector2 p)
+            {
+                var (x, y) = ToWindow(p);
+                args.AddRange(new[] { "mousemove", "--window", _window, x, y });
+            }
+            MoveTo(centre);
+            args.AddRange(new[] { "mousedown", "1", "sleep", "0.05" });
+            var from = centre;
+            for (int s = 0; s < strokes; s++)
+            {
+                var to = centre + reach * new Vector2(s % 2 == 0 ? 1 : -1, MathF.Sin(s * 0.618f * MathF.Tau));
+                for (int i = 1; i <= 20; i++)
+                {
+                    MoveTo(Vector2.Lerp(from, to, i / 20f));
+                    args.AddRange(new[] { "sleep", "0.02" });
+                }
+                from = to;
+            }
+            args.AddRange(new[] { "mouseup", "1" });
+            Xdo(check: true, args.ToArray());
+        }
+
+        static (string X, string Y) ToWindow(Vector2 game) =>
+            (((int)MathF.Round(game.X)).ToString(CultureInfo.InvariantCulture),
+             ((int)MathF.Round(Height - game.Y)).ToString(CultureInfo.InvariantCulture));
+
+        public void WaitForExit()
+        {
+            Assert.True(_process.WaitForExit((int)(Patience * 2).TotalMilliseconds), "the game did not quit after its frame budget");
+            _process.WaitForExit();
+            _output.WriteLine(_stdout.Result);
+            _output.WriteLine(string.Join("\n", ReadLog(_logFile)));
+            Assert.True(_process.ExitCode == 0, $"exit {_process.ExitCode}: {_stderr.Result}");
+        }
+
+        string Transcript() => string.Join("\n", ReadLog(_logFile).TakeLast(20));
+
+        static string Xdo(bool check, params string[] args)
+        {
+            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            Task<string> err = p.StandardError.ReadToEndAsync();
+            string text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (check) Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args.Take(6))} ... failed: {err.Result}");
+            return text;
+        }
+
+        public static string FindOnPath(string tool) =>
+            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+                .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+}
