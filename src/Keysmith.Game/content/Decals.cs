@@ -14,7 +14,7 @@ namespace Keysmith.Content;
 public static class Decals
 {
     /// <summary>How much of what a stencil lets through must be sprayed before the player may go on.</summary>
-    public const float ThresholdShare = 0.6f;
+    public const float ThresholdShare = 0.5f;
 
     static Color C(string hex) => Color.FromHex(hex);
 
