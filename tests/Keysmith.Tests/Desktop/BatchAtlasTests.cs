@@ -38,7 +38,7 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
         {
             // Long enough for the key to settle and be seated again.
             var options = new HostOptions { Frames = 9 + StaticBatcher.SettleFrames + 10, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = Size, Height = Size };
-            WindowHost.Run(options, (w, h) =>
+            int code = WindowHost.Run(options, (w, h) =>
             {
                 var scene = new Scene(SceneServices.InMemory(1));
                 scene.Screen.SetSize(w, h);
@@ -68,6 +68,8 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
                 return scene;
             }, new HostLog(TextWriter.Null), stats.Add);
 
+            Assert.Equal(0, code);
+            Assert.Equal(options.Frames, stats.Count);
             Assert.Equal(2, stats[^1].BatchedRenderers);
             Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
             // On screen x grows to the right and the camera looks along +z, so the key at +x is on the right.
