@@ -40,6 +40,8 @@ public sealed class Label : Graphic
     /// <summary>Where the caret goes after the last letter, in reference units from the rectangle's bottom left (on the baseline).</summary>
     public Vector2 EndOfText { get { var l = Layout(); return new Vector2(l.EndX, l.EndBaseline); } }
 
+    float _lastPixelSize = -1f;
+
     internal TextLayout Layout()
     {
         var font = ResolvedFont;
@@ -56,7 +58,11 @@ public sealed class Label : Graphic
         var layout = Layout();
         float pixelSize = FontSize * args.PixelsPerUnit.Y;
         if (pixelSize < 1f) return;
-        var atlas = font.AtlasFor(pixelSize);
+        // Text that is changing size (a panel popping in) borrows an atlas already baked; text that holds
+        // its size, or is drawn for the first time, gets its own, sharp one.
+        bool settled = pixelSize == _lastPixelSize || _lastPixelSize < 0f;
+        _lastPixelSize = pixelSize;
+        var atlas = settled ? font.AtlasFor(pixelSize) : font.ExistingAtlasFor(pixelSize);
         float ratio = pixelSize / atlas.PixelSize;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)

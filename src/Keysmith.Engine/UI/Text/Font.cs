@@ -166,6 +166,28 @@ public sealed class Font
         }
     }
 
+    /// <summary>
+    /// An atlas already baked that can draw <paramref name="pixelSize"/> well: the smallest one at least
+    /// that size, else the largest; bakes only when there is none. For text whose size is still
+    /// changing (a panel popping in), so an animation does not bake an atlas for every size it passes.
+    /// </summary>
+    internal FontAtlas ExistingAtlasFor(float pixelSize)
+    {
+        lock (_lock)
+        {
+            FontAtlas best = null, largest = null;
+            for (int i = 0; i < _atlases.Count; i++)
+            {
+                var a = _atlases[i];
+                if (largest == null || a.PixelSize > largest.PixelSize) largest = a;
+                if (a.PixelSize >= pixelSize && (best == null || a.PixelSize < best.PixelSize)) best = a;
+            }
+            var found = best ?? largest;
+            if (found != null) return found;
+        }
+        return AtlasFor(pixelSize);
+    }
+
     internal static int BakeSize(float pixelSize)
     {
         int s = (int)MathF.Round(pixelSize);
