@@ -7,7 +7,8 @@ namespace Keysmith.Bench;
 /// <summary>
 /// Plays the real scene headless through carry, camera glides and painting and reports the managed
 /// bytes each frame's step allocates, per phase. With --by-component the step is run piece by piece
-/// (starts, each Update, sequences, tweens, UI events, each LateUpdate, destroys) to say who allocates;
+/// (starts, each Update, sequences, tweens, UI events, each LateUpdate, destroys) to say who allocates
+/// and which pieces take over 2 ms;
 /// with --each every frame that allocated is listed.
 /// </summary>
 public static class AllocBench
@@ -40,6 +41,12 @@ public static class AllocBench
             if (stepper is null) scene.Step(host.FixedStep);
             else stepper.Step(host.FixedStep, tally.BySource);
             tally.Frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (stepper is not null)
+            {
+                foreach (var (source, ms) in stepper.Slow)
+                    Console.WriteLine($"slow: {script.Phase} frame {tally.Frames.Count}: {source} took {ms:0.0} ms");
+                stepper.Slow.Clear();
+            }
             if (each && tally.Frames[^1] > 0) Console.WriteLine($"{script.Phase} frame {tally.Frames.Count}: {tally.Frames[^1]} B");
         }
 
@@ -79,11 +86,16 @@ public static class AllocBench
 
         long _mark;
         Dictionary<string, long> _bySource;
+        readonly System.Diagnostics.Stopwatch _watch = new();
+
+        /// <summary>Pieces that took longer than 2 ms, with their time; the list is the caller's to read and clear.</summary>
+        public readonly List<(string Source, double Ms)> Slow = new();
 
         public void Step(float dt, Dictionary<string, long> bySource)
         {
             _bySource = bySource;
             _mark = GC.GetAllocatedBytesForCurrentThread();
+            _watch.Restart();
             _scene.Time.Advance(dt);
             _scene.Input.BeginFrame(_scene.Screen);
             _scene.UI.BeginFrame();
@@ -117,13 +129,16 @@ public static class AllocBench
         // The source is named only when it allocated, and the naming is not charged to anyone.
         void Charge(string source, Component c = null, string step = null)
         {
+            double ms = _watch.Elapsed.TotalMilliseconds;
             long now = GC.GetAllocatedBytesForCurrentThread();
-            if (now != _mark)
-            {
+            if (now != _mark || ms > 2)
                 source ??= $"{step} {c!.GetType().Name} on {c.GameObject.Name}";
+            if (now != _mark)
                 _bySource[source] = _bySource.GetValueOrDefault(source) + (now - _mark);
-            }
+            if (ms > 2)
+                Slow.Add((source, ms));
             _mark = GC.GetAllocatedBytesForCurrentThread();
+            _watch.Restart();
         }
 
         static bool Runs(Component c) => c.started && !c.destroyPending && c.IsActiveAndEnabled;

@@ -1,2 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Keysmith.Desktop;
+using Keysmith.Desktop.Audio;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+using Keysmith.Hosting;
+using Raylib_cs;
+
 namespace Keysmith.Bench;
-public static class FrameBench { public static int Run(string[] args) => 0; }
+
+/// <summary>
+/// Plays the real game in a 540 × 960 window to painting, the finger scripted and handed to the scene
+/// where the host hands it the mouse, and reports per phase what a frame costs: the update (scene step,
+/// scene walk, sound), the draw (the renderer's submission) and the present (end of frame and buffer
+/// swap, where a software rasterizer does its work), with the renderer's counts. Frames are not paced.
+/// </summary>
+public static class FrameBench
+{
+    const int Width = 540, Height = 960;
+
+    sealed class PhaseFrames
+    {
+        public readonly List<double> Update = new(), Draw = new(), Present = new(), Total = new();
+        public readonly List<RenderStats> Stats = new();
+        public readonly List<long> StepBytes = new(), DrawBytes = new();
+        public int Collections;
+    }
+
+    public static int Run(string[] args)
+    {
+        float sweep = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) ? s : 6f;
+        var log = new HostLog(TextWriter.Null);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "frame bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("frame bench: no window (run it under a display, e.g. xvfb-run)");
+            return 3;
+        }
+
+        var phases = new List<(string Name, PhaseFrames Frames)>();
+        var slow = new List<string>();
+        string renderer;
+        try
+        {
+            renderer = Rlgl.GetVersion().ToString();
+            Play(log, sweep, phases, slow);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores), milliseconds: mean / p95 / max");
+        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-20} {"draw",-20} {"present",-20} {"whole frame",-20} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
+        foreach (var (name, f) in phases)
+        {
+            RenderStats last = f.Stats[^1];
+            Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-20} {Summary(f.Draw),-20} {Summary(f.Present),-20} {Summary(f.Total),-20} " +
+                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
+        }
+        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase;" +
+            " B/frame: median bytes allocated by the update + the draw, and how many frames allocated at all)");
+        Console.WriteLine($"{slow.Count} frames over {SlowFrameMs:0.0} ms:");
+        foreach (string line in slow) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>Frames slower than this are listed one by one.</summary>
+    const double SlowFrameMs = 1000.0 / 60;
+
+    static void Play(HostLog log, float sweep, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
+    {
+        Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
+        var script = new PlayScript(scene) { SweepSeconds = sweep };
+        using var renderer = new SceneRenderer(log);
+        using var audio = new AudioPlayer(log);
+        var walk = new SceneWalk();
+        var watch = new Stopwatch();
+        const float step = 1f / 60f;
+
+        while (true)
+        {
+            script.Next();
+            if (script.Done || Raylib.WindowShouldClose()) break;
+            if (phases.Count == 0 || phases[^1].Name != script.Phase) phases.Add((script.Phase, new PhaseFrames()));
+            PhaseFrames f = phases[^1].Frames;
+            int gcBefore = GC.CollectionCount(0);
+
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            // What the host's input feeder does with the mouse, with the scripted finger instead.
+            scene.Input.SetPointer(script.Pointer, script.Primary, false);
+            scene.Step(step);
+            walk.Collect(scene);
+            audio.Update(walk.AudioSources);
+            double updated = watch.Elapsed.TotalMilliseconds;
+            long bytes1 = GC.GetAllocatedBytesForCurrentThread();
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, walk, Width, Height);
+            double drawn = watch.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            double presented = watch.Elapsed.TotalMilliseconds;
+            long bytes2 = GC.GetAllocatedBytesForCurrentThread();
+            // Recorded after reading the counter, so the bench's own lists growing are not charged to the frame.
+            f.StepBytes.Add(bytes1 - bytes0);
+            f.DrawBytes.Add(bytes2 - bytes1);
+
+            f.Update.Add(updated);
+            f.Draw.Add(drawn - updated);
+            f.Present.Add(presented - drawn);
+            f.Total.Add(presented);
+            f.Stats.Add(renderer.Stats);
+            f.Collections += GC.CollectionCount(0) - gcBefore;
+            if (presented > SlowFrameMs)
+                slow.Add($"  {script.Phase} frame {f.Total.Count}: update {updated:0.00}, draw {drawn - updated:0.00}, present {presented - drawn:0.00} ms; {renderer.Stats}");
+        }
+    }
+
+    static long Median(List<long> values) => values.Order().ElementAt(values.Count / 2);
+
+    static string Summary(List<double> ms)
+    {
+        double[] sorted = ms.Order().ToArray();
+        double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+        return $"{ms.Average():0.00} / {p95:0.00} / {sorted[^1]:0.00}";
+    }
+}

@@ -98,9 +98,16 @@ public static unsafe class UploadBench
             Finish();
         });
         double copyUs = PaintingBench.MedianMicros(calls * 10, () => texture.Pixels.AsSpan(0, flat.Length).CopyTo(flat));
+        // The same rectangle row by row into an array as wide as the texture: the memory walk the driver makes.
+        var wide = new Color32[texture.Pixels.Length];
+        double rowsUs = PaintingBench.MedianMicros(calls * 10, () =>
+        {
+            for (int row = y; row < y + h; row++)
+                Array.Copy(texture.Pixels, row * texture.Width + x, wide, row * texture.Width + x, w);
+        });
         double net = Math.Max(0, uploadUs - finishUs);
-        Console.WriteLine($"  {what,-10} {w,4} x {h,-4}: upload + glFinish {uploadUs,8:0.00} us, glFinish alone {finishUs,6:0.00} us, " +
-            $"upload {net,8:0.00} us; plain copy {copyUs,8:0.00} us; ratio {net / copyUs,5:0.00}");
+        Console.WriteLine($"  {what,-10} {w,4} x {h,-4}: upload + glFinish {uploadUs,7:0.00} us (glFinish alone {finishUs:0.00}); " +
+            $"flat copy {copyUs,6:0.00} us, ratio {net / copyUs,5:0.00}; row-by-row copy {rowsUs,6:0.00} us, ratio {net / rowsUs,5:0.00}");
     }
 
     /// <summary>A keycap texture after one dab of about 2 % of its surface, and the region the dab dirtied.</summary>
@@ -149,9 +156,9 @@ public static unsafe class UploadBench
         {
             get
             {
-                const int GlRenderer = 0x1F01;
+                const int GlRenderer = 0x1F01, GlVersion = 0x1F02;
                 var getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
-                return Marshal.PtrToStringAnsi((IntPtr)getString(GlRenderer)) ?? "?";
+                return $"{Marshal.PtrToStringAnsi((IntPtr)getString(GlRenderer))}, {Marshal.PtrToStringAnsi((IntPtr)getString(GlVersion))}";
             }
         }
     }

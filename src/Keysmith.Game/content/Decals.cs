@@ -80,13 +80,11 @@ public static class Decals
         manager.proDecals = Pro();
     }
 
-    /// <summary>Threshold for a stencil: a share of the top face it lets paint through, as a percentage.</summary>
-    public static float ThresholdFor(Texture2D stencil)
-    {
-        var top = KeycapUv.For(new KeyShape(1, 1)).Top;
-        float topShare = (top.Z - top.X) * (top.W - top.Y);
-        return MathF.Round(Mathf.Clamp(Coverage(stencil) * topShare * 100f * ThresholdShare, 0.5f, 60f), 1);
-    }
+    /// <summary>
+    /// Threshold for a part, as a percentage of that part's own stencil: the decal counter counts only
+    /// inside the stencil, so every part asks for the same visible share whatever its size.
+    /// </summary>
+    public static float ThresholdFor(Texture2D stencil) => ThresholdShare * 100f;
 
     static DecalData Decal(string name, Color bg, params (string part, Texture2D stencil, Color color)[] parts)
     {

@@ -74,6 +74,10 @@ public static class PaintSetup
         stamp.moldMesh = world.MoldMask;
         stamp.sprayCan = world.SprayCan;
 
+        // The stencils are drawn for a key's top face, so the mold is sized for its window to lie
+        // just over the top of a one-unit key: what shows through the window is what lands on the key.
+        float top = KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        world.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
         var mask = scene.CreateObject("Stencil", world.StampMold).AddComponent<PaintMask>();
         mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);
         // Forward down onto the key; u and v as the window shows them.

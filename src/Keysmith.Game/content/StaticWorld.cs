@@ -13,11 +13,16 @@ namespace Keysmith.Content;
 /// </summary>
 public static class StaticWorld
 {
-    public static readonly Vector3 OverviewTarget = new(7f, 5f, 0f);
+    /// <summary>
+    /// The overview looks steeply down on a point past the board's middle: in a portrait frame the
+    /// board's width is what limits it, so a high view gives the rows more height and the board
+    /// sits a little below the middle, under the monitor and above the tap prompt.
+    /// </summary>
+    public static readonly Vector3 OverviewTarget = new(9f, 0f, 0f);
 
     public static WorldRefs Build(Scene scene)
     {
-        var w = new WorldRefs();
+        var w = new WorldRefs { ToolSwatches = ToolArt.CreateAtlas() };
         BuildCameraAndLight(scene, w);
         BuildDesk(scene, w);
         BuildKeyboard(scene, w);
@@ -41,8 +46,9 @@ public static class StaticWorld
         var light = scene.CreateObject("Desk Lamp");
         light.Transform.Rotation = Rotation.LookRotation(new Vector3(0.45f, -0.85f, -0.35f));
         w.Light = light.AddComponent<Light>();
-        w.Light.Color = Color.FromHex("#fff1dc");
-        w.Light.Intensity = 1f;
+        w.Light.Color = Color.FromHex("#ffe9cf");
+        // With the sky ambient on top, a full-strength lamp bleaches pale faces that point up.
+        w.Light.Intensity = 0.82f;
     }
 
     static void BuildDesk(Scene scene, WorldRefs w)
@@ -50,9 +56,24 @@ public static class StaticWorld
         // Deep enough behind the monitor that blown keys land on wood.
         var min = new Vector3(-48f, WorkSpots.DeskTop - 3f, -92f);
         var max = new Vector3(72f, WorkSpots.DeskTop, 100f);
-        w.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", ArtCache.Get("Desk wood", SetArt.DeskWood)));
+        var wood = ArtCache.Get("Desk wood", () => SetArt.DeskWood(min.X, min.Z, max.X, max.Z, DeskShadows()));
+        w.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", wood));
         w.Desk.Layer = Layers.Default;
+        // The room behind the desk, so the overview ends in a wall rather than in the dark.
+        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(140f, 200f), Lit("Back Wall", ArtCache.Get("Wall", SetArt.Wall)));
+        wall.Transform.Position = new Vector3(max.X + 6f, min.Y, 0);
     }
+
+    /// <summary>Shadows baked into the desk, nudged away from the lamp (which shines towards +x and −z).</summary>
+    static SetArt.DeskShadow[] DeskShadows() => new SetArt.DeskShadow[]
+    {
+        new(0.8f, -0.6f, SetMeshes.BoardHalfDepth, SetMeshes.BoardHalfLength, 2.2f, 0.55f),
+        new(1.5f, -1.2f, SetMeshes.BoardHalfDepth + 2f, SetMeshes.BoardHalfLength + 2f, 7f, 0.2f),
+        new(MonitorX + 1.8f, -0.4f, 5f, 8f, 1.6f, 0.45f),
+        new(MonitorX + 14f, -6f, 4f, 30f, 10f, 0.22f),
+    };
+
+    const float MonitorX = 27f;
 
     static void BuildKeyboard(Scene scene, WorldRefs w)
     {
@@ -106,7 +127,7 @@ public static class StaticWorld
     {
         const float screenBottom = 5f;
         w.Monitor = Solid(scene, "Monitor", null, SetMeshes.MonitorBody(0, screenBottom), Lit("Monitor", SetArt.Plain("Monitor body", Palette.MonitorBody)));
-        w.Monitor.Transform.Position = new Vector3(27f, WorkSpots.DeskTop, 0);
+        w.Monitor.Transform.Position = new Vector3(MonitorX, WorkSpots.DeskTop, 0);
         w.ScreenTextures = SetArt.ScreenPictures();
         var screen = Solid(scene, "Screen", w.Monitor.Transform, SetMeshes.Screen(), new Material("Screen", "Unlit") { MainTexture = w.ScreenTextures[0] });
         screen.Transform.LocalPosition = new Vector3(-0.82f, screenBottom + SetMeshes.ScreenHeight / 2, 0);
@@ -117,11 +138,14 @@ public static class StaticWorld
     {
         var mat = ArtCache.Get("Cutting mat", SetArt.CuttingMat);
         var paint = WorkSpots.PaintSpot;
-        Solid(scene, "Paint Mat", null, SetMeshes.Mat(9f, 12f, 0.2f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop, paint.Z);
-        Solid(scene, "Paint Stand", null, SetMeshes.Stand(1.1f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#7d848c"))))
+        Studio(scene, "Paint", paint, w);
+        Solid(scene, "Paint Mat", null, SetMeshes.Mat(3.2f, 4.2f, 0.12f), Lit("Paint Mat", mat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop + 0.02f, paint.Z);
+        Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
             .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
+        Props(scene, paint, w);
         var brk = WorkSpots.BreakSpot;
-        Solid(scene, "Break Mat", null, SetMeshes.Mat(9f, 10f, 0.2f), Lit("Break Mat", mat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop, brk.Z);
+        Studio(scene, "Break", brk, w);
+        Solid(scene, "Break Mat", null, SetMeshes.Mat(4f, 4.5f, 0.12f), Lit("Break Mat", mat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop + 0.02f, brk.Z);
         Solid(scene, "Anvil", null, SetMeshes.Stand(2f, brk.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Anvil", SetArt.Plain("Anvil", Color.FromHex("#55595f"))))
             .Transform.Position = brk - new Vector3(0, KeycapSpec.Height / 2, 0);
 
@@ -130,11 +154,12 @@ public static class StaticWorld
         w.ViewSpot = Anchor(scene, "View Spot", paint + new Vector3(0, 4f, 0));
         w.LiquidTable = Anchor(scene, "Liquid Table", WorkSpots.LiquidTable);
 
-        w.CamOverview = Framing(scene, "Cam Overview", OverviewTarget, 44f, 100f);
+        w.CamOverview = Framing(scene, "Cam Overview", OverviewTarget, 64f, 102f);
         // The follow offsets of the work stages, frozen as framings.
         w.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
-        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-5.5f, 9f, 0), paint);
+        // Back far enough that the spray can hanging over the mold stays in the upper part of the frame.
+        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-8.5f, 10.5f, 0), paint + new Vector3(0, 1f, 0));
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
         // The whole board stays in view, so the blower can reach every key on screen.
@@ -145,9 +170,35 @@ public static class StaticWorld
         w.Camera.Transform.SetPositionAndRotation(w.CamOverview.Position, w.CamOverview.Rotation);
     }
 
+    /// <summary>
+    /// A photo sweep behind a work spot: its floor starts in front of the camera's view and its wall
+    /// rises behind the spot, filling the upper half of the work view. It stays clear of the carry,
+    /// which reaches the spot from the keyboard side in front of the wall.
+    /// </summary>
+    static void Studio(Scene scene, string name, Vector3 spot, WorldRefs w)
+    {
+        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(15f, 15f, 5f, 15f), Lit(name + " Backdrop", ArtCache.Get("Backdrop", SetArt.Backdrop)));
+        sweep.Transform.Position = new Vector3(spot.X - 10f, WorkSpots.DeskTop + 0.01f, spot.Z);
+    }
+
+    /// <summary>Paint jars and a pencil cup behind the paint spot, low enough to pass under the opened mold.</summary>
+    static void Props(Scene scene, Vector3 spot, WorldRefs w)
+    {
+        var b = new MeshBuilder();
+        float floor = WorkSpots.DeskTop + 0.01f;
+        SetMeshes.Jar(b, new Vector3(spot.X + 4.5f, floor, spot.Z + 3.4f), 0.75f, 1.7f, ToolArt.Uv(ToolArt.Swatch.Red), ToolArt.Uv(ToolArt.Swatch.White));
+        SetMeshes.Jar(b, new Vector3(spot.X + 2.6f, floor, spot.Z + 4.3f), 0.6f, 1.2f, ToolArt.Uv(ToolArt.Swatch.Yellow), ToolArt.Uv(ToolArt.Swatch.Dark));
+        SetMeshes.Jar(b, new Vector3(spot.X + 5.2f, floor, spot.Z + 1.6f), 0.5f, 1.0f, ToolArt.Uv(ToolArt.Swatch.Mint), ToolArt.Uv(ToolArt.Swatch.White));
+        var cup = new Vector3(spot.X + 4.2f, floor, spot.Z - 3.6f);
+        b.Lathe(cup, Vector3.UnitY, new System.Numerics.Vector2[] { new(0, 0.7f), new(2.1f, 0.75f), new(2.1f, 0.65f), new(0.25f, 0.62f) }, 12, ToolArt.Uv(ToolArt.Swatch.Dark), caps: false);
+        b.Cylinder(cup + new Vector3(0.1f, 0.2f, 0.1f), cup + new Vector3(-0.5f, 3.6f, 0.7f), 0.12f, 0.12f, 6, ToolArt.Uv(ToolArt.Swatch.Yellow));
+        b.Cylinder(cup + new Vector3(0.1f, 0.2f, -0.1f), cup + new Vector3(0.6f, 3.3f, -0.8f), 0.12f, 0.12f, 6, ToolArt.Uv(ToolArt.Swatch.Cyan));
+        b.Cylinder(cup + new Vector3(-0.1f, 0.2f, 0), cup + new Vector3(-0.2f, 3.0f, -0.1f), 0.15f, 0.15f, 6, ToolArt.Uv(ToolArt.Swatch.Wood));
+        Solid(scene, "Paint Props", null, b.Build("Paint props"), Lit("Paint Props", w.ToolSwatches));
+    }
+
     static void BuildTools(Scene scene, WorldRefs w)
     {
-        w.ToolSwatches = ToolArt.CreateAtlas();
         var paint = WorkSpots.PaintSpot;
         w.CleanerRest = Anchor(scene, "Cleaner Rest", paint + new Vector3(-5f, 7f, 8f), WorkSpots.ToolRestEuler);
         w.BrushRest = Anchor(scene, "Brush Rest", paint + new Vector3(-5f, 7f, -8f), WorkSpots.ToolRestEuler);

@@ -133,10 +133,28 @@ public sealed class KeyCapSelector : Component
 
         GameManager.ChangeGameState(GameState.MovingKey);
         StartSequence(MoveToSpot(keyCapPaintPosition));
+        OfferDecals();
+    }
+
+    /// <summary>Fresh draws for choices 0, 2 and 3; choice 1 stays the designer's.</summary>
+    void OfferDecals()
+    {
+        // A catalogue left by an earlier scene in this process is not this scene's.
+        var pools = UserManager.instance;
+        if (pools == null || pools.Scene != Scene)
+        {
+            if (free != null || buy != null || vip != null || decalController != null)
+                Log.Error("KeyCapSelector: no decal catalogue in the scene; the decal choice keeps its last decals");
+            return;
+        }
         DecalData a = null, b = null, c = null;
-        free?.SetButton(UserManager.instance.GetRandomOwned(ref a));
-        buy?.SetButton(UserManager.instance.GetRandomPurchasable(ref b));
-        vip?.SetButton(UserManager.instance.GetRandomProDecal(ref c));
+        // The draws happen whether or not a button shows them.
+        pools.GetRandomOwned(ref a);
+        pools.GetRandomPurchasable(ref b);
+        pools.GetRandomProDecal(ref c);
+        free?.SetButton(a);
+        buy?.SetButton(b);
+        vip?.SetButton(c);
         if (decalController != null)
         {
             decalController.decals[0] = a;

@@ -1,3 +1,4 @@
+using Keysmith.Catalogue;
 using Keysmith.Core;
 using Keysmith.Showcase;
 
@@ -16,5 +17,6 @@ internal static class GameStatics
         KeyCapSelector.ResetStatics();
         KeyModel.instance = null;
         ScreenSpaceBG.instance = null;
+        UserManager.instance = null;
     }
 }

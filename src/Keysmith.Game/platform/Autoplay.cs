@@ -20,7 +20,7 @@ public sealed class Autoplay : Component
     public const float TapRestSeconds = 0.4f;
     /// <summary>The pause after taking a key, while it lifts off.</summary>
     public const float PickRestSeconds = 1.5f;
-    /// <summary>A button that does nothing visible is given up after this many presses in one stage.</summary>
+    /// <summary>A button that does nothing visible is given up after this many presses while it stays in view.</summary>
     public const int MaxPressesPerButton = 3;
 
     /// <summary>Seconds a scrubbing finger stays down before it lifts for a moment, as a hand would.</summary>
@@ -110,8 +110,12 @@ public sealed class Autoplay : Component
                 break;
             case GameState.CleanKey:
             case GameState.PaintKey:
-            case GameState.DecalKey:
                 Scrub(KeyArea() ?? MiddleOfScreen(), now);
+                break;
+            case GameState.DecalKey:
+                // The can follows the finger's movement inside its own box, not the key's picture on
+                // screen: long strokes carry it from edge to edge of the stencil.
+                Scrub(WideArea(), now);
                 break;
             case GameState.MakeLiquid:
             case GameState.RemoveKeys:
@@ -215,7 +219,12 @@ public sealed class Autoplay : Component
         _gone.Clear();
         foreach (var b in _inViewSince.Keys)
             if (!_candidates.Contains(b)) _gone.Add(b);
-        foreach (var b in _gone) _inViewSince.Remove(b);
+        // A button that went away and comes back (the next-part control after each fold) is a new ask.
+        foreach (var b in _gone)
+        {
+            _inViewSince.Remove(b);
+            _presses.Remove(b);
+        }
     }
 
     void TapTheScene(float now)
@@ -279,6 +288,12 @@ public sealed class Autoplay : Component
         x1 = MathF.Min(x1, Scene.Screen.Width - 1); y1 = MathF.Min(y1, Scene.Screen.Height - 1);
         if (x1 <= x0 || y1 <= y0) return null;
         return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    Rect WideArea()
+    {
+        float w = Scene.Screen.Width, h = Scene.Screen.Height;
+        return new Rect(w * 0.1f, h * 0.25f, w * 0.8f, h * 0.5f);
     }
 
     Rect MiddleOfScreen()

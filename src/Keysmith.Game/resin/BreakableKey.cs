@@ -86,7 +86,9 @@ public class BreakableKey : KeyBase
 
     public override void Enable()
     {
-        FragmentGroup?.SetActive(true);
+        // The cap gives way to its fragments; a key without fragments keeps its cap rather than vanish.
+        if (FragmentGroup == null) return;
+        FragmentGroup.SetActive(true);
         SetEnabled(meshRender, false);
     }
 

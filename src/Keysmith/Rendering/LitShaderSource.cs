@@ -84,8 +84,8 @@ public static class LitShaderSource
         """;
 
     // Lighting is per fragment but deliberately small: one key light with a Blinn-Phong highlight,
-    // one fill light without, a sky/ground hemisphere for ambient and linear fog. On a software
-    // rasteriser every extra instruction is paid per pixel.
+    // one fill light without, a sky/ground hemisphere for ambient, a rim term, a highlight shoulder
+    // and linear fog. On a software rasteriser every extra instruction is paid per pixel.
     private const string FragmentBody =
         """
         VARYING vec3 fragPosition;
@@ -127,7 +127,14 @@ public static class LitShaderSource
             // Fading the highlight in with the key term stops it showing on faces turned away.
             float spec = pow(max(dot(n, h), 0.0), specular.y) * specular.x * min(key * 4.0, 1.0);
 
-            vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill) + keyColor * spec;
+            // A faint sky-coloured rim on edges turned away from us lifts silhouettes off the desk.
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            rim = rim * rim * rim * 0.22;
+
+            vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill + skyColor * rim) + keyColor * spec;
+            // Soft shoulder: mid tones stay as they are, lamp-lit pale faces roll off instead of clipping to white.
+            vec3 over = max(color - 0.78, 0.0);
+            color = min(color, 0.78) + 0.22 * (1.0 - exp(-over / 0.22));
         #endif
 
             if (fogRange.y > fogRange.x)

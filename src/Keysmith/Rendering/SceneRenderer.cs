@@ -121,8 +121,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shaders.Apply(lighting, view.Position);
 
         // Batches first: the keyboard covers most of the picture, and everything behind it then fails the depth test early.
-        foreach (StaticBatcher.Cluster c in _batcher.Clusters)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        IReadOnlyList<StaticBatcher.Cluster> clusters = _batcher.Clusters;
+        for (int i = 0; i < clusters.Count; i++)
         {
+            StaticBatcher.Cluster c = clusters[i];
             if (c.NeedsRebuild || c.Mesh is null)
                 continue;
             _batcher.FlushTextures(c);

@@ -161,15 +161,25 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private void Seat(Member m)
     {
         string shader = m.Signature.Material.Shader ?? ShaderLibrary.Lit;
-        Cluster target = null;
+        // A key coming back from being worked on goes home, where its texture is still in the atlas.
+        // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
+        // to a finished cluster would mean packing and sending that whole atlas again.
+        EngineTexture texture = m.Signature.Texture;
+        Cluster target = null, any = null, fresh = null;
         foreach (Cluster c in _clusters)
         {
-            if (c.Shader == shader && c.Members.Count < MaxMembersPerCluster)
+            if (c.Shader != shader || c.Members.Count >= MaxMembersPerCluster)
+                continue;
+            any ??= c;
+            if (!c.HasAtlas)
+                fresh ??= c;
+            if (texture is not null && c.Holds(texture))
             {
                 target = c;
                 break;
             }
         }
+        target ??= texture is null ? any : fresh;
         if (target is null)
         {
             target = new Cluster(shader);
@@ -218,16 +228,98 @@ internal sealed unsafe class StaticBatcher : IDisposable
             new(ReferenceEqualityComparer.Instance);
         private Color32[] _atlasPixels = [];
         private int _atlasSize;
+        private (int X, int Y) _white;
+        private readonly List<EngineTexture> _next = new();
         private TextureCache _cache;
 
         public Cluster(string shader) => Shader = shader;
 
         public int MemberCount => Members.Count;
+
+        /// <summary>True when the atlas has a current place for the texture, even if no member shows it now.</summary>
+        public bool Holds(EngineTexture t) =>
+            HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion;
         public bool Transparent => false;
 
         public bool Rebuild(TextureCache cache)
         {
             _cache = cache;
+            if (!KeepAtlas(cache) && !Repack(cache))
+                return false;
+
+            var parts = new List<BatchPart>(Members.Count);
+            float inv = 1f / _atlasSize;
+            foreach (Member m in Members)
+            {
+                EngineTexture t = m.Signature.Texture;
+                Vector2 offset, scale;
+                if (t is null)
+                {
+                    // Sample the middle of the white block whatever the mesh's coordinates.
+                    offset = new Vector2((_white.X + 2) * inv, (_white.Y + 2) * inv);
+                    scale = Vector2.Zero;
+                }
+                else
+                {
+                    var p = _placement[t];
+                    offset = new Vector2(p.X * inv, p.Y * inv);
+                    scale = new Vector2(t.Width * inv, t.Height * inv);
+                }
+                parts.Add(new BatchPart(m.Signature.Mesh, m.Renderer.Transform.LocalToWorld,
+                    m.Signature.Material.Color, offset, scale));
+            }
+
+            Mesh?.Dispose();
+            Mesh = new GpuMesh(BatchGeometry.Build(parts));
+            NeedsRebuild = false;
+            return true;
+        }
+
+        /// <summary>
+        /// When every member's texture still has its place in the atlas (a key left, or came back
+        /// after being worked on), only the returning textures are copied in: packing and sending
+        /// the whole atlas again would stall the frame for tens of milliseconds.
+        /// </summary>
+        private bool KeepAtlas(TextureCache cache)
+        {
+            if (!HasAtlas)
+                return false;
+            _next.Clear();
+            foreach (Member m in Members)
+            {
+                EngineTexture t = m.Signature.Texture;
+                if (t is null || _next.Contains(t))
+                    continue;
+                if (!Holds(t))
+                    return false;
+                _next.Add(t);
+            }
+
+            foreach (EngineTexture t in Textures)
+            {
+                if (!_next.Contains(t))
+                    cache.RemoveMirror(t, this);
+            }
+            foreach (EngineTexture t in _next)
+            {
+                if (Textures.Contains(t))
+                    continue;
+                // Not mirrored while it was away, so its region is stale: send it whole.
+                cache.Flush(t);
+                var p = _placement[t];
+                CopyIn(t, 0, 0, t.Width, t.Height, p.X, p.Y);
+                cache.UploadRegion(Atlas, _atlasPixels, _atlasSize, p.X - AtlasPadding, p.Y - AtlasPadding,
+                    t.Width + AtlasPadding * 2, t.Height + AtlasPadding * 2, p.X - AtlasPadding, p.Y - AtlasPadding);
+                cache.AddMirror(t, this);
+            }
+            Textures.Clear();
+            Textures.AddRange(_next);
+            return true;
+        }
+
+        /// <summary>Places every member texture afresh and sends the whole atlas.</summary>
+        private bool Repack(TextureCache cache)
+        {
             foreach (EngineTexture t in Textures)
                 cache.RemoveMirror(t, this);
             Textures.Clear();
@@ -252,12 +344,16 @@ internal sealed unsafe class StaticBatcher : IDisposable
             foreach (EngineTexture t in Textures)
                 cache.Flush(t);
 
+            bool sameSize = HasAtlas && size == _atlasSize;
             _atlasSize = size;
-            _atlasPixels = new Color32[size * size];
+            if (sameSize)
+                Array.Clear(_atlasPixels);
+            else
+                _atlasPixels = new Color32[size * size];
             var white = new Color32(255, 255, 255, 255);
-            (int wx, int wy) = positions[0];
+            _white = positions[0];
             for (int y = -AtlasPadding; y < 4 + AtlasPadding; y++)
-                Array.Fill(_atlasPixels, white, (wy + y) * size + wx - AtlasPadding, 4 + AtlasPadding * 2);
+                Array.Fill(_atlasPixels, white, (_white.Y + y) * size + _white.X - AtlasPadding, 4 + AtlasPadding * 2);
             for (int i = 0; i < Textures.Count; i++)
             {
                 EngineTexture t = Textures[i];
@@ -266,39 +362,21 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 CopyIn(t, 0, 0, t.Width, t.Height, x, y);
             }
 
-            var parts = new List<BatchPart>(Members.Count);
-            float inv = 1f / size;
-            foreach (Member m in Members)
-            {
-                EngineTexture t = m.Signature.Texture;
-                Vector2 offset, scale;
-                if (t is null)
-                {
-                    // Sample the middle of the white block whatever the mesh's coordinates.
-                    offset = new Vector2((wx + 2) * inv, (wy + 2) * inv);
-                    scale = Vector2.Zero;
-                }
-                else
-                {
-                    var p = _placement[t];
-                    offset = new Vector2(p.X * inv, p.Y * inv);
-                    scale = new Vector2(t.Width * inv, t.Height * inv);
-                }
-                parts.Add(new BatchPart(m.Signature.Mesh, m.Renderer.Transform.LocalToWorld,
-                    m.Signature.Material.Color, offset, scale));
-            }
-
-            Mesh?.Dispose();
-            Mesh = new GpuMesh(BatchGeometry.Build(parts));
-            UploadAtlas();
+            UploadAtlas(sameSize);
             foreach (EngineTexture t in Textures)
                 cache.AddMirror(t, this);
-            NeedsRebuild = false;
             return true;
         }
 
-        private void UploadAtlas()
+        private void UploadAtlas(bool sameSize)
         {
+            if (sameSize)
+            {
+                // The GPU texture keeps its storage; only its contents change.
+                fixed (Color32* p = _atlasPixels)
+                    Raylib.UpdateTexture(Atlas, p);
+                return;
+            }
             if (HasAtlas)
                 Raylib.UnloadTexture(Atlas);
             fixed (Color32* p = _atlasPixels)
@@ -324,12 +402,18 @@ internal sealed unsafe class StaticBatcher : IDisposable
             int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + w + (x + w == t.Width ? AtlasPadding : 0);
             int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + h + (y + h == t.Height ? AtlasPadding : 0);
             Color32[] src = t.Pixels;
+            // Inside the texture the row is copied as a block; only the padding columns repeat an edge texel.
+            int c0 = Math.Max(x0, 0), c1 = Math.Min(x1, t.Width);
             for (int row = y0; row < y1; row++)
             {
-                int sy = Math.Clamp(row, 0, t.Height - 1);
+                int s0 = Math.Clamp(row, 0, t.Height - 1) * t.Width;
                 int dst = (ay + row) * _atlasSize + ax;
-                for (int col = x0; col < x1; col++)
-                    _atlasPixels[dst + col] = src[sy * t.Width + Math.Clamp(col, 0, t.Width - 1)];
+                if (x0 < c0)
+                    Array.Fill(_atlasPixels, src[s0], dst + x0, c0 - x0);
+                if (c1 > c0)
+                    Array.Copy(src, s0 + c0, _atlasPixels, dst + c0, c1 - c0);
+                if (x1 > c1)
+                    Array.Fill(_atlasPixels, src[s0 + t.Width - 1], dst + c1, x1 - c1);
             }
         }
 

@@ -96,9 +96,8 @@ public class DecalCatalogueTests
                 Assert.NotNull(part.part?.Texture);
                 float coverage = Keysmith.Content.Art.Stencils.Coverage(part.part.Texture);
                 Assert.True(coverage > 0.01f, $"{d.name}: a part's stencil is empty");
-                Assert.InRange(part.threshold, 0.1f, 100f);
-                // The part can reach its threshold even if only its own stencil's share of the top is painted.
-                Assert.True(part.threshold < coverage * 100f, $"{d.name}: threshold {part.threshold} beyond what the stencil lets through");
+                // Counted over the part's own stencil: a reachable share, not a share of the whole key top.
+                Assert.InRange(part.threshold, 30f, 90f);
                 Assert.Equal(1f, part.color.a);
             }
         }

@@ -55,35 +55,96 @@ public static class KeyArt
         return pic;
     }
 
-    /// <summary>The worn look the keyboard starts with: a brownish film, darker at the rim, and specks.</summary>
+    /// <summary>
+    /// The worn look the keyboard starts with: an oily brown film that dims the legend, darker
+    /// blotches, grime packed into the rim and the foot of the walls, a fingerprint, dust and crumbs,
+    /// and on some keys the arc of a coffee ring. Every key gets its own mix from its name.
+    /// </summary>
     public static Pixmap Dirty(KeyDef key, Pixmap clean)
     {
         var pic = new Pixmap(clean);
         int seed = Noise.Seed(key.ObjectName);
         var uv = KeycapUv.For(key.Shape);
         var (tx0, ty0, tx1, ty1) = Px(uv.Top, pic.Width, pic.Height);
+        var (_, wy0, _, wy1) = Px(uv.Walls[0], pic.Width, pic.Height);
         var field = GrimeField.Value;
         int ox = seed % GrimeSize, oy = seed / GrimeSize % GrimeSize;
+        int bx = (seed / 7) % GrimeSize, by = (seed / 131) % GrimeSize;
+
+        // Features are placed in world units on the top face, so rings and prints stay round on wide keys.
+        float faceW = key.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float faceD = key.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float R(int i) => Noise.Cell(i, 3, seed);
+        bool ring = R(0) < 0.4f;
+        float ringR = 1.1f + 0.7f * R(1);
+        float ringAngle = R(2) * MathF.Tau;
+        float ringCx = faceW / 2 + MathF.Cos(ringAngle) * ringR * (0.55f + 0.3f * R(3));
+        float ringCy = faceD / 2 + MathF.Sin(ringAngle) * ringR * (0.55f + 0.3f * R(3));
+        bool print = R(4) < 0.7f;
+        float printCx = faceW * (0.25f + 0.5f * R(5)), printCy = faceD * (0.25f + 0.5f * R(6));
+        float printAngle = R(7) * MathF.PI;
+        float pcos = MathF.Cos(printAngle), psin = MathF.Sin(printAngle);
+
         pic.Shade((x, y, c) =>
         {
             float n = field[(y + oy) % GrimeSize * GrimeSize + (x + ox) % GrimeSize];
-            // Grime gathers towards the rim of the top face, where fingers do not wipe it off.
-            float edge = 0;
-            if (x >= tx0 && x < tx1 && y >= ty0 && y < ty1)
+            float blot = field[(y / 2 + by) % GrimeSize * GrimeSize + (x / 2 + bx) % GrimeSize];
+            float film, dark = Mathf.Clamp01((blot - 0.52f) * 5f) * 0.55f;
+            bool top = x >= tx0 && x < tx1 && y >= ty0 && y < ty1;
+            if (top)
             {
-                float u = (x - tx0) / (float)(tx1 - tx0) * 2 - 1, v = (y - ty0) / (float)(ty1 - ty0) * 2 - 1;
-                edge = MathF.Max(MathF.Abs(u), MathF.Abs(v));
-                edge = edge * edge * edge;
+                float fu = (x - tx0 + 0.5f) / (tx1 - tx0), fv = (y - ty0 + 0.5f) / (ty1 - ty0);
+                float u = fu * 2 - 1, v = fv * 2 - 1;
+                // Fingers wipe the middle; grime packs into the rim of the dish.
+                float edge = MathF.Max(MathF.Abs(u), MathF.Abs(v));
+                edge = edge * edge * edge * edge;
+                film = 0.42f + 0.4f * n + 0.45f * edge;
+                float wx = fu * faceW, wy = fv * faceD;
+                if (ring)
+                {
+                    float d = MathF.Sqrt((wx - ringCx) * (wx - ringCx) + (wy - ringCy) * (wy - ringCy));
+                    // A dried coffee ring: a sharp dark outer rim fading inwards, broken by the film's noise.
+                    float rim = Mathf.Clamp01(1 - MathF.Abs(d - ringR) / 0.05f);
+                    float inner = d < ringR ? Mathf.Clamp01(1 - (ringR - d) / 0.35f) * 0.5f : 0;
+                    float stain = MathF.Max(rim, inner) * (0.55f + 0.45f * n);
+                    c = Color.Lerp(c, c * Coffee, stain * 0.8f);
+                }
+                if (print)
+                {
+                    float px = wx - printCx, py = wy - printCy;
+                    float a = (px * pcos + py * psin) / 0.42f, b = (-px * psin + py * pcos) / 0.32f;
+                    float r = MathF.Sqrt(a * a + b * b);
+                    if (r < 1)
+                    {
+                        // Whorls of a fingertip: rings a little warped by the noise, fading out at the edge.
+                        float ridge = 0.5f + 0.5f * MathF.Sin((r * 0.36f + n * 0.06f) * MathF.Tau * 9f);
+                        film += ridge * (1 - r * r) * 0.8f;
+                    }
+                }
             }
-            else edge = 0.6f;
-            float film = Mathf.Clamp01(0.28f + 0.45f * n + 0.3f * edge);
-            var dirty = Color.Lerp(c, Palette.Grime * c * 1.25f, film);
-            float speck = Noise.Cell(x / 3, y / 3, seed + 7);
-            if (speck > 0.985f) dirty = Color.Lerp(dirty, Palette.GrimeSpeck, 0.7f);
+            else
+            {
+                // Walls: dirtier towards the foot, where dust settles between the keys.
+                float h = y < wy1 ? Mathf.Clamp01((y - wy0) / (float)Math.Max(1, wy1 - wy0)) : 0.5f;
+                film = 0.55f + 0.35f * n + 0.5f * (1 - h) * (1 - h);
+            }
+            film = Mathf.Clamp01(film) + dark;
+            var dirty = Color.Lerp(c, c * GrimeTint, Mathf.Clamp01(film));
+            dirty = Color.Lerp(dirty, Palette.Grime, Mathf.Clamp01(film) * 0.42f);
+            if (film > 1) dirty = Color.Lerp(dirty, Palette.GrimeSpeck, Mathf.Clamp01(film - 1) * 0.6f);
+            // Dust: pale fluff and darker crumbs a texel or two across.
+            // Crumbs gather in the blotches rather than spreading evenly.
+            float speck = Noise.Cell(x / 2, y / 2, seed + 7), crumbs = 0.993f - 0.03f * blot * blot;
+            if (speck > crumbs) dirty = Color.Lerp(dirty, Palette.GrimeSpeck, 0.6f + (speck - crumbs) * 10f);
+            else if (Noise.Cell(x, y, seed + 9) > 0.988f) dirty = Color.Lerp(dirty, Dust, 0.6f);
             return dirty with { a = 1 };
         });
         return pic;
     }
+
+    static readonly Color GrimeTint = new(0.74f, 0.64f, 0.5f, 1);
+    static readonly Color Coffee = new(0.55f, 0.38f, 0.24f, 1);
+    static readonly Color Dust = Color.FromHex("#d8d2c4");
 
     const int GrimeSize = 256;
 

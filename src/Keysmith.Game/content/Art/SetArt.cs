@@ -5,8 +5,14 @@ namespace Keysmith.Content.Art;
 /// <summary>Pictures for the furniture: desk wood, the work mats, board finishes and monitor screens.</summary>
 public static class SetArt
 {
-    /// <summary>Warm wood with the grain running along the desk's length (u).</summary>
-    public static Texture2D DeskWood()
+    /// <summary>A soft shadow on the desk: a rounded box in desk x/z, blurred over <paramref name="Soft"/> units.</summary>
+    public readonly record struct DeskShadow(float X, float Z, float HalfX, float HalfZ, float Soft, float Strength);
+
+    /// <summary>
+    /// Warm wood with the grain running along the desk's length (u), with the soft shadows of what
+    /// stands on it baked in: free at run time, and the board no longer floats over the desk.
+    /// </summary>
+    public static Texture2D DeskWood(float minX, float minZ, float maxX, float maxZ, IReadOnlyList<DeskShadow> shadows)
     {
         // 1024 texels over the desk's 190-unit length keeps the grain crisp in the close work views.
         var pic = new Pixmap(1024, 1024, Palette.DeskLight);
@@ -15,15 +21,27 @@ public static class SetArt
             float warp = Noise.Fractal(x / 260f, y / 30f, 11) * 6f;
             float ring = MathF.Abs(MathF.Sin((y / 1024f * 70f + warp) * MathF.PI));
             float fleck = Noise.Value(x / 4f, y / 1.2f, 12);
-            float t = Mathf.Clamp01(ring * ring * ring * 0.5f + fleck * 0.16f + Noise.Value(x / 90f, y / 40f, 13) * 0.2f);
+            float t = Mathf.Clamp01(ring * ring * ring * 0.38f + fleck * 0.12f + Noise.Value(x / 90f, y / 40f, 13) * 0.3f);
             // Planks: a darker seam every 256 texels across the grain.
-            if (y % 256 < 2) t = 0.95f;
-            return Color.Lerp(Palette.DeskLight, Palette.DeskDark, t);
+            if (y % 256 < 2) t = 0.9f;
+            var col = Color.Lerp(Palette.DeskLight, Palette.DeskDark, t);
+            float wz = minZ + (x + 0.5f) / 1024f * (maxZ - minZ), wx = minX + (y + 0.5f) / 1024f * (maxX - minX);
+            float lit = 1;
+            foreach (var s in shadows)
+            {
+                float dx = MathF.Max(MathF.Abs(wx - s.X) - s.HalfX, 0), dz = MathF.Max(MathF.Abs(wz - s.Z) - s.HalfZ, 0);
+                float d = MathF.Sqrt(dx * dx + dz * dz) / s.Soft;
+                if (d < 1) lit *= 1 - s.Strength * (1 - d * d * (3 - 2 * d));
+            }
+            return new Color(col.r * lit, col.g * lit, col.b * lit, 1);
         });
         return pic.ToTexture("Desk wood");
     }
 
-    /// <summary>A green cutting mat with a light grid, for the work spots.</summary>
+    /// <summary>
+    /// A green cutting mat with a light grid and a soft shadow in the middle, where the stand on it
+    /// meets the mat.
+    /// </summary>
     public static Texture2D CuttingMat()
     {
         var pic = new Pixmap(256, 256, Palette.MatGreen);
@@ -32,9 +50,51 @@ public static class SetArt
         {
             bool major = x % 64 < 2 || y % 64 < 2;
             bool minor = x % 16 == 0 || y % 16 == 0;
-            return major ? Color.Lerp(c, line, 0.8f) : minor ? Color.Lerp(c, line, 0.35f) : c;
+            bool rim = x < 4 || y < 4 || x > 251 || y > 251;
+            c = rim ? Color.Lerp(c, Color.Black, 0.25f) : major ? Color.Lerp(c, line, 0.55f) : minor ? Color.Lerp(c, line, 0.2f) : c;
+            float dx = (x - 127.5f) / 128f, dy = (y - 127.5f) / 128f;
+            float shadow = MathF.Exp(-(dx * dx + dy * dy) * 9f) * 0.45f;
+            return Color.Lerp(c, Color.Black, shadow) with { a = 1 };
         });
         return pic.ToTexture("Cutting mat");
+    }
+
+    /// <summary>
+    /// The work spot's photo sweep: warm paper on the floor rising into a dusty blue at the top,
+    /// a little darker towards the sides so the key in the middle stands out. v climbs the sweep.
+    /// </summary>
+    public static Texture2D Backdrop()
+    {
+        var pic = new Pixmap(64, 256, Color.White);
+        // Dimmer than they look: the floor faces the lamp and the wall catches it at a slant.
+        var floor = Color.FromHex("#b9ab9c");
+        var bend = Color.FromHex("#b99a88");
+        var top = Color.FromHex("#6a8fb4");
+        pic.Shade((x, y, c) =>
+        {
+            float v = y / 255f, u = (x + 0.5f) / 64f * 2 - 1;
+            var col = v < 0.45f ? Color.Lerp(floor, bend, v / 0.45f) : Color.Lerp(bend, top, Mathf.Clamp01((v - 0.45f) / 0.55f));
+            float side = 1 - 0.18f * u * u;
+            return new Color(col.r * side, col.g * side, col.b * side, 1);
+        });
+        return pic.ToTexture("Backdrop");
+    }
+
+    /// <summary>The room's back wall: warm plaster, lighter where the desk lamp reaches it.</summary>
+    public static Texture2D Wall()
+    {
+        var pic = new Pixmap(128, 128, Color.White);
+        var low = Color.FromHex("#5a4c47");
+        var high = Color.FromHex("#8e7f78");
+        pic.Shade((x, y, c) =>
+        {
+            float u = x / 127f * 2 - 1, v = y / 127f;
+            float glow = MathF.Exp(-(u * u * 2.5f + (v - 0.35f) * (v - 0.35f) * 6f));
+            var col = Color.Lerp(low, high, glow);
+            float grain = (Noise.Value(x / 3f, y / 3f, 51) - 0.5f) * 0.03f;
+            return new Color(col.r + grain, col.g + grain, col.b + grain, 1);
+        });
+        return pic.ToTexture("Wall");
     }
 
     /// <summary>The board finishes on offer in the showcase; the first is what the board starts with.</summary>

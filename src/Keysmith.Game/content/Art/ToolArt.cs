@@ -15,7 +15,7 @@ public static class ToolArt
     {
         Color.FromHex("#f4f1ea"), Color.FromHex("#4fb3c8"), Color.FromHex("#d9534f"), Color.FromHex("#f2c14e"),
         Color.FromHex("#b07444"), Palette.Metal, Color.FromHex("#efd9a7"), Color.FromHex("#34363d"),
-        Color.FromHex("#8fd3b6"), Color.FromHex("#cfe8ef"),
+        Color.FromHex("#8fd3b6"), Color.FromHex("#a9cfdc"),
     };
 
     const int Cell = 8;

@@ -101,6 +101,46 @@ public sealed class MeshBuilder
         Disc(to, axis, side, side2, radiusTo, segments, uvRect);
     }
 
+    /// <summary>
+    /// A surface of revolution around an axis: each profile point is (distance along the axis from
+    /// <paramref name="from"/>, radius). Neighbouring rings share vertices, so the surface is smooth;
+    /// repeat a point to crease it there. Ends with a radius above zero are closed with flat caps.
+    /// </summary>
+    public void Lathe(Vector3 from, Vector3 axisDirection, ReadOnlySpan<Vector2> profile, int segments, Vector4 uvRect = default, bool caps = true)
+    {
+        if (uvRect == default) uvRect = new Vector4(0, 0, 1, 1);
+        var axis = Vector3.Normalize(axisDirection);
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var side2 = Vector3.Cross(axis, side);
+        int[] prev = null;
+        for (int k = 0; k < profile.Length; k++)
+        {
+            var p = profile[k];
+            float v = uvRect.Y + (uvRect.W - uvRect.Y) * k / Math.Max(1, profile.Length - 1);
+            var ring = new int[segments + 1];
+            for (int i = 0; i <= segments; i++)
+            {
+                float a = i / (float)segments * MathF.Tau;
+                ring[i] = Add(from + axis * p.X + (side * MathF.Cos(a) + side2 * MathF.Sin(a)) * p.Y,
+                    new Vector2(uvRect.X + (uvRect.Z - uvRect.X) * i / segments, v));
+            }
+            if (prev != null && profile[k - 1] != p)
+            {
+                float dAlong = p.X - profile[k - 1].X, dRadius = p.Y - profile[k - 1].Y;
+                for (int i = 0; i < segments; i++)
+                {
+                    float a = (i + 0.5f) / segments * MathF.Tau;
+                    var radial = side * MathF.Cos(a) + side2 * MathF.Sin(a);
+                    Quad(prev[i], prev[i + 1], ring[i + 1], ring[i], radial * dAlong - axis * dRadius);
+                }
+            }
+            prev = ring;
+        }
+        if (!caps || profile.Length == 0) return;
+        Disc(from + axis * profile[0].X, -axis, side, side2, profile[0].Y, segments, uvRect);
+        Disc(from + axis * profile[^1].X, axis, side, side2, profile[^1].Y, segments, uvRect);
+    }
+
     void Disc(Vector3 center, Vector3 normal, Vector3 side, Vector3 side2, float radius, int segments, Vector4 uvRect)
     {
         if (radius <= 0) return;

@@ -83,4 +83,68 @@ public static class SetMeshes
         b.Cylinder(new Vector3(0, -0.15f, 0), Vector3.Zero, radius, radius * 0.92f, 16);
         return b.Build("Stand");
     }
+
+    /// <summary>
+    /// A photo sweep: a floor running along +x from the origin that curves up into a wall, so the
+    /// work spot has a soft, seamless backdrop instead of the far end of the desk. Width runs along z;
+    /// v climbs the profile from the front edge (0) to the top (1), u runs along −z.
+    /// </summary>
+    public static Mesh Sweep(float halfWidth, float floor, float radius, float height, int bend = 8)
+    {
+        var profile = new List<Vector2> { new(0, 0), new(floor, 0) };
+        for (int i = 1; i <= bend; i++)
+        {
+            float a = i / (float)bend * MathF.PI / 2;
+            profile.Add(new Vector2(floor + MathF.Sin(a) * radius, radius - MathF.Cos(a) * radius));
+        }
+        profile.Add(new Vector2(floor + radius, height));
+        float total = 0;
+        var along = new float[profile.Count];
+        for (int i = 1; i < profile.Count; i++) along[i] = total += Vector2.Distance(profile[i - 1], profile[i]);
+
+        var b = new MeshBuilder();
+        int[] prev = null;
+        for (int k = 0; k < profile.Count; k++)
+        {
+            var p = profile[k];
+            float v = along[k] / total;
+            int left = b.Add(new Vector3(p.X, p.Y, halfWidth), new Vector2(0, v));
+            int right = b.Add(new Vector3(p.X, p.Y, -halfWidth), new Vector2(1, v));
+            if (prev != null)
+            {
+                // Faces the open side: up on the floor, towards −x on the wall.
+                var d = p - profile[k - 1];
+                b.Quad(prev[0], prev[1], right, left, new Vector3(-d.Y, d.X, 0));
+            }
+            prev = new[] { left, right };
+        }
+        return b.Build("Sweep");
+    }
+
+    /// <summary>A jar with a lid: body in one swatch, lid in another; its foot is at the origin.</summary>
+    public static void Jar(MeshBuilder b, Vector3 foot, float radius, float height, Vector4 body, Vector4 lid)
+    {
+        b.Lathe(foot, Vector3.UnitY, new Vector2[] { new(0, radius * 0.9f), new(0.08f, radius), new(height * 0.85f, radius), new(height * 0.9f, radius * 0.8f) }, 12, body);
+        b.Lathe(foot, Vector3.UnitY, new Vector2[] { new(height * 0.88f, radius * 0.85f), new(height, radius * 0.85f) }, 12, lid);
+    }
+
+    /// <summary>A wall facing −x from its foot at the origin, <paramref name="halfWidth"/> either side along z.</summary>
+    public static Mesh Wall(float height, float halfWidth)
+    {
+        var b = new MeshBuilder();
+        b.FlatQuad(new Vector3(0, 0, halfWidth), new Vector3(0, 0, -halfWidth), new Vector3(0, height, -halfWidth), new Vector3(0, height, halfWidth), -Vector3.UnitX, new Vector4(0, 0, 1, 1));
+        return b.Build("Wall");
+    }
+
+    /// <summary>A turned pedestal whose top plate is at the origin: a wide foot, a slim waist, a lip under the key.</summary>
+    public static Mesh Pedestal(float radius, float height)
+    {
+        var b = new MeshBuilder();
+        b.Lathe(new Vector3(0, -height, 0), Vector3.UnitY, new Vector2[]
+        {
+            new(0, radius * 1.5f), new(0.25f, radius * 1.45f), new(0.45f, radius * 0.8f), new(0.6f, radius * 0.55f),
+            new(height - 0.55f, radius * 0.5f), new(height - 0.3f, radius * 0.9f), new(height - 0.2f, radius), new(height, radius * 0.95f),
+        }, 16);
+        return b.Build("Pedestal");
+    }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Keysmith.Desktop;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+using Xunit.Abstractions;
+
+namespace Keysmith.Tests.Desktop;
+
+[Collection(WindowCollection.Name)]
+public sealed class BatchAtlasTests(ITestOutputHelper output)
+{
+    /// <summary>Takes its key out of the batch, repaints it while away and puts it back, as the key journey does.</summary>
+    private sealed class Trip : Component
+    {
+        public Texture2D Texture;
+        public Vector3 Home;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == 5)
+                Transform.Position = Home + new Vector3(0, 0.5f, 0);
+            if (Time.FrameCount == 7)
+                Texture.Fill(new Color32(230, 20, 20, 255));
+            if (Time.FrameCount == 9)
+                Transform.Position = Home;
+        }
+    }
+
+    [Fact]
+    public void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        const int Size = 200;
+        string shot = Path.Combine(Path.GetTempPath(), "keysmith-atlas-" + Guid.NewGuid().ToString("N") + ".png");
+        var stats = new List<RenderStats>();
+        try
+        {
+            // Long enough for the key to settle and be seated again.
+            var options = new HostOptions { Frames = 9 + StaticBatcher.SettleFrames + 10, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = Size, Height = Size };
+            WindowHost.Run(options, (w, h) =>
+            {
+                var scene = new Scene(SceneServices.InMemory(1));
+                scene.Screen.SetSize(w, h);
+                var cam = scene.CreateObject("Main Camera");
+                cam.Tag = "MainCamera";
+                cam.AddComponent<Camera>();
+                cam.Transform.Position = new Vector3(0, 0, -6);
+                cam.Transform.LookAt(Vector3.Zero);
+                Mesh box = RenderFixture.Box(new Vector3(1.6f, 1.6f, 0.2f));
+                GameObject Key(string name, float x)
+                {
+                    var texture = new Texture2D(16, 16, new Color(0.1f, 0.2f, 0.9f), name);
+                    var key = scene.CreateObject(name);
+                    key.Transform.Position = new Vector3(x, 0, 0);
+                    var r = key.AddComponent<MeshRenderer>();
+                    r.Mesh = box;
+                    r.SharedMaterial = new Material(name, ShaderLibrary.Unlit) { MainTexture = texture };
+                    r.Batchable = true;
+                    return key;
+                }
+                Key("Stays", -1f);
+                var travelling = Key("Travels", 1f);
+                var trip = travelling.AddComponent<Trip>();
+                trip.Texture = travelling.GetComponent<MeshRenderer>().SharedMaterial.MainTexture;
+                trip.Home = new Vector3(1f, 0, 0);
+                scene.Load();
+                return scene;
+            }, new HostLog(TextWriter.Null), stats.Add);
+
+            Assert.Equal(2, stats[^1].BatchedRenderers);
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            // On screen x grows to the right and the camera looks along +z, so the key at +x is on the right.
+            Color32 right = frame.GetPixel(Size * 3 / 4, Size / 2), left = frame.GetPixel(Size / 4, Size / 2);
+            Assert.True(right.r > 150 && right.b < 100, $"the repainted key shows {right}");
+            Assert.True(left.b > 150 && left.r < 100, $"the other key shows {left}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+}
