@@ -142,6 +142,47 @@ public sealed class HeadlessHost
         return until == null || until();
     }
 
+    /// <summary>
+    /// Sweeps a tool that follows the finger's movement row by row over its whole reach, the way a
+    /// careful player covers an area: each row is a few lifted strokes of <paramref name="span"/>.X
+    /// pixels in one direction (so a clamped tool ends pinned at the edge), rows alternate direction
+    /// and step down by <paramref name="span"/>.Y / rows. Starts by pinning the tool at the top left.
+    /// Stops early, released, once <paramref name="until"/> holds.
+    /// </summary>
+    public bool Sweep(Vector2 centre, Vector2 span, int rows, int strokesPerRow = 2, Func<bool> until = null)
+    {
+        int frames = Math.Max(2, (int)MathF.Round(0.5f / FixedStep));
+        var half = span / 2f;
+        bool Stroke(Vector2 from, Vector2 to)
+        {
+            Press(from);
+            for (int i = 1; i <= frames; i++)
+            {
+                _pointer = Vector2.Lerp(from, to, i / (float)frames);
+                Step();
+                if (until != null && until())
+                {
+                    Release();
+                    return true;
+                }
+            }
+            Release();
+            return false;
+        }
+
+        // To the top left corner of the reach: up and to the left, twice.
+        for (int i = 0; i < strokesPerRow; i++)
+            if (Stroke(centre + new Vector2(half.X, -half.Y), centre + new Vector2(-half.X, half.Y))) return true;
+        for (int row = 0; row <= rows; row++)
+        {
+            float sign = row % 2 == 0 ? 1f : -1f;
+            for (int i = 0; i < strokesPerRow; i++)
+                if (Stroke(centre - new Vector2(sign * half.X, 0), centre + new Vector2(sign * half.X, 0))) return true;
+            if (row < rows && Stroke(centre, centre - new Vector2(0, span.Y / rows))) return true;
+        }
+        return until == null || until();
+    }
+
     public void PressKey(KeyCode key)
     {
         Scene.Input.PressKey(key);
