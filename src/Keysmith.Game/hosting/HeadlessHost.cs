@@ -119,26 +119,64 @@ public sealed class HeadlessHost
     {
         var centre = ScreenPointOf(target);
         if (float.IsNaN(centre.X)) centre = new Vector2(Scene.Screen.Width / 2f, Scene.Screen.Height / 2f);
-        int perStroke = Math.Max(2, (int)MathF.Round(0.5f / FixedStep));
         var from = centre;
         Press(from);
         for (int s = 0; s < strokes; s++)
         {
             // Side to side while drifting up and down, so the tool sweeps an area rather than a line.
             var to = centre + reachPixels * new Vector2(s % 2 == 0 ? 1 : -1, MathF.Sin(s * 0.618f * MathF.Tau));
-            for (int i = 1; i <= perStroke; i++)
-            {
-                _pointer = Vector2.Lerp(from, to, i / (float)perStroke);
-                Step();
-                if (until != null && until())
-                {
-                    Release();
-                    return true;
-                }
-            }
+            if (HeldMove(from, to, until)) return true;
             from = to;
         }
         Release();
+        return until == null || until();
+    }
+
+    /// <summary>Moves the held pointer over half a second; releases and answers true as soon as the condition holds.</summary>
+    bool HeldMove(Vector2 from, Vector2 to, Func<bool> until)
+    {
+        int frames = Math.Max(2, (int)MathF.Round(0.5f / FixedStep));
+        for (int i = 1; i <= frames; i++)
+        {
+            _pointer = Vector2.Lerp(from, to, i / (float)frames);
+            Step();
+            if (until != null && until())
+            {
+                Release();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Sweeps a tool that follows the finger's movement row by row over its whole reach, the way a
+    /// careful player covers an area: each row is a few lifted strokes of <paramref name="span"/>.X
+    /// pixels in one direction (so a clamped tool ends pinned at the edge), rows alternate direction
+    /// and step down by <paramref name="span"/>.Y / rows. Starts by pinning the tool at the top left.
+    /// Stops early, released, once <paramref name="until"/> holds.
+    /// </summary>
+    public bool Sweep(Vector2 centre, Vector2 span, int rows, int strokesPerRow = 2, Func<bool> until = null)
+    {
+        var half = span / 2f;
+        bool Stroke(Vector2 from, Vector2 to)
+        {
+            Press(from);
+            if (HeldMove(from, to, until)) return true;
+            Release();
+            return false;
+        }
+
+        // To the top left corner of the reach: up and to the left, twice.
+        for (int i = 0; i < strokesPerRow; i++)
+            if (Stroke(centre + new Vector2(half.X, -half.Y), centre + new Vector2(-half.X, half.Y))) return true;
+        for (int row = 0; row <= rows; row++)
+        {
+            float sign = row % 2 == 0 ? 1f : -1f;
+            for (int i = 0; i < strokesPerRow; i++)
+                if (Stroke(centre - new Vector2(sign * half.X, 0), centre + new Vector2(sign * half.X, 0))) return true;
+            if (row < rows && Stroke(centre, centre - new Vector2(0, span.Y / rows))) return true;
+        }
         return until == null || until();
     }
 

@@ -40,9 +40,9 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
 
         using var game = GameWindow.Start(_dir, frames: 900, output);
         game.WaitForStage(GameState.PickKey);
-        game.Tap(layout.Accept);
-        game.Tap(layout.FirstKey);
-        game.WaitForStage(GameState.MovingKey);
+        // A click in the first moments of a loaded machine can go unseen; a player clicks again.
+        game.RepeatUntil(() => StoredInt("AcceptedTerms") == 1, "AcceptedTerms stored", () => game.Tap(layout.Accept));
+        game.RepeatUntilStage(GameState.MovingKey, () => game.Tap(layout.FirstKey));
         game.WaitForExit();
 
         using var stored = SqliteSettings.Open(_dir, new MemoryLog());
@@ -61,8 +61,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
 
         using var game = GameWindow.Start(_dir, frames: 1800, output);
         game.WaitForStage(GameState.PickKey);
-        game.Tap(layout.FirstKey);
-        game.WaitForStage(GameState.MovingKey);
+        game.RepeatUntilStage(GameState.MovingKey, () => game.Tap(layout.FirstKey));
 
         // Taps on the choice before it opens fall on a board that takes no key while one is carried.
         game.RepeatUntilStage(GameState.CleanKey, () => game.Tap(layout.FirstChoice));
@@ -82,6 +81,20 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>A stored integer as the game has written it so far, read beside the running game; null when absent.</summary>
+    int? StoredInt(string key)
+    {
+        string file = Path.Combine(_dir, SqliteSettings.FileName);
+        if (!File.Exists(file))
+            return null;
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT int_value FROM settings WHERE key = $key";
+        query.Parameters.AddWithValue("$key", key);
+        return query.ExecuteScalar() is long value ? (int)value : null;
     }
 
     List<string> StageLines() => ReadLog(LogFile)
@@ -215,17 +228,21 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         bool HasStage(GameState stage) => ReadLog(_logFile).Any(l => l.EndsWith("] " + stage, StringComparison.Ordinal));
 
         /// <summary>Does something again and again, as an impatient player would, until the log shows the stage.</summary>
-        public void RepeatUntilStage(GameState stage, Action act)
+        public void RepeatUntilStage(GameState stage, Action act) => RepeatUntil(() => HasStage(stage), stage + " in the log", act);
+
+        public void RepeatUntil(Func<bool> done, string what, Action act)
         {
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < Patience)
             {
-                if (HasStage(stage)) return;
-                Assert.False(_process.HasExited, $"the game quit before {stage}: " + Transcript());
+                if (done()) return;
+                Assert.False(_process.HasExited, $"the game quit before {what}: " + Transcript());
                 act();
                 Thread.Sleep(300);
+                if (done()) return;
+                Thread.Sleep(300);
             }
-            Assert.Fail($"no {stage} in the log: " + Transcript());
+            Assert.Fail($"no {what}: " + Transcript());
         }
 
         /// <summary>A press long enough for the game to see it in a frame, then the release.</summary>

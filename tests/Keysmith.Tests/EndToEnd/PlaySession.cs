@@ -159,13 +159,18 @@ public sealed class PlaySession : IDisposable
         WaitFor(() => State != GameState.ReturnKey, "the key's flight home");
     }
 
-    /// <summary>Drags the spray can about over the mold, a few strokes at a time, while the condition holds.</summary>
-    public void SprayWhile(Func<bool> condition, Func<string> progress, int maxRounds = 60)
+    /// <summary>
+    /// Sprays while the condition holds: a few rubs over the mold, then, as a player who looks at the
+    /// stencil would, careful sweeps over the can's whole reach.
+    /// </summary>
+    public void SprayWhile(Func<bool> condition, Func<string> progress, int maxSweeps = 6)
     {
         var key = KeyCapSelector.selectedKeyCap.GameObject;
-        for (int round = 0; round < maxRounds && condition(); round++)
-            Host.Scrub(key, strokes: 8, until: () => !condition());
-        Assert.False(condition(), $"still spraying after {maxRounds} rounds; {progress()}");
+        Host.Scrub(key, strokes: 8, until: () => !condition());
+        var centre = Host.ScreenPointOf(key);
+        for (int sweep = 0; sweep < maxSweeps && condition(); sweep++)
+            Host.Sweep(centre, new Vector2(400, 600), rows: 10, until: () => !condition());
+        Assert.False(condition(), $"still spraying after {maxSweeps} sweeps over the can's whole reach; {progress()}");
     }
 
     public Keysmith.Paint.DecalComtroller Decal => Scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(includeInactive: true);
@@ -180,7 +185,7 @@ public sealed class PlaySession : IDisposable
         WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, $"the spray can for part {part + 1} of {parts}");
         Assert.Equal(part, decal.i);
         SprayWhile(() => !decal.canvas.ActiveInHierarchy,
-            () => $"part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {DecalCoverage(decal):F1}% covered");
+            () => $"{KeyCapSelector.selectedKeyCap.Name}, decal {decal.data.name}, part {part + 1} of {parts} ({decal.data.partsData[part].threshold}% needed): {DecalCoverage(decal):F1}% covered");
         WaitFor(() => IsTappable(decal.canvas), "the next-part control to take taps", 2f);
     }
 
