@@ -31,6 +31,12 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
     {
         if (!WindowAvailability.Check(output))
             return;
+        Isolated.Run(output, typeof(BatchAtlasTests), nameof(A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess));
+    }
+
+    /// <summary>The test itself; it opens a window, so it runs in a process of its own.</summary>
+    internal static void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess(ITestOutputHelper output)
+    {
         const int Size = 200;
         string shot = Path.Combine(Path.GetTempPath(), "keysmith-atlas-" + Guid.NewGuid().ToString("N") + ".png");
         var stats = new List<RenderStats>();
@@ -66,7 +72,7 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
                 trip.Home = new Vector3(1f, 0, 0);
                 scene.Load();
                 return scene;
-            }, new HostLog(TextWriter.Null), stats.Add);
+            }, new HostLog(Console.Out), stats.Add);
 
             Assert.Equal(0, code);
             Assert.Equal(options.Frames, stats.Count);

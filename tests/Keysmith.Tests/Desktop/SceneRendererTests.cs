@@ -14,6 +14,12 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
     {
         if (!WindowAvailability.Check(output))
             return;
+        Isolated.Run(output, typeof(SceneRendererTests), nameof(A_static_board_with_effects_and_a_title_is_drawn_in_a_few_batched_calls_and_a_moving_key_leaves_its_batch_InItsOwnProcess));
+    }
+
+    /// <summary>The test itself; it opens a window, so it runs in a process of its own.</summary>
+    internal static void A_static_board_with_effects_and_a_title_is_drawn_in_a_few_batched_calls_and_a_moving_key_leaves_its_batch_InItsOwnProcess(ITestOutputHelper output)
+    {
 
         string dir = Path.Combine(Path.GetTempPath(), "keysmith-render-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "board.png");
@@ -22,7 +28,7 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
         try
         {
             int code = WindowHost.Run(options, (w, h) => RenderFixture.Build(w, h, moveOneKey: true),
-                new HostLog(TextWriter.Null), stats.Add);
+                new HostLog(Console.Out), stats.Add);
             Assert.Equal(0, code);
             Assert.Equal(40, stats.Count);
 

@@ -36,6 +36,12 @@ public sealed class TextureUploadTests(ITestOutputHelper output)
     {
         if (!WindowAvailability.Check(output))
             return;
+        Isolated.Run(output, typeof(TextureUploadTests), nameof(A_painted_region_reaches_the_screen_and_only_that_region_is_sent_again_InItsOwnProcess));
+    }
+
+    /// <summary>The test itself; it opens a window, so it runs in a process of its own.</summary>
+    internal static void A_painted_region_reaches_the_screen_and_only_that_region_is_sent_again_InItsOwnProcess(ITestOutputHelper output)
+    {
         string shot = Path.Combine(Path.GetTempPath(), "keysmith-upload-" + Guid.NewGuid().ToString("N") + ".png");
         var square = new RectInt(100, 60, 32, 24);   // not whole rows, so the stride path is used
         var stats = new List<RenderStats>();
@@ -58,7 +64,7 @@ public sealed class TextureUploadTests(ITestOutputHelper output)
                 brush.Square = square;
                 scene.Load();
                 return scene;
-            }, new HostLog(TextWriter.Null), stats.Add);
+            }, new HostLog(Console.Out), stats.Add);
 
             // Frame 1 uploads the whole texture, frame 6 only the painted square, the rest nothing.
             Assert.Equal(1, stats[0].TextureUploads);
