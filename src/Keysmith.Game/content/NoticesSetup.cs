@@ -141,8 +141,10 @@ public static class NoticesSetup
         group.Alpha = 0f;
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 456)), "Window", new Vector2(440, 360), new Vector2(0, -40));
+        // A light dim only: the finished key is what the player looks at.
+        Widgets.Backdrop(scene, root).Color = new Color(0.05f, 0.05f, 0.08f, 0.25f);
+        // High on the screen: the finished key is presented below the middle and must stay in sight.
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 840)), "Window", new Vector2(440, 360), new Vector2(0, 230));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 110));
         title.FontSize = 52f;
         Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 15));
