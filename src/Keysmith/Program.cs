@@ -63,6 +63,9 @@ public static class Program
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
             Autoplay.Attach(scene);
+        // Bake every key shape's surface map now rather than on the frame a key lands for painting.
+        foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
+            texture.Prepare();
         return scene;
     }
 

@@ -87,6 +87,20 @@ public class PaintableTexture : Component
         dest.MarkAllDirty();
     }
 
+    /// <summary>
+    /// Bakes ahead the surface map this texture will paint with, so the first stroke on a key that
+    /// has just arrived does not wait for it. Maps are shared by mesh and size, so preparing every
+    /// key costs one bake per key shape.
+    /// </summary>
+    public void Prepare()
+    {
+        var renderer = FindRenderer();
+        var mesh = renderer?.Mesh;
+        if (mesh == null) return;
+        var source = renderer.SharedMaterial?.GetTexture(Slot);
+        SurfaceMap.For(mesh, Width > 0 ? Width : source?.Width ?? DefaultSize, Height > 0 ? Height : source?.Height ?? DefaultSize);
+    }
+
     /// <summary>Wipes the painting: back to the pixels it had at activation. Nothing before activation.</summary>
     public virtual void Clear()
     {
