@@ -89,6 +89,13 @@ public sealed class KeyCapSelector : Component
     {
         GameManager.Subscribe(ChangedState);
         cam = Scene.MainCamera;
+        // A stored index the keyboard cannot hold (an edited or damaged settings file) would take a key
+        // that does not exist; start again from the first key instead.
+        if (keys.Length > 0 && (key < 0 || key >= keys.Length))
+        {
+            Log.Error($"stored KeyIndex {key} is outside the {keys.Length} keys; starting from the first key");
+            key = 0;
+        }
     }
 
     public void ChangedState(GameState state)

@@ -69,6 +69,19 @@ public class KeyCapSelectorTests
         Assert.Same(fx.Keys[7], KeyCapSelector.selectedKeyCap);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(500)]
+    [InlineData(-3)]
+    public void A_stored_index_outside_the_keyboard_starts_again_at_the_first_key(int stored)
+    {
+        var fx = new JourneyFixture(stored: s => s.SetInt("KeyIndex", stored));
+        fx.Step();
+        fx.Tap(new Vector2(500, 40));
+        Assert.Same(fx.Keys[0], KeyCapSelector.selectedKeyCap);
+        Assert.Contains(((Keysmith.Engine.Diagnostics.MemoryLog)fx.Scene.Log).Errors, e => e.Contains("KeyIndex"));
+    }
+
     [Fact]
     public void A_resin_key_is_lifted_carried_and_landed_on_the_break_spot_in_five_and_a_quarter_seconds()
     {
