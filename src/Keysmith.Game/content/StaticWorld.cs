@@ -26,6 +26,8 @@ public static class StaticWorld
         BuildCameraAndLight(scene, w);
         BuildDesk(scene, w);
         BuildKeyboard(scene, w);
+        if (Art.LegendFont.Problem != null)
+            scene.Log.Error($"key legends left off: {Art.LegendFont.Problem}");
         BuildMonitor(scene, w);
         BuildSpots(scene, w);
         BuildTools(scene, w);

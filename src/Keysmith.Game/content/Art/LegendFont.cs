@@ -14,20 +14,38 @@ public static class LegendFont
     static readonly object Gate = new();
     static StbTrueType.stbtt_fontinfo _font;
 
+    static bool _tried;
+
+    /// <summary>Why legends cannot be drawn (the font is missing or unreadable), or null.</summary>
+    public static string Problem { get; private set; }
+
+    /// <summary>The face, or null when it cannot be had: keys are then baked without legends rather than not at all.</summary>
     static StbTrueType.stbtt_fontinfo Font
     {
         get
         {
             lock (Gate)
-                return _font ??= StbTrueType.CreateFont(File.ReadAllBytes(ContentFiles.Find("fonts/DejaVuSans-Bold.ttf")), 0)
-                    ?? throw new InvalidDataException("legend font could not be read");
+            {
+                if (_tried) return _font;
+                _tried = true;
+                try
+                {
+                    _font = StbTrueType.CreateFont(File.ReadAllBytes(ContentFiles.Find("fonts/DejaVuSans-Bold.ttf")), 0);
+                    if (_font == null) Problem = "the legend font could not be read";
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Problem = e.Message;
+                }
+                return _font;
+            }
         }
     }
 
     /// <summary>Width in pixels of one line at a horizontal pixel height.</summary>
     public static float Measure(string line, float pixelHeightX)
     {
-        lock (Gate) return MeasureLocked(Font, line, pixelHeightX);
+        lock (Gate) return Font is { } font ? MeasureLocked(font, line, pixelHeightX) : 0f;
     }
 
     static unsafe float MeasureLocked(StbTrueType.stbtt_fontinfo font, string line, float pixelHeightX)
@@ -55,6 +73,7 @@ public static class LegendFont
         lock (Gate)
         {
             var font = Font;
+            if (font == null) return;
             float sx = StbTrueType.stbtt_ScaleForPixelHeight(font, pixelHeightX);
             float sy = StbTrueType.stbtt_ScaleForPixelHeight(font, pixelHeightY);
             float width = MeasureLocked(font, line, pixelHeightX);
