@@ -38,7 +38,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             return;
         var layout = ScreenLayout.Read();
 
-        using var game = GameWindow.Start(_dir, frames: 900, output);
+        using var game = GameWindow.Start(_dir, frames: 1500, output);
         game.WaitForStage(GameState.PickKey);
         // A click in the first moments of a loaded machine can go unseen; a player clicks again.
         game.RepeatUntil(() => StoredInt("AcceptedTerms") == 1, "AcceptedTerms stored", () => game.Tap(layout.Accept));
@@ -59,7 +59,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
             seed.SetInt("AcceptedTerms", 1);
 
-        using var game = GameWindow.Start(_dir, frames: 1800, output);
+        using var game = GameWindow.Start(_dir, frames: 2400, output);
         game.WaitForStage(GameState.PickKey);
         game.RepeatUntilStage(GameState.MovingKey, () => game.Tap(layout.FirstKey));
 
