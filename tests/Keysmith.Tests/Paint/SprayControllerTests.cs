@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
 using Keysmith.Engine.Effects;
+using Keysmith.Engine.UI;
 using Keysmith.Paint;
 
 namespace Keysmith.Tests.Paint;
@@ -38,6 +39,21 @@ public class SprayControllerTests
             Step();
         }
 
+        /// <summary>Puts a panel under the pointer (or takes it away) before the next frame.</summary>
+        public void PanelUnderPointer(bool over)
+        {
+            if (_panel == null)
+            {
+                var canvas = Scene.CreateUIObject("Canvas").AddComponent<Canvas>();
+                _panel = Scene.CreateUIObject("Panel", canvas.Transform);
+                ((RectTransform)_panel.Transform).Stretch();
+                _panel.AddComponent<Image>();
+            }
+            _panel.SetActive(over);
+        }
+
+        GameObject _panel;
+
         public void Step(int frames = 1, bool held = false, float right = 0, float up = 0)
         {
             for (int i = 0; i < frames; i++)
@@ -59,6 +75,24 @@ public class SprayControllerTests
         // 48 px is one axis unit: 0.2 of a unit a frame up (local x) and right (local -z).
         rig.Step(held: true, up: 48, right: 48);
         Assert.True(Vector3.Distance(new Vector3(0.2f, 0, -0.2f), rig.Can.Transform.LocalPosition) < 1e-4f);
+        rig.Step();
+        Assert.False(rig.Particles.IsPlaying);
+        Assert.False(rig.Source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]   // a press on a button neither sprays nor hisses
+    [InlineData(false, true, true)]    // a release over a button still stops the spray
+    public void Buttons_under_the_finger_block_the_start_but_not_the_stop(bool overAtPress, bool overAtRelease, bool sprayedBetween)
+    {
+        var rig = new Rig();
+        rig.PanelUnderPointer(overAtPress);
+        rig.Step(held: true);
+        Assert.Equal(!overAtPress, rig.Particles.IsPlaying);
+        Assert.Equal(!overAtPress, rig.Source.IsPlaying);
+        rig.PanelUnderPointer(overAtRelease);
+        rig.Step(held: true);
+        Assert.Equal(sprayedBetween, rig.Particles.IsPlaying);
         rig.Step();
         Assert.False(rig.Particles.IsPlaying);
         Assert.False(rig.Source.IsPlaying);
