@@ -11,6 +11,12 @@ public sealed class DecalButton : Engine.Component
 
     public void SetButton(DecalData data)
     {
+        // No decal to show (an empty catalogue): a blank choice rather than a failure.
+        if (data == null)
+        {
+            foreach (var p in parts) p.GameObject.SetActive(false);
+            return;
+        }
         background.Color = data.bgColor;
         for (int k = 0; k < parts.Length; k++)
         {

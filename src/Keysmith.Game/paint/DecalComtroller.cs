@@ -62,6 +62,13 @@ public class DecalComtroller : Component
     void Choose(DecalData chosen)
     {
         data = chosen;
+        // An empty catalogue offers no decal: the key is cleaned and painted and goes on without one.
+        if (data == null)
+        {
+            Log.Error("no decal to apply; the key is finished without one");
+            KeyCapSelector.instance.first.Click();
+            return;
+        }
         SetPart(0, stencil: true);
         colorChanger.SetColor(data.bgColor);
         KeyCapSelector.instance.first.Click();
@@ -78,7 +85,7 @@ public class DecalComtroller : Component
     {
         spray.GameObject.SetActive(false);
         i++;
-        if (i < data.partsData.Length)
+        if (data != null && i < data.partsData.Length)
         {
             if (i != 0) stampManger.Fold();
             moldMat = moldMesh.Material;
@@ -96,7 +103,7 @@ public class DecalComtroller : Component
     /// <summary>The decal coverage report: the next-part control shows while the part is covered enough.</summary>
     public void OnCounter(string s)
     {
-        if (GameManager.gameState != GameState.DecalKey || i == -1) return;
+        if (GameManager.gameState != GameState.DecalKey || i == -1 || data == null) return;
         if (!CoverageReport.TryParse(s, Log, nameof(DecalComtroller), out float x)) return;
         canvas.SetActive(x >= data.partsData[i].threshold);
     }
@@ -109,6 +116,7 @@ public class DecalComtroller : Component
 
     void SetPart(int k, bool stencil)
     {
+        if (data == null) return;
         var part = data.partsData[k];
         var stencilTexture = part.part?.Texture;
         mask.SetSprite(part.part);

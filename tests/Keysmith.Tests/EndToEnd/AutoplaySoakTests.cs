@@ -36,4 +36,25 @@ public class AutoplaySoakTests : IDisposable
         }
         Assert.Empty(((Keysmith.Engine.Diagnostics.MemoryLog)services.Log).Errors);
     }
+
+    [Fact]
+    public void With_an_empty_decal_catalogue_a_key_is_still_finished_and_sent_home()
+    {
+        var services = SceneServices.InMemory(5);
+        var host = HeadlessHost.Start(services, fixedStep: 0.0166f);
+        var catalogue = Keysmith.Catalogue.UserManager.instance;
+        catalogue.decals.Clear();
+        catalogue.purchasableDecals.Clear();
+        catalogue.proDecals.Clear();
+        // The designer's featured choice is drawn from the same pools: nothing is left to offer.
+        var controller = host.Scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true);
+        Array.Clear(controller.decals);
+        host.Autoplay = Autoplay.Attach(host.Scene);
+
+        Assert.True(host.Until(() => services.Settings.GetInt("KeyIndex") >= 1, 60f),
+            $"stuck in {GameManager.gameState}");
+        var errors = ((Keysmith.Engine.Diagnostics.MemoryLog)services.Log).Errors;
+        Assert.Contains(errors, e => e.Contains("no decal to apply"));
+        Assert.DoesNotContain(errors, e => e.Contains("Exception"));
+    }
 }
