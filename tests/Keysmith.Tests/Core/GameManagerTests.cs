@@ -84,19 +84,21 @@ public class GameManagerTests : FreshStatics
         Assert.Single(((MemoryLog)scene.Log).Errors);
     }
 
-    [Fact]
-    public void With_log_set_the_stage_name_is_written_after_every_subscriber()
+    [Theory]
+    [InlineData(true, new[] { "subscriber saw ScreenDisplay", "ScreenDisplay" })]
+    [InlineData(false, new[] { "ScreenDisplay" })] // nobody listening: the line is still written
+    public void With_log_set_the_stage_name_is_written_after_every_subscriber(bool subscriber, string[] lines)
     {
         var scene = new Scene(SceneServices.InMemory(1));
         var log = (MemoryLog)scene.Log;
         var gm = scene.CreateObject("gm").AddComponent<GameManager>();
         gm.log = true;
         scene.Load();
-        GameManager.Subscribe(s => log.Info("subscriber saw " + s));
+        if (subscriber) GameManager.Subscribe(s => log.Info("subscriber saw " + s));
 
         GameManager.ChangeGameState(GameState.ScreenDisplay);
 
-        Assert.Equal(new[] { "subscriber saw ScreenDisplay", "ScreenDisplay" }, log.Infos);
+        Assert.Equal(lines, log.Infos);
     }
 
     [Fact]

@@ -137,6 +137,14 @@ public class AnimatorTests
         Assert.Equal(rest.X + 10f, bob.Transform.LocalPosition.X, 1e-4f);
         scene.Step(0.25f); // reaches the cycle length and starts over
         Assert.Equal(0f, bob.time);
+
+        // The cycle time is kept while the hint is switched off.
+        scene.Step(0.25f);
+        bob.Enabled = false;
+        scene.Step(0.25f);
+        bob.Enabled = true;
+        scene.Step(0.25f);
+        Assert.Equal(0.5f, bob.time, 1e-4f);
     }
 
     [Fact]
@@ -164,15 +172,21 @@ public class AnimatorTests
             barObject.SetActive(false);
         }
 
-        barObject.SetActive(true);
-        scene.Step(0.2f);
-        bar.Hide();
-        scene.Step(0.1f);
-        Assert.True(panel.ActiveSelf);
-        scene.Step(0.1f);
-        Assert.False(panel.ActiveSelf);
-        Assert.True(holder.ActiveSelf);
-        Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        // Hidden after the rise, and during it: the rise and the hide both run, and the panel still goes 0.2 s after the hide.
+        foreach (float shownFor in new[] { 0.2f, 0.1f })
+        {
+            panel.SetActive(true);
+            barObject.SetActive(false);
+            barObject.SetActive(true);
+            scene.Step(shownFor);
+            bar.Hide();
+            scene.Step(0.1f);
+            Assert.True(panel.ActiveSelf);
+            scene.Step(0.1f);
+            Assert.False(panel.ActiveSelf);
+            Assert.True(holder.ActiveSelf);
+            Assert.Equal(Vector2.Zero, rect.AnchoredPosition);
+        }
     }
 
     [Fact]
