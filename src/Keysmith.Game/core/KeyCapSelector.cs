@@ -3,8 +3,10 @@ using System.Numerics;
 using Keysmith.Catalogue;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
+using Keysmith.Notices;
 using Keysmith.Paint;
 using Keysmith.Resin;
+using Keysmith.Showcase;
 using Keysmith.UI;
 
 namespace Keysmith.Core;
@@ -54,9 +56,10 @@ public sealed class KeyCapSelector : Component
     public bool selecting;
 
     // Seams to parts of the scene assembled by other setup files: the rating prompt's lookup, the
-    // level end screen and the ornament of the resin key being remade.
-    public Func<Scene, GameObject> findRatePanel;
-    public Action openLevelEndScreen;
+    // level end screen and the ornament of the resin key being remade. The first two default to the
+    // scene's own rating panel (hidden until shown, so inactive ones count) and level end screen.
+    public Func<Scene, GameObject> findRatePanel = scene => scene.FindObjectOfType<RatePanel>(true)?.GameObject;
+    public Action openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
     public Func<Transform> selectedOrnament;
 
     protected override void Awake()

@@ -42,6 +42,11 @@ public class KeyCapSelectorTests
         fx.TermsPanel.SetActive(false);
         fx.Scene.Time.TargetFrameRate = 30;
 
+        // A hidden rating panel somewhere in the scene: a selector not pointed at one finds it.
+        var prompt = fx.Scene.CreateUIObject("Rating prompt", fx.Scene.Find("Canvas").Transform);
+        prompt.SetActive(false);
+        prompt.AddComponent<Keysmith.Notices.RatePanel>();
+
         var second = fx.Scene.CreateObject("Second selector");
         second.SetActive(false);
         var dup = second.AddComponent<KeyCapSelector>();
@@ -50,6 +55,7 @@ public class KeyCapSelectorTests
         Assert.Equal(4, dup.key);
         Assert.Equal(60, fx.Scene.Time.TargetFrameRate);
         Assert.True(fx.TermsPanel.ActiveSelf);
+        Assert.Same(prompt, dup.ratePanel);
         fx.Step();
         Assert.True(dup.IsDestroyed);
         Assert.Same(fx.Selector, KeyCapSelector.instance);
