@@ -43,12 +43,33 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool IsInteractable() => Interactable && UISystem.GroupsAllowInteraction(Transform);
 
     /// <summary>Runs the listeners as a click would, without the pointer.</summary>
+    // The listeners as they were when the click began: one that removes itself (a button wait does)
+    // must not make the next one miss the click. Reused, unless a listener clicks this button again.
+    readonly List<Action> _calling = new();
+    bool _clicking;
+
     public void Click()
     {
-        for (int i = 0; i < OnClick.Count; i++)
+        var calling = _clicking ? new List<Action>(OnClick.Count) : _calling;
+        calling.Clear();
+        calling.AddRange(OnClick);
+        bool outer = !_clicking;
+        _clicking = true;
+        try
         {
-            try { OnClick[i](); }
-            catch (Exception e) { Log.Error($"click on {Name} failed: {e}"); }
+            for (int i = 0; i < calling.Count; i++)
+            {
+                try { calling[i](); }
+                catch (Exception e) { Log.Error($"click on {Name} failed: {e}"); }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _clicking = false;
+                _calling.Clear();
+            }
         }
     }
 

@@ -110,4 +110,23 @@ public class ButtonTests
         ok.Click();
         Assert.Equal(new[] { "ok" }, clicks);
     }
+
+    [Fact]
+    public void Every_listener_of_a_click_runs_even_when_one_removes_itself_or_clicks_again()
+    {
+        var (_, ok, _, clicks) = Build();
+        Action once = null;
+        once = () => { clicks.Add("once"); ok.RemoveListener(once); };
+        ok.OnClick.Insert(0, once);
+        bool again = true;
+        ok.AddListener(() => { if (again) { again = false; ok.Click(); } });
+        ok.AddListener(() => clicks.Add("last"));
+
+        ok.Click();
+
+        // The nested click sees the listeners as they are by then: "once" has gone.
+        Assert.Equal("once,ok,ok,last,last", string.Join(",", clicks));
+        ok.Click();
+        Assert.Equal("once,ok,ok,last,last,ok,last", string.Join(",", clicks));
+    }
 }
