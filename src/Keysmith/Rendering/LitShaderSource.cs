@@ -130,13 +130,13 @@ public static class LitShaderSource
             float fill = max(dot(n, fillDir), 0.0);
             vec3 h = normalize(keyDir + v);
             // Fading the highlight in with the key term stops it showing on faces turned away.
-            float spec = pow(max(dot(n, h), 0.0), specular.y) * specular.x * min(key * 4.0, 1.0);
+            float highlight = pow(max(dot(n, h), 0.0), specular.y) * specular.x * min(key * 4.0, 1.0);
 
             // A faint sky-coloured rim on edges turned away from us lifts silhouettes off the desk.
             float rim = 1.0 - max(dot(n, v), 0.0);
             rim = rim * rim * rim * 0.22;
 
-            vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill + skyColor * rim) + keyColor * spec;
+            vec3 color = base.rgb * (ambient + keyColor * key + fillColor * fill + skyColor * rim) + keyColor * highlight;
             // Soft shoulder: mid tones stay as they are, lamp-lit pale faces roll off instead of clipping to white.
             vec3 over = max(color - 0.78, 0.0);
             color = min(color, 0.78) + 0.22 * (1.0 - exp(-over / 0.22));
