@@ -81,10 +81,10 @@ public static class Decals
     }
 
     /// <summary>
-    /// Threshold for a part, as a percentage of that part's own stencil: the decal counter counts only
-    /// inside the stencil, so every part asks for the same visible share whatever its size.
+    /// Threshold of every part, as a percentage of that part's own stencil: the decal counter counts
+    /// only inside the stencil, so every part asks for the same visible share whatever its size.
     /// </summary>
-    public static float ThresholdFor(Texture2D stencil) => ThresholdShare * 100f;
+    public const float PartThreshold = ThresholdShare * 100f;
 
     static DecalData Decal(string name, Color bg, params (string part, Texture2D stencil, Color color)[] parts)
     {
@@ -98,7 +98,7 @@ public static class Decals
             {
                 color = p.color,
                 part = Sprite.Create(p.stencil, name + " " + p.part),
-                threshold = ThresholdFor(p.stencil),
+                threshold = PartThreshold,
             }).ToArray(),
         };
         data.texture = ArtCache.Get("Decal " + name, () => Preview(data));

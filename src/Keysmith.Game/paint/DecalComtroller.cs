@@ -103,7 +103,7 @@ public class DecalComtroller : Component
     /// <summary>The decal coverage report: the next-part control shows while the part is covered enough.</summary>
     public void OnCounter(string s)
     {
-        if (GameManager.gameState != GameState.DecalKey || i == -1 || data == null) return;
+        if (GameManager.gameState != GameState.DecalKey || i == -1) return;
         if (!CoverageReport.TryParse(s, Log, nameof(DecalComtroller), out float x)) return;
         canvas.SetActive(x >= data.partsData[i].threshold);
     }
@@ -116,7 +116,6 @@ public class DecalComtroller : Component
 
     void SetPart(int k, bool stencil)
     {
-        if (data == null) return;
         var part = data.partsData[k];
         var stencilTexture = part.part?.Texture;
         mask.SetSprite(part.part);
