@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Keysmith.Engine.Diagnostics;
@@ -39,15 +38,14 @@ public sealed class GameLog : ILog, IDisposable
         string rotateProblem = null;
         try
         {
-            path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
+            path = AppendOnlyFile.PathIn(dataFolder, FileName);
             rotateProblem = RotateIfLarge(path);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            var stream = AppendOnlyFile.Open(path);
             // AutoFlush hands every line to the OS at once, so killing the game loses none of them.
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
             FilePath = path;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (AppendOnlyFile.IsProblem(e))
         {
             WriteConsole(LogLevel.Error, $"[error] cannot open the log file {path ?? dataFolder} ({e.Message}); logging to the console only");
         }
@@ -81,10 +79,9 @@ public sealed class GameLog : ILog, IDisposable
                 return;
             try
             {
-                string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                _file.WriteLine(stamp + " " + text);
+                _file.WriteLine(AppendOnlyFile.Stamp(DateTime.UtcNow) + " " + text);
             }
-            catch (Exception e) when (IsFileProblem(e))
+            catch (Exception e) when (AppendOnlyFile.IsProblem(e))
             {
                 CloseFile();
                 WriteConsole(LogLevel.Error, $"[error] stopped writing the log file {FilePath} ({e.Message}); logging to the console only");
@@ -110,16 +107,7 @@ public sealed class GameLog : ILog, IDisposable
 
     void CloseFile()
     {
-        if (_file == null)
-            return;
-        try
-        {
-            _file.Dispose();
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            // Nothing is buffered (AutoFlush), so a failed close loses nothing.
-        }
+        AppendOnlyFile.CloseQuietly(_file);
         _file = null;
     }
 
@@ -134,12 +122,9 @@ public sealed class GameLog : ILog, IDisposable
             File.Move(path, Path.Combine(Path.GetDirectoryName(path), PreviousFileName), overwrite: true);
             return null;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (AppendOnlyFile.IsProblem(e))
         {
             return $"could not move the large log file aside ({e.Message}); appending to it";
         }
     }
-
-    static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException;
 }

@@ -45,12 +45,11 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         string path = null;
         try
         {
-            path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
-            Directory.CreateDirectory(Path.GetDirectoryName(path));
-            _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            path = AppendOnlyFile.PathIn(dataFolder, FileName);
+            _file = AppendOnlyFile.Open(path);
             FilePath = path;
         }
-        catch (Exception e) when (IsFileProblem(e))
+        catch (Exception e) when (AppendOnlyFile.IsProblem(e))
         {
             _log.Error($"cannot open the analytics file {path ?? dataFolder} ({e.Message}); analytics events are dropped");
         }
@@ -79,7 +78,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 using (var json = new Utf8JsonWriter(_line, WriterOptions))
                 {
                     json.WriteStartObject();
-                    json.WriteString("time", _utcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                    json.WriteString("time", AppendOnlyFile.Stamp(_utcNow()));
                     json.WriteString("event", eventName);
                     json.WriteStartObject("parameters");
                     if (parameters != null)
@@ -106,7 +105,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 _file.Write(_line.WrittenSpan);
                 _file.Flush();
             }
-            catch (Exception e) when (IsFileProblem(e))
+            catch (Exception e) when (AppendOnlyFile.IsProblem(e))
             {
                 _log.Error($"cannot write the analytics file {FilePath} ({e.Message}); analytics events are dropped from now on");
                 CloseFile();
@@ -156,7 +155,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 json.WriteNumberValue(number);
                 break;
             case DateTime time:
-                json.WriteStringValue(time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                json.WriteStringValue(AppendOnlyFile.Stamp(time.ToUniversalTime()));
                 break;
             case IFormattable formattable:
                 json.WriteStringValue(formattable.ToString(null, CultureInfo.InvariantCulture));
@@ -169,19 +168,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     void CloseFile()
     {
-        if (_file == null)
-            return;
-        try
-        {
-            _file.Dispose();
-        }
-        catch (Exception e) when (IsFileProblem(e))
-        {
-            // Every line was flushed as it was written; nothing is lost.
-        }
+        AppendOnlyFile.CloseQuietly(_file);
         _file = null;
     }
-
-    static bool IsFileProblem(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException;
 }

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Keysmith.Engine.Diagnostics;
+
+/// <summary>
+/// What the log and the analytics file share: a file in the data folder that lines are only ever
+/// appended to, readable by others while it is written, and whose failures are reported, never thrown.
+/// </summary>
+internal static class AppendOnlyFile
+{
+    /// <summary>UTC time stamps as both files write them, e.g. 2025-01-31T18:04:05.123Z.</summary>
+    public static string Stamp(DateTime utc) =>
+        utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    /// <summary>The full path of a file in the data folder; the folder is created when missing.</summary>
+    public static string PathIn(string dataFolder, string fileName)
+    {
+        string path = Path.Combine(Path.GetFullPath(dataFolder), fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        return path;
+    }
+
+    public static FileStream Open(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    /// <summary>Closes the file; every line was flushed as it was written, so a failed close loses nothing.</summary>
+    public static void CloseQuietly(IDisposable file)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (IsProblem(e))
+        {
+        }
+    }
+
+    /// <summary>The failures a file in the data folder can have that must not stop the game.</summary>
+    public static bool IsProblem(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or ObjectDisposedException;
+}
