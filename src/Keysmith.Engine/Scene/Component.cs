@@ -55,6 +55,11 @@ public abstract class Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+    /// <summary>
+    /// A collider on this object started to touch another one (at least one of the two belongs to a
+    /// rigid body, kinematic ones included). Called after the physics step, once per new contact.
+    /// </summary>
+    protected internal virtual void OnContactEnter(Physics.Contact contact) { }
 
     internal void CallAwake() { awoken = true; Awake(); }
     internal void CallOnEnable() { enableCalled = true; OnEnable(); }
