@@ -114,7 +114,7 @@ public static class FragmentMeshes
 
     /// <summary>
     /// Splits a closed piece by the plane n·p = w into the part in front (n·p ≥ w) and the part
-    /// behind, and closes both along the cut with the convex outline of the cut points.
+    /// behind, and closes both along the cut.
     /// </summary>
     static (Piece front, Piece back) Cut(Piece piece, Vector3 n, float w, Vector2 rawUv)
     {
@@ -177,45 +177,50 @@ public static class FragmentMeshes
         }
     }
 
-    /// <summary>Fills the cut with the convex outline of the points where the surface met the plane.</summary>
+    /// <summary>
+    /// Fills the cut: a fan from the middle of the points where the surface met the plane, round
+    /// them in order. A keycap's cross-section is star-shaped about its middle (the dished top only
+    /// dips a little), so the fan meets the cut edge exactly and the piece stays closed.
+    /// </summary>
     static void Cap(Piece piece, List<Vector3> points, Vector3 planeNormal, Vector3 outward, Vector2 rawUv)
     {
-        var u = Vector3.Normalize(Vector3.Cross(planeNormal, MathF.Abs(planeNormal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
-        var v = Vector3.Cross(planeNormal, u);
-        var hull = Hull(points, u, v);
-        if (hull.Count < 3) return;
+        var ring = Ring(points, planeNormal);
+        if (ring.Count < 3) return;
+        var middle = Vector3.Zero;
+        foreach (var p in ring) middle += p;
+        middle /= ring.Count;
         var vertex = new Vertex { N = outward, Uv = rawUv, C = Raw };
-        for (int i = 1; i + 1 < hull.Count; i++)
+        for (int i = 0; i < ring.Count; i++)
         {
-            Vector3 a = hull[0], b = hull[i], c = hull[i + 1];
+            Vector3 a = middle, b = ring[i], c = ring[(i + 1) % ring.Count];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-14f) continue;
             // Front faces: (b - a) x (c - a) points out of the front.
-            if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) (b, c) = (c, b);
+            if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
             vertex.P = a; piece.Tris.Add(vertex);
             vertex.P = b; piece.Tris.Add(vertex);
             vertex.P = c; piece.Tris.Add(vertex);
         }
     }
 
-    /// <summary>Convex hull of points in the plane spanned by u and v (monotone chain), in order around it.</summary>
-    static List<Vector3> Hull(List<Vector3> points, Vector3 u, Vector3 v)
+    /// <summary>The distinct cut points in order round their middle, in the plane with the given normal.</summary>
+    static List<Vector3> Ring(List<Vector3> points, Vector3 planeNormal)
     {
-        var sorted = points.Select(p => (p, x: Vector3.Dot(p, u), y: Vector3.Dot(p, v)))
-            .OrderBy(q => q.x).ThenBy(q => q.y).ToList();
-        var hull = new List<(Vector3 p, float x, float y)>();
-        static float Turn((Vector3 p, float x, float y) o, (Vector3 p, float x, float y) a, (Vector3 p, float x, float y) b) =>
-            (a.x - o.x) * (b.y - o.y) - (a.y - o.y) * (b.x - o.x);
-        for (int pass = 0; pass < 2; pass++)
+        var distinct = new List<Vector3>();
+        foreach (var p in points)
         {
-            int floor = hull.Count;
-            for (int i = 0; i < sorted.Count; i++)
-            {
-                var q = pass == 0 ? sorted[i] : sorted[sorted.Count - 1 - i];
-                while (hull.Count >= floor + 2 && Turn(hull[^2], hull[^1], q) <= 1e-9f) hull.RemoveAt(hull.Count - 1);
-                hull.Add(q);
-            }
-            hull.RemoveAt(hull.Count - 1);
+            bool seen = false;
+            foreach (var q in distinct)
+                if (Vector3.DistanceSquared(p, q) < 1e-10f) { seen = true; break; }
+            if (!seen) distinct.Add(p);
         }
-        return hull.Select(q => q.p).ToList();
+        if (distinct.Count < 3) return distinct;
+        var u = Vector3.Normalize(Vector3.Cross(planeNormal, MathF.Abs(planeNormal.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var v = Vector3.Cross(planeNormal, u);
+        var middle = Vector3.Zero;
+        foreach (var p in distinct) middle += p;
+        middle /= distinct.Count;
+        return distinct.OrderBy(p => MathF.Atan2(Vector3.Dot(p - middle, v), Vector3.Dot(p - middle, u))).ToList();
     }
 
     static Mesh ToMesh(Piece piece, string name, out Vector3 middle)
