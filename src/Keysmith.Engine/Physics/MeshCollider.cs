@@ -20,6 +20,9 @@ public sealed class MeshCollider : Collider
     /// <summary>The mesh to hit; when unset, the mesh of the object's renderer.</summary>
     public Mesh Mesh { get; set; }
 
+    /// <summary>Collide as the mesh's convex hull, as loose pieces that tumble must.</summary>
+    public bool Convex;
+
     Mesh Target => Mesh ?? GetComponent<MeshRenderer>()?.Mesh;
 
     public override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)

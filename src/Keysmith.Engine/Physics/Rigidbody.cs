@@ -17,6 +17,8 @@ public sealed class Rigidbody : Component
     /// <summary>Share of the velocity lost per second.</summary>
     public float Drag { get; set; }
     public Vector3 Velocity { get; set; }
+    /// <summary>Spin in radians per second about a world axis.</summary>
+    public Vector3 AngularVelocity { get; set; }
 
     /// <summary>A push of this many units of momentum (an impulse); ignored while kinematic.</summary>
     public void AddImpulse(Vector3 impulse)
@@ -37,5 +39,8 @@ public sealed class Rigidbody : Component
         if (Drag > 0f) v *= MathF.Max(0f, 1f - Drag * dt);
         Velocity = v;
         Transform.Position += v * dt;
+        var w = AngularVelocity;
+        float angle = w.Length() * dt;
+        if (angle > 1e-6f) Transform.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * Transform.Rotation);
     }
 }

@@ -19,6 +19,7 @@ public static class SceneSetup
         JourneySetup.Install(scene, world);
         LiquidSetup.Install(scene, world);
         NoticesSetup.Install(scene, world);
+        BreakSetup.Install(scene, world);
         return world;
     }
 }
