@@ -40,7 +40,7 @@ public sealed class PhysicsWorld : IDisposable
     ~PhysicsWorld()
     {
         // A scene nobody disposed still gives back the simulation's unmanaged memory.
-        _world.Dispose();
+        Free();
     }
 
     /// <summary>Seconds per simulation step: 100 steps a second.</summary>
@@ -188,13 +188,28 @@ public sealed class PhysicsWorld : IDisposable
         _bodies.Clear();
         _byObject.Clear();
         _shapeOwners.Clear();
-        _world.Dispose();
+        Free();
         GC.SuppressFinalize(this);
     }
 
     /// <summary>Whether the simulation's memory has been given back (for tests of throw-away scenes).</summary>
     internal bool SimulationFreed => _world.IsDisposed;
-    internal object SimulationHandle => _world;
+
+    /// <summary>Tells whether the simulation has been freed without keeping this world alive.</summary>
+    internal Func<bool> FreedProbe()
+    {
+        var freed = _freed;
+        return () => freed.Value;
+    }
+
+    // Set once the simulation is freed; held apart from it so that watching it keeps nothing alive.
+    readonly System.Runtime.CompilerServices.StrongBox<bool> _freed = new();
+
+    void Free()
+    {
+        _world.Dispose();
+        _freed.Value = true;
+    }
 
     // ---- Rays ----
 
