@@ -184,7 +184,7 @@ public class HammerControllerTests : Keysmith.Tests.Core.FreshStatics, IDisposab
         Assert.Empty(((Keysmith.Engine.Diagnostics.MemoryLog)services.Log).Errors);
     }
 
-    [Fact(Skip = "needs rigid-body contacts: the engine's stand-in bodies fall through colliders until the physics library is wired in")]
+    [Fact]
     public void Shards_come_to_rest_on_the_surface_under_them()
     {
         var scene = new Scene(SceneServices.InMemory(3));
