@@ -24,6 +24,11 @@ public static class CommandLine
     public const int MinSide = 64;
     public const int MaxSide = 8192;
 
+    // Below a millisecond a step adds nothing visible to float timers (1e-300 s would freeze the game);
+    // above a second every tween and sequence would jump past its end.
+    public const double MinFixedDt = 0.001;
+    public const double MaxFixedDt = 1;
+
     public const string HelpText =
         """
         Usage: keysmith [options]
@@ -32,7 +37,7 @@ public static class CommandLine
           --frames N          quit after N frames (N >= 1)
           --screenshot FILE   save the last drawn frame as a PNG when quitting
           --headless          run the game without a window, drawing or sound
-          --fixed-dt SECONDS  step every frame by SECONDS (0 < SECONDS <= 1) instead of the clock
+          --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
           --help              show this text
@@ -128,8 +133,8 @@ public static class CommandLine
                     break;
                 case "--fixed-dt":
                     if (!double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
-                            CultureInfo.InvariantCulture, out double dt) || !(dt > 0 && dt <= 1))
-                        return CommandLineResult.Fail($"--fixed-dt needs seconds above 0 and at most 1, got '{value}'");
+                            CultureInfo.InvariantCulture, out double dt) || !(dt >= MinFixedDt && dt <= MaxFixedDt))
+                        return CommandLineResult.Fail($"--fixed-dt needs seconds from {MinFixedDt} to {MaxFixedDt}, got '{value}'");
                     options = options with { FixedDt = dt };
                     break;
                 case "--size":

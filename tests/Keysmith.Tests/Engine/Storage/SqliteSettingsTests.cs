@@ -83,6 +83,37 @@ public sealed class SqliteSettingsTests : IDisposable
         Assert.Single(_log.Errors);
     }
 
+    [Theory]
+    [InlineData("its primary key", "key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT")]
+    [InlineData("real_value", "key TEXT PRIMARY KEY NOT NULL, kind INTEGER, int_value INTEGER, text_value TEXT")]
+    [InlineData("its primary key, text_value", "key TEXT, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL")]
+    [InlineData("its primary key", "key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT, "
+        + "PRIMARY KEY (key, kind)")]
+    public void A_settings_table_lacking_what_writes_need_is_rebuilt_keeping_its_rows(string lacks, string shape)
+    {
+        SettingsFiles.Execute(DbPath, $"CREATE TABLE settings ({shape})",
+            "INSERT INTO settings (key, kind, int_value) VALUES ('KeyIndex', 1, 4)",
+            "INSERT INTO settings (key, kind, int_value) VALUES ('ShowedRate', 1, 1)");
+        if (!shape.Contains("PRIMARY KEY"))
+            SettingsFiles.Execute(DbPath, "INSERT INTO settings (key, kind, int_value) VALUES ('KeyIndex', 1, 5)");
+
+        using (SqliteSettings store = Open())
+        {
+            Assert.Equal(shape.Contains("PRIMARY KEY") ? 4 : 5, store.GetInt("KeyIndex"));
+            store.SetInt("KeyIndex", 6);
+            store.SetString("Enter", "painted");
+            Assert.Null(store.CannotSaveReason);
+        }
+
+        Assert.Contains($"lacked {lacks};", Assert.Single(_log.Errors));
+        Assert.False(File.Exists(_folder.File(DamagedName)));
+        using SqliteSettings reopened = Open();
+        Assert.Equal(6, reopened.GetInt("KeyIndex"));
+        Assert.Equal(1, reopened.GetInt("ShowedRate"));
+        Assert.Equal("painted", reopened.GetString("Enter"));
+        Assert.Single(_log.Errors);
+    }
+
     [Fact]
     public void The_journal_files_move_with_a_damaged_file_and_a_second_damage_in_the_same_second_gets_its_own_name()
     {
@@ -171,10 +202,12 @@ public sealed class SqliteSettingsTests : IDisposable
             Assert.Equal(picture, store.GetString("Enter_png"));
             Assert.Equal(picture, store.GetString("Tab_png"));
             Assert.Contains("'Enter_png'", Assert.Single(_log.Errors));
+            Assert.Equal("the disk is full", store.CannotSaveReason);
 
             SettingsFiles.Execute(store.Connection, "PRAGMA max_page_count = 1073741823");
             store.Save();
             Assert.Single(_log.Infos);
+            Assert.Null(store.CannotSaveReason);
         }
 
         using (SqliteSettings reopened = Open())
