@@ -40,6 +40,7 @@ public static class CommandLine
           --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
+          --verbose           also log render statistics every 600 frames
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).
@@ -71,6 +72,7 @@ public static class CommandLine
                 case "--help":
                 case "--headless":
                 case "--autoplay":
+                case "--verbose":
                     takesValue = false;
                     break;
                 case "--data-dir":
@@ -118,6 +120,9 @@ public static class CommandLine
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
                 case "--data-dir":
                     options = options with { DataDir = value };
                     break;
@@ -141,7 +146,7 @@ public static class CommandLine
                     if (!TryParseSize(value, out int w, out int h))
                         return CommandLineResult.Fail(
                             $"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}, got '{value}'");
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
             }
         }

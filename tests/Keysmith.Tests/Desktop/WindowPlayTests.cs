@@ -5,7 +5,6 @@ using Keysmith.Core;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
 using Keysmith.Tests.EndToEnd;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 
