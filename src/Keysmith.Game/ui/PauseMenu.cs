@@ -107,17 +107,16 @@ public sealed class PauseMenu : Component
 
     public void ToggleSound() => Store(SoundOnKey, SoundOn = !SoundOn);
 
-    public void VolumeUp() => SetVolume(Volume + VolumeStep);
+    // Turning the volume up is asking to hear it.
+    public void VolumeUp() => SetVolume(Volume + VolumeStep, SoundOn || Volume + VolumeStep > 0f);
 
-    public void VolumeDown() => SetVolume(Volume - VolumeStep);
+    public void VolumeDown() => SetVolume(Volume - VolumeStep, SoundOn);
 
-    void SetVolume(float value)
+    void SetVolume(float value, bool soundOn)
     {
         Volume = Math.Clamp(MathF.Round(value * 10f) / 10f, 0f, 1f);
         Scene.Settings.SetFloat(VolumeKey, Volume);
-        // Turning the volume up is asking to hear it.
-        if (Volume > 0f && !SoundOn) SoundOn = true;
-        Store(SoundOnKey, SoundOn);
+        Store(SoundOnKey, SoundOn = soundOn);
     }
 
     public void ToggleMusic() => Store(MusicOnKey, MusicOn = !MusicOn);
