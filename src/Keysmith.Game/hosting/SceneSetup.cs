@@ -20,6 +20,7 @@ public static class SceneSetup
         LiquidSetup.Install(scene, world);
         NoticesSetup.Install(scene, world);
         BreakSetup.Install(scene, world);
+        PauseMenuSetup.Install(scene, world);
         return world;
     }
 }
