@@ -39,6 +39,10 @@ public static class PaintSetup
             cleanLook.cleanTextures[slot.Key] = slot.CleanTexture;
         }
 
+        // ---- the probes: square to the camera, in front of the key ----
+        var aim = world.ToolProbeFrame.GameObject.AddComponent<ProbeFrameAim>();
+        aim.target = world.PaintSpot;
+
         // ---- cleaning spray ----
         var cleaner = Tool(world.CleaningSpray, world.CleanerProbe, offset: 1.2f, multiplier: 1.8f, ignore);
         var cleanTip = TipPainter<ReplacePainter>(scene, world.CleaningSpray, 1.2f, radius: 0.45f);
@@ -89,6 +93,9 @@ public static class PaintSetup
         sprayer.corner1 = new Vector2(1.2f, 1.2f);
         sprayer.corner2 = new Vector2(-1.2f, -1.2f);
         sprayer.clmap = true;
+        // Across the screen the aimed point keeps pace with the pointer at the key's depth; up the
+        // screen the can moves over the desk, which the camera sees a little foreshortened.
+        sprayer.sensitivity = 0.75f;
         var hiss = can.AddComponent<AudioSource>();
         hiss.Clip = AudioClip.SprayHiss();
         hiss.Loop = true;
@@ -220,8 +227,9 @@ public static class PaintSetup
         tool.corner1 = new Vector2(1.1f, 1.1f);
         tool.corner2 = new Vector2(-1.1f, -1.1f);
         tool.clmap = true;
-        // The probe's step is scaled by the frame time, so the finger needs a stronger factor than the can's.
-        tool.sensitivity = 8f;
+        // The probe's step is scaled by the frame time: at 60 frames a second this moves the working
+        // point as far as the pointer moves on screen, with the key about 12 units from the camera.
+        tool.sensitivity = 41f;
         return tool;
     }
 
