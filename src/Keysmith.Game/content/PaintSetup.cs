@@ -62,6 +62,15 @@ public static class PaintSetup
         changer.brush = world.PaintBrush.GetComponent<MeshRenderer>();
         brush.particles = null;
 
+        // ---- the finishing flow at each goal ----
+        var finish = scene.CreateObject("Surface Finish", root.Transform).AddComponent<SurfaceFinish>();
+        finish.painter = finish.GameObject.AddComponent<ReplacePainter>();
+        finish.changer = changer;
+        finish.cleanLook = cleanLook;
+        finish.cleanerTip = cleanTip.Transform;
+        finish.brushTip = changer.paintSphere.Transform;
+        changer.finish = finish;
+
         // ---- coverage texts ----
         var cleanText = root.AddComponent<ChangeCounterText>();
         cleanText.Counters.Add(null);
@@ -150,6 +159,7 @@ public static class PaintSetup
         decal.colorCounter = new ColorIdentity(Color.White);
         decal.particles = splash;
         decal.colorChanger = changer;
+        decal.finish = finish;
         decal.decals = DecalChoices();
         decal.data = decal.decals[1];
         Catalogue(scene);
