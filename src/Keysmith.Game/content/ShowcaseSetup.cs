@@ -69,8 +69,8 @@ public static class ShowcaseSetup
 
         var props = new List<EnvironmentButtons>
         {
-            Lamp(scene, new Vector3(19f, WorkSpots.DeskTop, 24f), world.ToolSwatches),
-            Plant(scene, new Vector3(18f, WorkSpots.DeskTop, -24f), world.ToolSwatches),
+            Lamp(scene, new Vector3(20f, WorkSpots.DeskTop, 25f), world.ToolSwatches),
+            Plant(scene, new Vector3(19f, WorkSpots.DeskTop, -25f), world.ToolSwatches),
             Cat(scene, new Vector3(15f, WorkSpots.DeskTop, 13f), world.ToolSwatches),
         };
         return new ShowcaseStation(controller, blower, controller.canvas, controller.screenCanvas, controller.loop, props);
@@ -121,8 +121,8 @@ public static class ShowcaseSetup
         var holder = scene.CreateObject("Steer Hints", blower);
         (string name, Texture2D picture, Vector3 at, float size)[] items =
         {
-            ("Steer", ShowcaseArt.SteerArrows(), new Vector3(-2.5f, 3.2f, 0), 3.2f),
-            ("Hold", ShowcaseArt.HoldRings(), new Vector3(-2.5f, 6.2f, 0), 2.2f),
+            ("Steer", ShowcaseArt.SteerArrows(), new Vector3(-1.5f, 4.5f, -3.5f), 5f),
+            ("Hold", ShowcaseArt.HoldRings(), new Vector3(-1.5f, 4.5f, 3.5f), 3.5f),
         };
         var transforms = new Transform[items.Length];
         for (int i = 0; i < items.Length; i++)
@@ -211,6 +211,7 @@ public static class ShowcaseSetup
     {
         var root = Part(scene, "Desk Lamp Prop", null, PropMeshes.LampBase(), swatches);
         root.Transform.Position = at;
+        root.Transform.LocalScale = new Vector3(2.2f);
         var head = Part(scene, "Head", root.Transform, PropMeshes.LampShade(), swatches);
         head.Transform.LocalPosition = new Vector3(-0.6f, PropMeshes.LampArmHeight, 0);
         var bulb = Part(scene, "Bulb", head.Transform, PropMeshes.Bulb(), swatches);
@@ -227,6 +228,7 @@ public static class ShowcaseSetup
     {
         var root = Part(scene, "Plant Prop", null, PropMeshes.Pot(), swatches);
         root.Transform.Position = at;
+        root.Transform.LocalScale = new Vector3(2f);
         var leaves = Part(scene, "Leaves", root.Transform, PropMeshes.Leaves(), swatches);
         leaves.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
         var clip = new AnimationClip("Sway")
@@ -238,6 +240,7 @@ public static class ShowcaseSetup
     {
         var root = Part(scene, "Cat Figurine Prop", null, PropMeshes.CatBody(), swatches);
         root.Transform.Position = at;
+        root.Transform.LocalScale = new Vector3(1.7f);
         var head = Part(scene, "Head", root.Transform, PropMeshes.CatHead(), swatches);
         head.Transform.LocalPosition = new Vector3(0, PropMeshes.CatNeckHeight - 0.1f, 0);
         var clip = new AnimationClip("Nod")
@@ -264,14 +267,14 @@ public static class ShowcaseSetup
         anim.DefaultClip = clip.Name;
         var button = scene.CreateObject("Button", prop.Transform);
         // The sparkle floats over the prop; the box stays around the prop itself.
-        button.Transform.LocalPosition = new Vector3(0, boxCenter.Y + boxSize.Y / 2 + 0.7f, 0);
+        button.Transform.LocalPosition = new Vector3(0, boxCenter.Y + boxSize.Y / 2 + 0.5f, 0);
         var box = button.AddComponent<BoxCollider>();
         box.Center = boxCenter - button.Transform.LocalPosition;
         box.Size = boxSize;
         var sparkle = button.AddComponent<SpriteRenderer>();
         sparkle.Sprite = Sprite.Create(ShowcaseArt.Sparkle());
         sparkle.Billboard = true;
-        sparkle.Size = new Vector2(1.4f, 1.4f);
+        sparkle.Size = new Vector2(2.4f, 2.4f);
         sparkle.Color = new Color(1, 1, 1, 0.7f);
         button.AddComponent<ClickableSprite>();
         return prop.AddComponent<EnvironmentButtons>();
