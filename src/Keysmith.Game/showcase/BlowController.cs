@@ -60,6 +60,10 @@ public sealed class BlowController : Component
     public string steerHint = "Drag to steer \u00b7 hold to blow";
     public string returnHint = "Hold to drop the keys back";
 
+    // Made once: a key goes or comes back every frame of the showcase, and the counter must not allocate each time.
+    readonly WaitForSeconds _nextKeyPause = new(0.01f);
+    string[] _blownTexts, _backTexts;
+
     List<Transform> keysBlown;
     bool controlling;
     int rand1, rand2, proRand;
@@ -78,6 +82,8 @@ public sealed class BlowController : Component
         keysBlown = new List<Transform>(keys.Length);
         originalPos = new Vector3[keys.Length];
         for (int i = 0; i < keys.Length; i++) originalPos[i] = keys[i].Position;
+        _blownTexts = Counts("Keys blown off");
+        _backTexts = Counts("Keys back");
         ApplyStored(BoardKey, possibleTextures, keyboardBase, "board");
         ApplyStored(ScreenKey, screenPossibleTextures, screen, "screen");
         GameManager.Subscribe(ChangedState);
@@ -111,7 +117,7 @@ public sealed class BlowController : Component
         blower.Position = ArsonPoint;
         keysBlown.Clear();
         returned = 0;
-        ShowProgress("Keys blown off", 0);
+        ShowProgress(_blownTexts, 0);
         StartSequence(CycleThroughKeys());
     }
 
@@ -165,7 +171,7 @@ public sealed class BlowController : Component
         keysBlown.Add(key);
         StartSequence(BlowKey(key));
         keyWhoosh?.Play();
-        ShowProgress("Keys blown off", keysBlown.Count);
+        ShowProgress(_blownTexts, keysBlown.Count);
         if (keysBlown.Count != keys.Length) return;
         RandomizeTextures();
         loop?.SetActive(false);
@@ -241,7 +247,7 @@ public sealed class BlowController : Component
 
     public void ReturnKeys()
     {
-        ShowProgress("Keys back", 0);
+        ShowProgress(_backTexts, 0);
         StartSequence(CycleReturnKey());
         ShowLoop(returnHint);
     }
@@ -254,7 +260,7 @@ public sealed class BlowController : Component
             if (Input.PrimaryHeld)
             {
                 StartSequence(ReturnKey(i));
-                yield return new WaitForSeconds(0.01f);
+                yield return _nextKeyPause;
                 i++;
             }
             else yield return null;
@@ -282,7 +288,7 @@ public sealed class BlowController : Component
         }
         key.Position = home;
         returned++;
-        ShowProgress("Keys back", returned);
+        ShowProgress(_backTexts, returned);
     }
 
     public void SelectScreen(int i)
@@ -307,8 +313,15 @@ public sealed class BlowController : Component
         loop?.SetActive(true);
     }
 
-    void ShowProgress(string what, int count)
+    string[] Counts(string what)
     {
-        if (progress != null) progress.Text = $"{what}: {count} / {keys.Length}";
+        var texts = new string[keys.Length + 1];
+        for (int i = 0; i < texts.Length; i++) texts[i] = $"{what}: {i} / {keys.Length}";
+        return texts;
+    }
+
+    void ShowProgress(string[] texts, int count)
+    {
+        if (progress != null && texts != null) progress.Text = texts[Math.Min(count, texts.Length - 1)];
     }
 }
