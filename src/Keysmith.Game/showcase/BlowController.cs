@@ -73,6 +73,7 @@ public sealed class BlowController : Component
     /// <summary>Whether the blower follows the pointer (true from its first arrival on).</summary>
     public bool Controlling => controlling;
     public int BlownCount => keysBlown?.Count ?? 0;
+    public bool HasBlown(Transform key) => keysBlown != null && keysBlown.Contains(key);
     public int ReturnedCount => returned;
     public int BoardOffer(int i) => i == 0 ? rand1 : i == 1 ? rand2 : proRand;
     public int ScreenOffer(int i) => i == 0 ? rand1S : i == 1 ? rand2S : proRandS;
@@ -136,7 +137,9 @@ public sealed class BlowController : Component
         }
         yield return new WaitForSeconds(SteerDelay);
         controlling = true;
-        SetBlowerCollider(true);
+        // The air is on only while the finger is held: switched on unheld it would blow the keys under
+        // the arriving blower in this frame's physics step, before the blower switches it off again.
+        SetBlowerCollider(Input.PrimaryHeld);
         ShowLoop(steerHint);
     }
 
