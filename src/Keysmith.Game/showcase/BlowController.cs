@@ -57,6 +57,8 @@ public sealed class BlowController : Component
     public Label loopText;
     public Label progress;
     public AudioSource keyWhoosh;
+    public ParticleSystem keyGust;
+    public int gustPuffs = 14;
     public string steerHint = "Drag to steer \u00b7 hold to blow";
     public string returnHint = "Hold to drop the keys back";
 
@@ -174,6 +176,12 @@ public sealed class BlowController : Component
         keysBlown.Add(key);
         StartSequence(BlowKey(key));
         keyWhoosh?.Play();
+        if (keyGust != null)
+        {
+            // World-space dust: one system serves every key, moved to each as it goes.
+            keyGust.Transform.Position = key.Position;
+            keyGust.Emit(gustPuffs);
+        }
         ShowProgress(_blownTexts, keysBlown.Count);
         if (keysBlown.Count != keys.Length) return;
         RandomizeTextures();
