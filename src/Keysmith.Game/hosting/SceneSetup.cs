@@ -18,6 +18,7 @@ public static class SceneSetup
         PaintSetup.Install(scene, world);
         JourneySetup.Install(scene, world);
         NoticesSetup.Install(scene, world);
+        OrnamentSetup.Install(scene, world);
         return world;
     }
 }
