@@ -51,6 +51,7 @@ public static class OrnamentSetup
         var canvas = world.CanvasRoot.Transform;
         BuildOrnamentPicker(scene, canvas, refs);
         BuildTexturePicker(scene, canvas, model, refs);
+        BuildBaseSamples(scene, model);
 
         if (scene.FindObjectOfType<Painters>(true) is { } switchboard)
         {
@@ -172,6 +173,32 @@ public static class OrnamentSetup
         root.SetActive(false);
         refs.BaseSelector = selector;
         refs.TexturePicker = root;
+    }
+
+    /// <summary>Where the sample caps stand on the desk: behind the anvil, in sight while a resin key is smashed.</summary>
+    public static readonly Vector3 SamplesAt = new(WorkSpots.BreakSpot.X + 5.5f, WorkSpots.DeskTop, WorkSpots.BreakSpot.Z);
+
+    /// <summary>
+    /// A row of loose sample caps on the desk, each cast on a base finish drawn at random at every
+    /// start: a taste of what the resin workshop makes. They are no keys of the board and store nothing.
+    /// </summary>
+    static void BuildBaseSamples(Scene scene, KeyModel model)
+    {
+        var row = scene.CreateObject("Base Samples");
+        row.Transform.Position = SamplesAt;
+        var mesh = KeycapMesh.Build(new KeyShape(1, 1));
+        var material = new Material("Base Sample");
+        for (int i = 0; i < 4; i++)
+        {
+            var cap = scene.CreateObject("Base Sample " + (i + 1), row.Transform);
+            cap.Transform.LocalPosition = new Vector3(0, KeycapSpec.Height / 2f, (i - 1.5f) * 2.1f);
+            cap.Transform.LocalEulerAngles = new Vector3(0, (i - 1.5f) * 9f, 0);
+            var renderer = cap.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+            cap.AddComponent<KeyCap>().meshRender = renderer;
+        }
+        row.AddComponent<TextureRandomizer>().textures = model.baseTextures;
     }
 
     /// <summary>A paper strip at the bottom of the screen that rises into view each time it is shown.</summary>

@@ -192,6 +192,9 @@ public sealed class Autoplay : Component
     {
         waiting = false;
         AutoplayButtons.Collect(Scene, _candidates);
+        // The level end screen opens while a cast key is still being presented; continuing before
+        // it hovers over its place would send it home in the middle of the show.
+        if (stage == GameState.DryBase && !CastKeyWaitsOverHome()) { waiting = _candidates.Count > 0; return null; }
         ForgetButtonsOutOfView();
         bool panelsExpected = stage is GameState.MovingKey or GameState.DecalKey or GameState.MakeLiquid
             or GameState.PickBase or GameState.ScreenDisplay or GameState.RemoveKeys;
@@ -264,6 +267,16 @@ public sealed class Autoplay : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>How high over its place a cast key waits for the player to go on.</summary>
+    const float CastKeyWaitHeight = 55f;
+
+    static bool CastKeyWaitsOverHome()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key == null || key.IsDestroyed) return true;
+        return Vector3.Distance(key.Position, KeyCapSelector.actualStartPos + new Vector3(0, CastKeyWaitHeight, 0)) < 0.5f;
     }
 
     /// <summary>The selected key's outline on screen, or null when there is no key or camera, or it is out of view.</summary>

@@ -210,4 +210,22 @@ public class OrnamentPickTests : Keysmith.Tests.Core.FreshStatics
         rig.Pointer(rig.SlotCentre(1), true);
         Assert.True(ornament.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_auto_player_drags_an_offered_ornament_from_its_slot_into_the_mold()
+    {
+        var rig = new Rig();
+        var player = Keysmith.Platform.Autoplay.Attach(rig.Scene);
+        GameManager.ChangeGameState(GameState.PickOrnament);
+
+        for (int i = 0; i < 300 && GameManager.gameState == GameState.PickOrnament; i++)
+        {
+            player.Feed(rig.Scene.Input);
+            rig.Step();
+        }
+
+        Assert.Equal(GameState.PickBase, GameManager.gameState);
+        Assert.NotNull(OrnamentSelector.selectedOrnament);
+        Assert.Empty(rig.Log.Errors);
+    }
 }
