@@ -33,8 +33,11 @@ public static class WorkSpots
     /// <summary>Resin keys are smashed at the other end of the desk, left of the keyboard.</summary>
     public static readonly Vector3 BreakSpot = new(-4f, 2.4f, 64f);
 
-    /// <summary>The spot on the desk top where the liquid station stands.</summary>
-    public static readonly Vector3 LiquidTable = new(2f, DeskTop, 86f);
+    /// <summary>
+    /// The spot on the desk top where the liquid station stands: in front of the keyboard, under the
+    /// dropper's sweep along z, clear of the carries that run over the board to the two work spots.
+    /// </summary>
+    public static readonly Vector3 LiquidTable = new(-24f, DeskTop, -14f);
 
     public const float DeskTop = -1.8f;
 

@@ -17,6 +17,7 @@ public static class SceneSetup
         CoreSetup.Install(scene, world);
         PaintSetup.Install(scene, world);
         JourneySetup.Install(scene, world);
+        LiquidSetup.Install(scene, world);
         NoticesSetup.Install(scene, world);
         OrnamentSetup.Install(scene, world);
         return world;

@@ -1,4 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.Engine.Audio;
+using Keysmith.Engine.Rendering;
+using Keysmith.Engine.UI;
+using Keysmith.UI;
 
 namespace Keysmith.Resin;
 
@@ -7,4 +14,265 @@ public class FluidColor : Component
 {
     /// <summary>The dye picked last.</summary>
     public static Color selectedColor { get; private set; }
+
+    /// <summary>A droplet waiting under the dropper: white and nearly clear, so a stray one never shows a stale dye.</summary>
+    static readonly Color RestingDroplet = new(1f, 1f, 1f, 0.298f);
+
+    public MeshRenderer fluidVisuals;
+    public Material fluidMat;
+    public Color[] colors = new Color[3];
+    public Color[] possibleColors = Array.Empty<Color>();
+    public Image[] colorImages = Array.Empty<Image>();
+    public SpriteRenderer[] spriteRenderers = Array.Empty<SpriteRenderer>();
+    public AnimationCurve dropperCurve;
+    public RaiseBottomBar bottomBarR;
+    public Transform mixer;
+    public Transform dropper;
+    public Transform bottomBar;
+    public GameObject loop;
+    public List<Transform> droplings = new();
+    public Vector3 mixerStartPos;
+    public Vector3 dropperStartPos;
+    public bool mixing;
+    public bool addingColor;
+    public bool readyToAdd;
+
+    /// <summary>Plays while the player stirs.</summary>
+    public AudioSource stirSound;
+    /// <summary>Seconds of stirring over which the dye spreads through the whole liquid.</summary>
+    public float spreadSeconds = 1.2f;
+
+    bool _stirring, _spreading;
+    float _mix;
+
+    /// <summary>The mixer is in the cup and the spheres are still to turn.</summary>
+    public bool Stirring => _stirring;
+    /// <summary>How far the dye has spread through the liquid, 0 to 1 (the liquid's "_Mix").</summary>
+    public float Mix => _mix;
+
+    internal static void ResetStatics() => selectedColor = default;
+
+    protected override void Awake()
+    {
+        // Awake runs before the first enabling, which draws the offer.
+        colors ??= new Color[3];
+    }
+
+    protected override void OnEnable()
+    {
+        ResetDroplings();
+        RandmoizeColors();
+    }
+
+    protected override void Start()
+    {
+        droplings = new List<Transform>();
+        fluidMat = fluidVisuals?.Material;
+        GameManager.Subscribe(OnChangedState);
+        if (mixer != null) mixerStartPos = mixer.Position;
+        if (dropper != null)
+        {
+            dropperStartPos = dropper.Position;
+            foreach (var child in dropper.Children) droplings.Add(child);
+        }
+    }
+
+    protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
+
+    public void RandmoizeColors()
+    {
+        if (possibleColors.Length < 5) return;
+        int a = Random.Range(0, 2), b = Random.Range(2, 4), c = Random.Range(4, 5);
+        int[] picks = { a, b, c };
+        for (int i = 0; i < 3; i++)
+        {
+            if (i < colorImages.Length && colorImages[i] != null) colorImages[i].Color = possibleColors[picks[i]];
+            if (i < colors.Length) colors[i] = possibleColors[picks[i]];
+        }
+    }
+
+    void ResetDroplings()
+    {
+        foreach (var d in droplings)
+        {
+            if (d == null) continue;
+            var sprite = SpriteOf(d);
+            if (sprite != null) sprite.Color = RestingDroplet;
+            d.SetParent(dropper, false);
+            d.LocalPosition = Vector3.Zero;
+            d.GameObject.SetActive(false);
+        }
+    }
+
+    static SpriteRenderer SpriteOf(Transform t) => t.GetComponent<SpriteRenderer>() ?? FirstInChildren(t);
+
+    static SpriteRenderer FirstInChildren(Transform t)
+    {
+        foreach (var c in t.Children)
+            if ((c.GetComponent<SpriteRenderer>() ?? FirstInChildren(c)) is { } s) return s;
+        return null;
+    }
+
+    public void PickColor(int i)
+    {
+        if (addingColor || i < 0 || i >= colors.Length) return;
+        addingColor = true;
+        bottomBarR?.Hide();
+        selectedColor = colors[i];
+        dropper?.GameObject.SetActive(true);
+        fluidMat?.SetColor("_NextColor", selectedColor);
+        StartSequence(BringDropper());
+    }
+
+    public void OnChangedState(GameState state)
+    {
+        if (state == GameState.MakeLiquid)
+        {
+            if (fluidMat != null)
+            {
+                fluidMat.SetFloat("_Trans", 0.11f);
+                _mix = 0f;
+                fluidMat.SetFloat("_Mix", 0f);
+            }
+            // The gauge starts at the clear liquid, so its fill reads as progress.
+            var clear = fluidMat?.Color ?? Color.White;
+            foreach (var s in spriteRenderers)
+                if (s != null) s.Color = clear;
+            _stirring = _spreading = false;
+            bottomBar?.GameObject.SetActive(true);
+        }
+        else
+        {
+            mixer?.GameObject.SetActive(false);
+            _stirring = false;
+            stirSound?.Stop();
+        }
+        mixing = state == GameState.MakeLiquid;
+    }
+
+    IEnumerator BringDropper()
+    {
+        float tm = 0f;
+        var high = dropperStartPos + 15f * Vector3.UnitY;
+        while (tm < 0.5f)
+        {
+            dropper.Position = high + (dropperStartPos - high) * Mathf.Clamp01(tm * 2f);
+            tm += Time.DeltaTime;
+            yield return null;
+        }
+        readyToAdd = true;
+        loop?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        if (addingColor && readyToAdd)
+        {
+            SetDropperMesh(true);
+            if (Input.PrimaryPressed)
+            {
+                addingColor = false;
+                readyToAdd = false;
+                foreach (var d in droplings)
+                    if (d != null) d.LocalPosition = Vector3.Zero;
+                StartSequence(DropColor());
+            }
+        }
+        bool held = Input.PrimaryHeld;
+        if (mixing && held && mixer != null && mixer.Parent != null)
+            mixer.RotateAround(mixer.Parent.Position, Vector3.UnitY, 3f);
+        Spread(held);
+    }
+
+    /// <summary>The dye spreads while the player stirs, and finishes spreading once every sphere has started.</summary>
+    void Spread(bool held)
+    {
+        if (stirSound != null)
+        {
+            bool audible = _stirring && held;
+            if (audible && !stirSound.IsPlaying) stirSound.Play();
+            else if (!audible && stirSound.IsPlaying) stirSound.Stop();
+        }
+        if (fluidMat == null || _mix >= 1f || !((_stirring && held) || _spreading)) return;
+        _mix = MathF.Min(1f, _mix + Time.DeltaTime / spreadSeconds);
+        fluidMat.SetFloat("_Mix", _mix);
+    }
+
+    void SetDropperMesh(bool on)
+    {
+        var r = dropper?.GetComponent<MeshRenderer>();
+        if (r != null) r.Enabled = on;
+    }
+
+    IEnumerator DropColor()
+    {
+        var pos = dropper.Position;
+        float tm = 0f;
+        StartSequence(Droplings());
+        while (tm < 2f)
+        {
+            float z = Mathf.Lerp(-16f, -12f, Mathf.Clamp01(dropperCurve?.Evaluate(tm * 0.5f) ?? tm * 0.5f));
+            dropper.Position = new Vector3(pos.X, pos.Y, z);
+            tm += Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+
+        mixer?.GameObject.SetActive(true);
+        tm = 0f;
+        var mixerHigh = mixerStartPos + 12f * Vector3.UnitY;
+        while (tm < 0.5f)
+        {
+            float c = Mathf.Clamp01(tm * 2f);
+            dropper.Position = dropperStartPos + 15f * Vector3.UnitY * c;
+            if (mixer != null) mixer.Position = mixerHigh + (mixerStartPos - mixerHigh) * c;
+            tm += Time.DeltaTime;
+            yield return null;
+        }
+        SetDropperMesh(false);
+        mixing = true;
+        _stirring = true;
+        StartSequence(ChangeColors());
+        loop?.SetActive(true);
+    }
+
+    IEnumerator Droplings()
+    {
+        foreach (var d in droplings)
+        {
+            if (d == null) continue;
+            d.GameObject.SetActive(true);
+            var sprite = SpriteOf(d);
+            if (sprite != null) sprite.Color = selectedColor;
+            d.SetParent(null, true);
+            yield return new WaitForSeconds(0.1f);
+        }
+    }
+
+    IEnumerator ChangeColors()
+    {
+        foreach (var sphere in spriteRenderers)
+        {
+            while (!Input.PrimaryHeld) yield return null;
+            if (sphere != null) StartSequence(ChangeSphereColor(sphere));
+            yield return new WaitForSeconds(0.1f);
+        }
+        _stirring = false;
+        _spreading = true;
+        GameManager.ChangeGameState(GameState.TrayPouring);
+        mixing = false;
+    }
+
+    IEnumerator ChangeSphereColor(SpriteRenderer sphere)
+    {
+        var c0 = fluidMat?.Color ?? Color.White;
+        float t = 0f;
+        do
+        {
+            sphere.Color = Color.Lerp(c0, selectedColor, Mathf.Clamp01(t * 0.5f));
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        while (t < 2f);
+    }
 }

@@ -1,4 +1,9 @@
+using System.Collections;
+using System.Numerics;
+using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.Engine.Audio;
+using Keysmith.Showcase;
 
 namespace Keysmith.Resin;
 
@@ -8,8 +13,374 @@ public class TrayPourController : Component
     /// <summary>The point in the tray in use to which a dragged ornament glides.</summary>
     public static Transform ornamentPos;
 
+    /// <summary>The rest pose of every tray: its cavity across the pour view.</summary>
+    public static readonly Vector3 TrayRestEuler = new(0, 90, 0);
+    /// <summary>The cup's turn on its place, so it shows its good side to the mixing view.</summary>
+    public static readonly Vector3 CupRestEuler = new(0, -206, 0);
+
+    bool canPour;
     public Transform tray;
+    public Transform cup;
+    public Transform trayOrnamentPos;
+    public Transform fluid;
+    public Transform nextPos;
     public Transform trayLid;
     /// <summary>The key base lying in the tray in use.</summary>
     public Transform keyBase;
+    public Transform camPos;
+    public Transform camPos2;
+    public Transform dropPoint;
+    public Transform showPoint;
+    public AnimationCurve dropCurve;
+    public AnimationCurve showCurve;
+    public AnimationCurve camShowCurve;
+    public AnimationCurve flipCurve;
+    public Vector3 originalPos;
+    public Vector3 targetPos;
+    public Vector3 basePos;
+    public Vector3 baseEndPos;
+    public Vector3 lidStartPos;
+    public Vector3 lidEndPos;
+    Vector3 cupStartPos;
+    Vector3 fluidStartPos;
+    Vector3 fluidStartScale;
+    Vector3 fluidStartEuler;
+    public GameObject tabTray, capsTray, enterTray, spacebarTray, winaltTray, slashTray, shiftTray, numplusentTray,
+        num0Tray, menuTray, rightshiftTray, fkeysTray, escTray, backspaceTray, ctrlTray, alphTray;
+
+    /// <summary>The shape the poured liquid takes in each tray, by tray type; null keeps the liquid's own mesh.</summary>
+    public Mesh[] trayFills = Array.Empty<Mesh>();
+    /// <summary>The liquid standing in the cup: it drains as the cup tips past level.</summary>
+    public Transform cupLiquid;
+    public AudioSource pourSound;
+
+    /// <summary>The tray sequences in flight, so a test or a host can tell the flip has ended.</summary>
+    public bool Presenting { get; private set; }
+
+    internal static void ResetStatics() => ornamentPos = null;
+
+    protected override void Awake()
+    {
+        GameManager.Subscribe(BringTray);
+        ornamentPos = trayOrnamentPos;
+        if (cup != null) cupStartPos = cup.Position;
+        if (fluid != null)
+        {
+            fluidStartPos = fluid.LocalPosition;
+            fluidStartScale = fluid.LocalScale;
+            fluidStartEuler = fluid.LocalEulerAngles;
+        }
+    }
+
+    protected override void OnDestroy() => GameManager.Unsubscribe(BringTray);
+
+    protected override void OnEnable()
+    {
+        if (cup != null) cup.Position = cupStartPos;
+    }
+
+    protected override void Update()
+    {
+        if (!canPour) return;
+        canPour = false;
+        StartSequence(PourContents());
+    }
+
+    public void BringTray(GameState state)
+    {
+        switch (state)
+        {
+            case GameState.MakeLiquid:
+                if (cup != null)
+                {
+                    cup.Position = cupStartPos;
+                    cup.LocalEulerAngles = CupRestEuler;
+                }
+                if (cupLiquid != null) cupLiquid.LocalScale = Vector3.One;
+                break;
+            case GameState.TrayPouring:
+                canPour = false;
+                StartSequence(TestFluid());
+                break;
+            case GameState.MoveBase:
+                StartSequence(MoveBase());
+                break;
+        }
+    }
+
+    GameObject TrayFor(TrayType type) => type switch
+    {
+        TrayType.Tab => tabTray,
+        TrayType.Caps => capsTray,
+        TrayType.Enter => enterTray,
+        TrayType.Spacebar => spacebarTray,
+        TrayType.WinAlt => winaltTray,
+        TrayType.Slash => slashTray,
+        TrayType.Shift => shiftTray,
+        TrayType.NumPlusEnt => numplusentTray,
+        TrayType.Num0 => num0Tray,
+        TrayType.Menu => menuTray,
+        TrayType.RightShift => rightshiftTray,
+        TrayType.Fkeys => fkeysTray,
+        TrayType.Escape => escTray,
+        TrayType.Backspace => backspaceTray,
+        TrayType.Ctrl => ctrlTray,
+        TrayType.Alphabet => alphTray,
+        _ => null,
+    };
+
+    void SelectTeay()
+    {
+        var type = KeyCapSelector.trayType;
+        if (TrayFor(type) is { } chosen) tray = chosen.Transform;
+        if (tray == null || tray.ChildCount < 4) return;
+        ornamentPos = tray.GetChild(1);
+        trayLid = tray.GetChild(2);
+        keyBase = tray.GetChild(3);
+        trayLid.GameObject.SetActive(false);
+        int i = (int)type;
+        if (i >= 0 && i < trayFills.Length && trayFills[i] != null && fluid?.GetComponent<MeshRenderer>() is { } r)
+            r.Mesh = trayFills[i];
+    }
+
+    Transform CameraTransform => Scene.MainCamera?.Transform;
+
+    IEnumerator TestFluid()
+    {
+        float t = 0f;
+        var cam = CameraTransform;
+        var p0 = cam?.Position ?? Vector3.Zero;
+        var r0 = cam?.Rotation ?? Quaternion.Identity;
+        while (t < 1f)
+        {
+            if (cam != null && camPos != null)
+            {
+                cam.Position = p0 + (camPos.Position - p0) * Mathf.Clamp01(t);
+                cam.Rotation = Rotation.Slerp(r0, camPos.Rotation, t);
+            }
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        StartSequence(MoveTray());
+    }
+
+    IEnumerator MoveTray()
+    {
+        float t = 0f;
+        SelectTeay();
+        if (tray == null) yield break;
+        if (trayLid != null) trayLid.LocalPosition = lidStartPos;
+        tray.LocalEulerAngles = TrayRestEuler;
+        tray.GameObject.SetActive(true);
+        while (t < 1f)
+        {
+            tray.Position = originalPos + (targetPos - originalPos) * Mathf.Clamp01(t);
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        tray.Position = targetPos;
+        if (keyBase != null) keyBase.Position = basePos;
+        canPour = true;
+    }
+
+    IEnumerator PourContents()
+    {
+        float t = 0f;
+        var p = fluid?.LocalPosition ?? Vector3.Zero;
+        var s = fluid?.LocalScale ?? Vector3.One;
+        var q = fluid?.LocalRotation ?? Quaternion.Identity;
+        var c = cup?.Position ?? Vector3.Zero;
+
+        while (t < 3f)
+        {
+            float angle = 125f * Mathf.Clamp01(t / 3f);
+            if (cup != null) cup.EulerAngles = new Vector3(0, 0, angle);
+            // Past level the liquid runs out of the cup's mouth.
+            if (cupLiquid != null) cupLiquid.LocalScale = new Vector3(1, 1f - Mathf.Clamp01((angle - 85f) / 40f), 1);
+            yield return null;
+            t += Time.DeltaTime;
+        }
+
+        pourSound?.Play();
+        t = 0f;
+        do
+        {
+            if (fluid != null && nextPos != null)
+            {
+                float f = Mathf.Clamp01(t / 0.2f);
+                fluid.LocalPosition = p + (nextPos.LocalPosition - p) * f;
+                fluid.LocalScale = s + (nextPos.LocalScale - s) * f;
+                fluid.LocalRotation = Rotation.Slerp(q, nextPos.LocalRotation, t / 0.2f);
+            }
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        while (t < 0.2f);
+
+        t = 0f;
+        do
+        {
+            if (cup != null) cup.Position = c + 30f * Vector3.UnitY * Mathf.Clamp01(t);
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        while (t < 1f);
+
+        GameManager.ChangeGameState(GameState.PickOrnament);
+    }
+
+    IEnumerator MoveBase()
+    {
+        Presenting = true;
+        float t = 0f;
+        while (t < 0.5f)
+        {
+            if (keyBase != null) keyBase.LocalPosition = basePos + (baseEndPos - basePos) * Mathf.Clamp01(2f * t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        if (keyBase != null) keyBase.LocalPosition = baseEndPos;
+        StartSequence(CloseLid());
+    }
+
+    IEnumerator CloseLid()
+    {
+        trayLid?.GameObject.SetActive(true);
+        if (trayLid != null) trayLid.LocalPosition = lidStartPos;
+        float t = 0f;
+        while (t < 1f)
+        {
+            if (trayLid != null) trayLid.LocalPosition = lidStartPos + (lidEndPos - lidStartPos) * Mathf.Clamp01(t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        if (trayLid != null) trayLid.LocalPosition = lidEndPos;
+        t = 0f;
+        fluid?.GameObject.SetActive(false);
+        var cam = CameraTransform;
+        var p0 = cam?.Position ?? Vector3.Zero;
+        var r0 = cam?.Rotation ?? Quaternion.Identity;
+        while (t < 1f)
+        {
+            if (cam != null && camPos2 != null)
+            {
+                cam.Position = p0 + (camPos2.Position - p0) * Mathf.Clamp01(t);
+                cam.Rotation = Rotation.Slerp(r0, camPos2.Rotation, t);
+            }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        if (trayLid != null) trayLid.LocalPosition = lidEndPos;
+        if (fluid != null)
+        {
+            fluid.GameObject.SetActive(false);
+            fluid.LocalPosition = fluidStartPos;
+            fluid.LocalScale = fluidStartScale;
+            fluid.LocalEulerAngles = fluidStartEuler;
+        }
+        StartSequence(FlipTray());
+    }
+
+    IEnumerator FlipTray()
+    {
+        var ornament = OrnamentSelector.selectedOrnament;
+        var orn = ornament?.Transform;
+        ornament?.SetActive(false);
+        GameManager.ChangeGameState(GameState.DryBase);
+        fluid?.GameObject.SetActive(false);
+        float t = 0f;
+        var e = tray?.LocalEulerAngles ?? Vector3.Zero;
+        var s = tray?.LocalPosition ?? Vector3.Zero;
+        var top = new Vector3(s.X, 15.5f, s.Z);
+        while (t < 1f)
+        {
+            if (tray != null)
+            {
+                float a = Mathf.Lerp(0f, 180f, t / 0.7f);
+                tray.LocalEulerAngles = new Vector3(a, e.Y, e.Z);
+                tray.LocalPosition = s + (top - s) * Mathf.Clamp01(flipCurve?.Evaluate(t) ?? t);
+            }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key != null && tray != null)
+        {
+            key.Position = tray.Position - 2f * Vector3.UnitY;
+            key.LocalScale = 2.75f * Vector3.One;
+            key.GetComponent<BreakableKey>()?.SetMat(BaseTextureSelector.selectedTexture, FluidColor.selectedColor, ornament);
+        }
+        if (trayLid != null) trayLid.LocalPosition = lidEndPos;
+        ornament?.SetActive(true);
+        yield return new WaitForSeconds(0.5f);
+
+        t = 0f;
+        var keyAt = key?.Position ?? Vector3.Zero;
+        if (orn != null) orn.Position = keyAt;
+        s = tray?.LocalPosition ?? Vector3.Zero;
+        var k0 = keyAt;
+        top = new Vector3(s.X, 50f, s.Z);
+        var drop = dropPoint?.Position ?? k0;
+        while (t < 1f)
+        {
+            if (tray != null) tray.LocalPosition = s + (top - s) * Mathf.Clamp01(t);
+            if (key != null)
+            {
+                key.Position = k0 + (drop - k0) * Mathf.Clamp01(dropCurve?.Evaluate(2f * t) ?? 2f * t);
+                if (orn != null) orn.Position = key.Position;
+            }
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+
+        var cam = CameraTransform;
+        var d = (key?.Position ?? Vector3.Zero) - (cam?.Position ?? Vector3.Zero);
+        var c0 = cam?.Position ?? Vector3.Zero;
+        t = 0f;
+        ScreenSpaceBG.instance?.FadeBackgroundIn();
+        tray?.GameObject.SetActive(false);
+        if (keyBase != null) keyBase.Position = basePos;
+        var show = showPoint?.Position ?? drop;
+        while (t < 1f)
+        {
+            if (key != null)
+            {
+                key.Position = drop + (show - drop) * Mathf.Clamp01(showCurve?.Evaluate(t) ?? t);
+                if (orn != null) orn.Position = key.Position;
+            }
+            if (cam != null) cam.Position = c0 + (show - d - 5.5f * Vector3.UnitY - c0) * Mathf.Clamp01(camShowCurve?.Evaluate(t) ?? t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+
+        if (key != null)
+        {
+            d = key.Position - (cam?.Position ?? Vector3.Zero);
+            key.Position = KeyCapSelector.actualStartPos + 55f * Vector3.UnitY;
+            if (orn != null) orn.Position = key.Position;
+            if (cam != null) cam.Position = key.Position - d;
+        }
+
+        while (!Input.PrimaryPressed) yield return null;
+        ScreenSpaceBG.instance?.FadeBackgroundOut();
+        yield return new WaitForSeconds(0.7f);
+        yield return KeepPlayGoing();
+        Presenting = false;
+    }
+
+    /// <summary>
+    /// Any press closes the level end screen, but only its continue button sends the key home. A press
+    /// beside the button would leave the key hovering for ever, so once the finger is up and nothing
+    /// has sent the key on, the press counts as continue.
+    /// </summary>
+    IEnumerator KeepPlayGoing()
+    {
+        while (Input.PrimaryHeld) yield return null;
+        // The button answers on release; give it that frame before deciding it was missed.
+        yield return null;
+        if (GameManager.gameState == GameState.DryBase) KeyCapSelector.instance?.ReturnKey();
+    }
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Keysmith.Content;
+using Keysmith.Core;
+using Keysmith.Resin;
+
+namespace Keysmith.Tests.Resin;
+
+public class FluidColorTests
+{
+    [Fact]
+    public void Every_offer_reads_the_palette_in_its_three_bands()
+    {
+        using var table = new LiquidTable();
+        var dyes = LiquidSetup.Dyes;
+        for (int i = 0; i < 30; i++)
+        {
+            table.Mixing.RandmoizeColors();
+            var c = table.Mixing.colors;
+            Assert.Contains(c[0], new[] { dyes[0], dyes[1] });
+            Assert.Contains(c[1], new[] { dyes[2], dyes[3] });
+            Assert.Equal(dyes[4], c[2]);
+            for (int b = 0; b < 3; b++) Assert.Equal(c[b], table.Mixing.colorImages[b].Color);
+        }
+    }
+
+    [Fact]
+    public void A_pick_tints_the_liquid_at_once_and_its_drops_fall_a_tenth_apart_into_the_cup()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Escape);
+        var m = table.Mixing;
+        Assert.Equal(0.11f, m.fluidMat.GetFloat("_Trans"));
+
+        m.PickColor(1);
+        Assert.Equal(m.colors[1], FluidColor.selectedColor);
+        Assert.Equal(m.colors[1], m.fluidMat.GetColor("_NextColor"));
+        Assert.False(m.readyToAdd);
+        m.PickColor(2);
+        Assert.Equal(m.colors[1], FluidColor.selectedColor);
+
+        Assert.True(table.Host.Until(() => m.readyToAdd, 1f));
+        var drops = table.Scene.FindObjectsOfType<Droplet>(true).ToList();
+        var released = new Dictionary<Droplet, float>();
+        table.Tap();
+        float start = table.Host.Time.TimeSinceStart - table.Host.FixedStep;
+        for (int f = 0; f < 240; f++)
+        {
+            foreach (var d in drops)
+                if (!released.ContainsKey(d) && d.Transform.Parent != m.dropper) released[d] = table.Host.Time.TimeSinceStart - start;
+            table.Host.Step();
+        }
+
+        Assert.Equal(drops.Count, released.Count);
+        var times = m.droplings.Select(t => released[t.GetComponent<Droplet>()]).ToArray();
+        for (int i = 1; i < times.Length; i++) Assert.InRange(times[i] - times[i - 1], 0.08f, 0.12f); // a tenth, to the frame
+        var cup = table.Pour.cup.Position;
+        foreach (var d in drops)
+        {
+            Assert.True(d.Landed, d.Name + " never reached the liquid");
+            var flat = new Vector2(d.LandedAt.X - cup.X, d.LandedAt.Z - cup.Z);
+            Assert.True(flat.Length() < Keysmith.Content.Meshes.LiquidMeshes.CupRadius - 0.2f, d.Name + " missed the cup");
+        }
+    }
+
+    [Fact]
+    public void Stirring_turns_the_spheres_in_turn_and_pours_once_the_last_has_started()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Escape);
+        var m = table.Mixing;
+        m.PickColor(0);
+        Assert.True(table.Host.Until(() => m.readyToAdd, 1f));
+        table.Tap();
+        Assert.True(table.Host.Until(() => m.Stirring, 4f));
+
+        // Resting: nothing turns, the chain waits.
+        table.Host.StepSeconds(0.5f);
+        Assert.All(m.spriteRenderers, s => Assert.Equal(m.fluidMat.Color, s.Color));
+        Assert.Equal(GameState.MakeLiquid, LiquidTable.State);
+
+        var angle = m.mixer.LocalPosition;
+        table.Host.Press(table.Middle);
+        Assert.NotEqual(angle, m.mixer.LocalPosition);
+        int frames = 1;
+        while (LiquidTable.State == GameState.MakeLiquid && frames < 120) { table.Host.Step(); frames++; }
+        Assert.Equal(GameState.TrayPouring, LiquidTable.State);
+        // Five spheres a tenth apart: the last starts after about 0.4 s of holding.
+        Assert.InRange(frames * table.Host.FixedStep, 0.38f, 0.55f);
+        Assert.NotEqual(m.spriteRenderers[0].Color, m.spriteRenderers[^1].Color);
+        Assert.False(m.mixer.GameObject.ActiveSelf);
+        Assert.True(m.Mix > 0f);
+        table.Host.Release();
+        table.Host.StepSeconds(2.2f);
+        Assert.Equal(1f, m.Mix);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Resin;
+using Keysmith.Showcase;
+
+namespace Keysmith.Tests.Resin;
+
+public class TrayPourControllerTests
+{
+    static void AssertEuler(Vector3 expected, Vector3 actual)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float d = MathF.Abs(((expected[i] - actual[i]) % 360f + 540f) % 360f - 180f);
+            Assert.True(d < 0.05f, $"expected {expected}, got {actual}");
+        }
+    }
+
+    [Fact]
+    public void Two_keys_in_a_row_pour_into_their_own_trays_at_rest_and_the_cup_comes_back_each_time()
+    {
+        using var table = new LiquidTable();
+        var p = table.Pour;
+        foreach (var tray in new[] { TrayType.Escape, TrayType.Spacebar })
+        {
+            table.Begin(tray);
+            Assert.Equal(p.cup.Position, table.Scene.FindObjectOfType<TrayPourController>(true).cup.Position);
+            AssertEuler(TrayPourController.CupRestEuler, p.cup.LocalEulerAngles);
+            table.MixAndPour();
+            float start = table.Host.Time.TimeSinceStart;
+            Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+            Assert.InRange(table.Host.Time.TimeSinceStart - start, 6.1f, 6.35f);
+
+            Assert.Equal("Tray " + tray, p.tray.Name);
+            AssertEuler(TrayPourController.TrayRestEuler, p.tray.LocalEulerAngles);
+            Assert.Equal(p.targetPos, p.tray.Position);
+            Assert.Same(p.tray.GetChild(1), TrayPourController.ornamentPos);
+            Assert.NotNull(p.tray.GameObject.GetComponentInChildren<Keysmith.Engine.Physics.Collider>(true));
+            Assert.True(p.cup.Position.Y > p.targetPos.Y + 29f, "the cup was not lifted away");
+            // The poured liquid has reached the mold (the flow stops a step short of its end).
+            Assert.True(Vector3.Distance(p.fluid.Position, p.nextPos.Position) < 1.2f);
+
+            // Flip it, so the next key must put its tray back to rest.
+            Flip(table);
+        }
+    }
+
+    static void Flip(LiquidTable table)
+    {
+        OrnamentSelector.selectedOrnament = null;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+        Assert.True(table.Host.Until(() => ScreenSpaceBG.instance.background.Alpha >= 1f, 8f));
+        table.Host.StepSeconds(2.5f);
+        table.Tap();
+        Assert.True(table.Host.Until(() => LiquidTable.State is GameState.PickKey or GameState.RemoveKeys, 5f));
+    }
+
+    [Fact]
+    public void The_flip_turns_over_in_0_7_s_and_demolds_the_key_under_the_tray_at_cast_size()
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(TrayType.Enter);
+        table.MixAndPour(2);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        var p = table.Pour;
+        var ornament = table.Scene.CreateObject("Star");
+        OrnamentSelector.selectedOrnament = ornament;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Blue, "base");
+
+        GameManager.ChangeGameState(GameState.MoveBase);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+        Assert.False(ornament.ActiveSelf);
+        table.Host.StepSeconds(0.7f);
+        float off = MathF.Abs(Quaternion.Dot(p.tray.LocalRotation, Rotation.Euler(180, 90, 0)));
+        Assert.True(off > 0.99999f, $"tray at {p.tray.LocalEulerAngles}, not turned over");
+        float risen = p.tray.Position.Y;
+        table.Host.StepSeconds(0.3f);
+        Assert.True(p.tray.Position.Y > risen, "the rise should go on after the flip is complete");
+        table.Host.Step();
+
+        Assert.Equal(2.75f * Vector3.One, key.LocalScale);
+        var under = p.tray.Position - 2f * Vector3.UnitY;
+        Assert.True(Vector3.Distance(under, key.Position) < 0.01f);
+        Assert.True(ornament.ActiveSelf);
+        Assert.Equal(FluidColor.selectedColor.r, key.GetComponent<MeshRenderer>().Material.Color.r);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_press_that_closes_the_level_end_screen_always_sends_the_key_home_once(bool onContinue)
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(TrayType.Escape);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        GameManager.ChangeGameState(GameState.MoveBase);
+        var screen = ScreenSpaceBG.instance;
+        Assert.True(table.Host.Until(() => screen.background.Interactable, 10f));
+        table.Host.StepSeconds(1.2f);
+        Assert.Equal(KeyCapSelector.actualStartPos + 55f * Vector3.UnitY, key.Position);
+        Assert.Equal(GameState.DryBase, LiquidTable.State);
+
+        var continueButton = screen.premiumButtons.GetComponentInChildren<Keysmith.Engine.UI.Button>(true);
+        if (onContinue) table.Host.Tap(continueButton.GameObject);
+        else table.Tap();
+        Assert.True(table.Host.Until(() => LiquidTable.State is GameState.PickKey or GameState.RemoveKeys, 5f));
+        Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
+        Assert.Equal(Vector3.One, key.LocalScale);
+    }
+}
