@@ -72,7 +72,7 @@ public static class AllocBench
     {
         readonly Scene _scene;
         readonly List<Component> _updatables, _lateUpdatables;
-        readonly Action _runStarts, _flushDestroys;
+        readonly Action _runStarts, _flushDestroys, _joinFrameLists;
 
         public PieceStepper(Scene scene)
         {
@@ -82,6 +82,7 @@ public static class AllocBench
             _lateUpdatables = (List<Component>)typeof(Scene).GetField("_lateUpdatables", Private)!.GetValue(scene)!;
             _runStarts = typeof(Scene).GetMethod("RunStarts", Private)!.CreateDelegate<Action>(scene);
             _flushDestroys = typeof(Scene).GetMethod("FlushDestroys", Private)!.CreateDelegate<Action>(scene);
+            _joinFrameLists = typeof(Scene).GetMethod("JoinFrameLists", Private)!.CreateDelegate<Action>(scene);
         }
 
         long _mark;
@@ -100,6 +101,7 @@ public static class AllocBench
             _scene.Input.BeginFrame(_scene.Screen);
             _scene.UI.BeginFrame();
             Charge("time, input, UI hit test");
+            _joinFrameLists();
             _runStarts();
             Charge("starts");
             Each(_updatables, late: false);
@@ -109,6 +111,8 @@ public static class AllocBench
             Charge("tweens");
             _scene.UI.DispatchEvents();
             Charge("UI events");
+            _scene.Physics.Simulate(_scene.Time.DeltaTime);
+            Charge("physics");
             Each(_lateUpdatables, late: true);
             _flushDestroys();
             _scene.Input.EndFrame();

@@ -24,6 +24,11 @@ public static class CommandLine
     public const int MinSide = 64;
     public const int MaxSide = 8192;
 
+    // Below a millisecond a step adds nothing visible to float timers (1e-300 s would freeze the game);
+    // above a second every tween and sequence would jump past its end.
+    public const double MinFixedDt = 0.001;
+    public const double MaxFixedDt = 1;
+
     public const string HelpText =
         """
         Usage: keysmith [options]
@@ -32,9 +37,10 @@ public static class CommandLine
           --frames N          quit after N frames (N >= 1)
           --screenshot FILE   save the last drawn frame as a PNG when quitting
           --headless          run the game without a window, drawing or sound
-          --fixed-dt SECONDS  step every frame by SECONDS (0 < SECONDS <= 1) instead of the clock
+          --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
+          --verbose           also log render statistics every 600 frames
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).
@@ -66,6 +72,7 @@ public static class CommandLine
                 case "--help":
                 case "--headless":
                 case "--autoplay":
+                case "--verbose":
                     takesValue = false;
                     break;
                 case "--data-dir":
@@ -113,6 +120,9 @@ public static class CommandLine
                 case "--autoplay":
                     options = options with { Autoplay = true };
                     break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
                 case "--data-dir":
                     options = options with { DataDir = value };
                     break;
@@ -128,15 +138,15 @@ public static class CommandLine
                     break;
                 case "--fixed-dt":
                     if (!double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
-                            CultureInfo.InvariantCulture, out double dt) || !(dt > 0 && dt <= 1))
-                        return CommandLineResult.Fail($"--fixed-dt needs seconds above 0 and at most 1, got '{value}'");
+                            CultureInfo.InvariantCulture, out double dt) || !(dt >= MinFixedDt && dt <= MaxFixedDt))
+                        return CommandLineResult.Fail($"--fixed-dt needs seconds from {MinFixedDt} to {MaxFixedDt}, got '{value}'");
                     options = options with { FixedDt = dt };
                     break;
                 case "--size":
                     if (!TryParseSize(value, out int w, out int h))
                         return CommandLineResult.Fail(
                             $"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}, got '{value}'");
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, SizeGiven = true };
                     break;
             }
         }

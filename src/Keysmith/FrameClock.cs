@@ -20,8 +20,8 @@ public sealed class FrameClock
 
     public FrameClock(double? fixedStep)
     {
-        if (fixedStep is { } s && !(s > 0 && s <= 1))
-            throw new ArgumentOutOfRangeException(nameof(fixedStep), s, "fixed step must be in (0, 1]");
+        if (fixedStep is { } s && !(s >= CommandLine.MinFixedDt && s <= CommandLine.MaxFixedDt))
+            throw new ArgumentOutOfRangeException(nameof(fixedStep), s, "fixed step must be in [0.001, 1]");
         _fixedStep = fixedStep;
         _watch.Start();
     }

@@ -21,7 +21,12 @@ public sealed record HostOptions
     public double? FixedDt { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
+    /// <summary>True when --size was given: it then wins over the size the window had last time.</summary>
+    public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Also log what drawing costs (draw calls, uploads) now and then.</summary>
+    public bool Verbose { get; init; }
 }

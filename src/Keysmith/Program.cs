@@ -50,7 +50,7 @@ public static class Program
             log.Info($"keysmith: data folder {services.DataFolder}");
             if (options.Headless)
                 return RunHeadless(options, services, log);
-            int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log);
+            int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
             services.Settings.Save();
             return code;
         }

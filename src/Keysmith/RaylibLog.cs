@@ -12,9 +12,12 @@ internal static unsafe class RaylibLog
     public static void Install(HostLog log)
     {
         _target = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RestoreLevel();
         Raylib.SetTraceLogCallback(&OnMessage);
     }
+
+    /// <summary>Back to passing on warnings and worse, after a step that quietened Raylib for a moment.</summary>
+    public static void RestoreLevel() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)

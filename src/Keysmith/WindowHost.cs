@@ -1,6 +1,9 @@
 using Keysmith.Desktop.Audio;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
+using Keysmith.Engine.Storage;
+using Keysmith.Notices;
+using Keysmith.UI;
 using Raylib_cs;
 
 namespace Keysmith.Desktop;
@@ -12,10 +15,15 @@ internal static class WindowHost
 
     /// <param name="createScene">Builds the scene for the window's first size (width, height).</param>
     /// <param name="frameDrawn">Called after each frame with what it cost; for checks and the bench.</param>
+    /// <param name="settings">Where the window's size, place and fullscreen are remembered; null remembers nothing.</param>
     public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
-        Action<RenderStats> frameDrawn = null)
+        Action<RenderStats> frameDrawn = null, IStoredSettings settings = null)
     {
         RaylibLog.Install(log);
+        WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings);
+        if (stored is { } last)
+            options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
+                Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };
         if (!TryOpenWindow(options, log))
         {
             // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
@@ -23,12 +31,16 @@ internal static class WindowHost
             return Program.NoDisplayExitCode;
         }
 
+        var desk = new DesktopWindow(log, settings);
+        if (stored is { } place)
+            desk.Restore(place, options.Width, options.Height);
         try
         {
-            return Play(options, createScene, log, frameDrawn);
+            return Play(options, createScene, log, frameDrawn, desk);
         }
         finally
         {
+            desk.Remember();
             Raylib.CloseWindow();
         }
     }
@@ -51,7 +63,8 @@ internal static class WindowHost
         return false;
     }
 
-    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn)
+    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn,
+        DesktopWindow desk)
     {
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(1, 1);
@@ -64,16 +77,50 @@ internal static class WindowHost
         using var renderer = new SceneRenderer(log);
         using var audio = new AudioPlayer(log);
         var input = new InputFeeder();
-        var autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
         var walk = new SceneWalk();
         var clock = new FrameClock(options.FixedDt);
         int frame = 0;
-        bool closing = false;
+        bool closing = false, restart = false;
+        string picture = null;
+        // Only a change of focus counts: some window systems (a bare X server) never give focus at all.
+        bool focused = Raylib.IsWindowFocused();
+
+        Keysmith.Platform.Autoplay autoplay = null;
+        PauseMenu menu = null;
+        GameBanner banner = null;
+        void Attach()
+        {
+            autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
+            banner = scene.FindObjectOfType<GameBanner>(includeInactive: true);
+            menu = scene.FindObjectOfType<PauseMenu>(includeInactive: true);
+            if (menu == null) return;
+            menu.toggleFullscreen = desk.ToggleFullscreen;
+            menu.quit = () => closing = true;
+            menu.restart = () => restart = true;
+            menu.savePicture = () => picture = PictureFolder.NewPicturePath(PictureFolder.Resolve(), DateTime.Now);
+        }
+        Attach();
 
         while (true)
         {
             // The window's close button asks for one last frame, so a screenshot still shows the game.
             closing |= Raylib.WindowShouldClose();
+            if (restart)
+            {
+                restart = false;
+                scene = createScene(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                Attach();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)
+                || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                desk.ToggleFullscreen();
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                // The auto-player runs unattended, often behind other windows.
+                if (!options.Autoplay)
+                    menu?.FocusChanged(focused);
+            }
             bool last = closing || (options.Frames is { } n && frame + 1 >= n);
 
             width = Math.Max(1, Raylib.GetScreenWidth());
@@ -85,17 +132,25 @@ internal static class WindowHost
             autoplay?.Feed(scene.Input);   // keys still come from the keyboard; the pointer is the auto-player's
             scene.Step((float)clock.NextStep());
             walk.Collect(scene);
+            audio.Volume = menu?.EffectiveVolume ?? 1f;
             audio.Update(walk.AudioSources);
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, walk, width, height);
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
+            if (picture is not null)
+            {
+                banner?.Show(SaveScreenshot(picture, log)
+                    ? "Picture saved to " + picture
+                    : "The picture could not be saved in " + Path.GetDirectoryName(picture));
+                picture = null;
+            }
             Raylib.EndDrawing();
             frame++;
             frameDrawn?.Invoke(renderer.Stats);
 
-            if (frame == 1 || frame % 600 == 0)
+            if (options.Verbose && (frame == 1 || frame % 600 == 0))
                 log.Info($"render: frame {frame}: {renderer.Stats}");
             if (last)
                 break;
@@ -111,7 +166,7 @@ internal static class WindowHost
     }
 
     /// <summary>Reads back the frame just drawn (before it is swapped away) and writes it as a PNG.</summary>
-    private static void SaveScreenshot(string path, HostLog log)
+    private static bool SaveScreenshot(string path, HostLog log)
     {
         try
         {
@@ -122,10 +177,12 @@ internal static class WindowHost
             Raylib.UnloadImage(image);
             if (ok) log.Info($"keysmith: screenshot saved to {full}");
             else log.Error($"keysmith: could not write the screenshot {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"keysmith: could not write the screenshot {path} ({e.Message})");
+            return false;
         }
     }
 }

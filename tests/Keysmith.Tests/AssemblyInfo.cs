@@ -1,2 +1,2 @@
 // The game keeps its shared state in static fields, as its rules say; scenes must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]

@@ -20,8 +20,39 @@ internal static class AppendOnlyFile
         return path;
     }
 
-    public static FileStream Open(string path) =>
-        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    /// <summary>
+    /// Opens the file for appending. A kill or a full disk can leave the last line without its end, so a
+    /// file that does not end in a line break gets one first: the next line never joins a torn one.
+    /// </summary>
+    public static FileStream Open(string path)
+    {
+        bool torn = EndsTorn(path);
+        var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        if (!torn)
+            return file;
+        try
+        {
+            file.WriteByte((byte)'\n');
+            file.Flush();
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        return file;
+    }
+
+    static bool EndsTorn(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (reader.Length == 0)
+            return false;
+        reader.Seek(-1, SeekOrigin.End);
+        return reader.ReadByte() != '\n';
+    }
 
     /// <summary>Closes the file; every line was flushed as it was written, so a failed close loses nothing.</summary>
     public static void CloseQuietly(IDisposable file)

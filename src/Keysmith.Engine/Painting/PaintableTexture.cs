@@ -61,8 +61,7 @@ public class PaintableTexture : Component
     {
         var renderer = FindRenderer();
         var source = renderer?.SharedMaterial?.GetTexture(Slot);
-        int w = Width > 0 ? Width : source?.Width ?? DefaultSize;
-        int h = Height > 0 ? Height : source?.Height ?? DefaultSize;
+        var (w, h) = SizeFor(source);
         var copy = new Texture2D(w, h, (source?.Name ?? Name) + " (Painted)");
         if (source == null) copy.Fill(new Color32(255, 255, 255, 255));
         else
@@ -97,8 +96,36 @@ public class PaintableTexture : Component
         var renderer = FindRenderer();
         var mesh = renderer?.Mesh;
         if (mesh == null) return;
-        var source = renderer.SharedMaterial?.GetTexture(Slot);
-        SurfaceMap.For(mesh, Width > 0 ? Width : source?.Width ?? DefaultSize, Height > 0 ? Height : source?.Height ?? DefaultSize);
+        var (w, h) = SizeFor(renderer.SharedMaterial?.GetTexture(Slot));
+        SurfaceMap.For(mesh, w, h);
+    }
+
+    /// <summary>
+    /// The size a painting of this texture has: Width × Height when set, else the designer texture's.
+    /// Read before activation too, so a stored painting can be checked against it.
+    /// </summary>
+    public (int Width, int Height) PaintedSize => SizeFor(FindRenderer()?.SharedMaterial?.GetTexture(Slot));
+
+    (int, int) SizeFor(Texture2D source) =>
+        (Width > 0 ? Width : source?.Width ?? DefaultSize, Height > 0 ? Height : source?.Height ?? DefaultSize);
+
+    /// <summary>Reads an image's size from its header alone, without decoding it; false when it is not an image.</summary>
+    public static bool TryReadImageSize(byte[] bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes == null || bytes.Length == 0) return false;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            var info = StbImageSharp.ImageInfo.FromStream(stream);
+            if (info is not { } found || found.Width <= 0 || found.Height <= 0) return false;
+            (width, height) = (found.Width, found.Height);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Wipes the painting: back to the pixels it had at activation. Nothing before activation.</summary>

@@ -5,8 +5,17 @@ namespace Keysmith.Engine.Physics;
 /// <summary>A box in its object's local space, so it turns and scales with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 _center, _size = Vector3.One;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    internal override void BuildShapes(List<ShapePart> into, Vector3 scale, bool dynamic)
+    {
+        // A box too thin to simulate still keeps a sliver, so a flat floor stays solid.
+        var size = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
+        into.Add(new ShapePart(new Jitter2.Collision.Shapes.BoxShape(size.ToJ()), _center * scale, this));
+    }
 
     public override bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit)
     {

@@ -1,19 +1,38 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Keysmith.Engine.Physics;
 
-/// <summary>A shape rays can hit. It takes part while enabled and its object is active; its layer is its object's.</summary>
+/// <summary>
+/// A shape rays can hit and bodies can touch. It takes part while enabled and its object is active;
+/// its layer is its object's. With a <see cref="Rigidbody"/> on the same object it moves with that
+/// body; without one it is static (code may still move it; the physics follows).
+/// </summary>
 public abstract class Collider : Component
 {
     int _cachedVersion = -1;
     Matrix4x4 _worldToLocal, _normalToWorld;
     bool _invertible;
 
+    internal PhysicsBody body;
+    internal int physicsId;
+
     protected override void OnEnable() => Scene.Physics.Add(this);
     protected override void OnDisable() => Scene.Physics.Remove(this);
 
     /// <summary>Intersects a world ray with this shape; the nearest hit within maxDistance.</summary>
     public abstract bool Raycast(in Ray ray, float maxDistance, out RaycastHit hit);
+
+    /// <summary>
+    /// The physics shapes of this collider in its object's local frame at the given world scale.
+    /// Shapes that only answer rays add none.
+    /// </summary>
+    internal virtual void BuildShapes(List<ShapePart> into, Vector3 scale, bool dynamic) { }
+
+    internal virtual bool ShapesStale => false;
+
+    /// <summary>Size, centre or mesh changed: the body rebuilds its shapes before the next step.</summary>
+    protected void ShapeChanged() => body?.MarkShapesDirty();
 
     /// <summary>
     /// The ray in this object's local space. The local direction is not normalised, so a local ray
@@ -71,3 +90,6 @@ public abstract class Collider : Component
         return axis >= 0 || hitFromInside;
     }
 }
+
+/// <summary>One physics shape of a collider and where its origin sits in the object's (scaled) local frame.</summary>
+internal readonly record struct ShapePart(RigidBodyShape Shape, Vector3 Offset, Collider Owner);

@@ -17,8 +17,48 @@ public sealed class MeshCollider : Collider
     int _boundsVersion;
     Vector3 _min, _max;
 
+    Mesh _mesh;
+    bool _convex;
+
     /// <summary>The mesh to hit; when unset, the mesh of the object's renderer.</summary>
-    public Mesh Mesh { get; set; }
+    public Mesh Mesh { get => _mesh; set { _mesh = value; ShapeChanged(); } }
+
+    /// <summary>
+    /// Collide as the convex hull of the mesh (what a moving piece needs) rather than its triangles.
+    /// A body that is simulated always collides as a hull; rays always hit the triangles.
+    /// </summary>
+    public bool Convex { get => _convex; set { _convex = value; ShapeChanged(); } }
+
+    Mesh _builtMesh;
+    int _builtVersion;
+
+    // The renderer's mesh may be swapped or edited after the shapes were made.
+    internal override bool ShapesStale
+    {
+        get
+        {
+            var mesh = Target;
+            return mesh != _builtMesh || (mesh != null && mesh.Version != _builtVersion);
+        }
+    }
+
+    internal override void BuildShapes(List<ShapePart> into, Vector3 scale, bool dynamic)
+    {
+        var mesh = Target;
+        _builtMesh = mesh;
+        _builtVersion = mesh?.Version ?? 0;
+        if (mesh == null || mesh.Vertices.Length == 0) return;
+        if (_convex || dynamic)
+        {
+            var hull = ShapeCache.Hull(mesh, scale);
+            if (hull != null) into.Add(new ShapePart(hull, Vector3.Zero, this));
+            return;
+        }
+        var triangles = ShapeCache.Triangles(mesh, scale);
+        if (triangles == null) return;
+        for (int i = 0; i < triangles.Indices.Length; i++)
+            into.Add(new ShapePart(new Jitter2.Collision.Shapes.TriangleShape(triangles, i), Vector3.Zero, this));
+    }
 
     Mesh Target => Mesh ?? GetComponent<MeshRenderer>()?.Mesh;
 

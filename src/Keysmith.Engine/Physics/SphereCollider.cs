@@ -5,8 +5,19 @@ namespace Keysmith.Engine.Physics;
 /// <summary>A sphere around a local centre; it stays round under uneven scale, sized by the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    Vector3 _center;
+    float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    internal override void BuildShapes(List<ShapePart> into, Vector3 scale, bool dynamic)
+    {
+        var s = Vector3.Abs(scale);
+        float r = MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        if (!(r > 1e-4f) || !float.IsFinite(r)) return;
+        into.Add(new ShapePart(new Jitter2.Collision.Shapes.SphereShape(r), _center * scale, this));
+    }
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 

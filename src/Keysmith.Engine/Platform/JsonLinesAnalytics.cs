@@ -114,6 +114,70 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads back the events of a file as written here. A line that is not a whole event (torn by a kill
+    /// or a full disk, or edited by hand) is skipped with a log line; the events around it still count.
+    /// </summary>
+    public static IReadOnlyList<AnalyticsEvent> Read(string path, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var events = new List<AnalyticsEvent>();
+        string[] lines;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            lines = reader.ReadToEnd().Split('\n');
+        }
+        catch (Exception e) when (AppendOnlyFile.IsProblem(e))
+        {
+            log.Error($"cannot read the analytics file {path} ({e.Message})");
+            return events;
+        }
+
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0)
+                continue;
+            AnalyticsEvent read = ParseLine(lines[i]);
+            if (read == null)
+                log.Error($"analytics file {path}: line {i + 1} is not a whole event; skipped");
+            else
+                events.Add(read);
+        }
+        return events;
+    }
+
+    static AnalyticsEvent ParseLine(string line)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(line);
+            JsonElement root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("event", out JsonElement name) || name.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("parameters", out JsonElement parameters) || parameters.ValueKind != JsonValueKind.Object)
+                return null;
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (JsonProperty parameter in parameters.EnumerateObject())
+                values[parameter.Name] = parameter.Value.ValueKind switch
+                {
+                    JsonValueKind.String => parameter.Value.GetString(),
+                    JsonValueKind.Number when parameter.Value.TryGetInt64(out long whole) => whole,
+                    JsonValueKind.Number => parameter.Value.GetDouble(),
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    JsonValueKind.Null => null,
+                    _ => parameter.Value.GetRawText(),
+                };
+            return new AnalyticsEvent(name.GetString(), values);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

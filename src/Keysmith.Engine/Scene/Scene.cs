@@ -11,7 +11,7 @@ namespace Keysmith.Engine;
 /// The one scene: its objects, its services (clock, input, random generator, log, stored settings,
 /// analytics) and the frame loop. Hosts build it, call <see cref="Load"/>, then <see cref="Step"/> once a frame.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     readonly List<Transform> _roots = new();
     readonly List<Component> _updatables = new();
@@ -22,6 +22,9 @@ public sealed class Scene
     readonly List<Component> _destroyComponents = new();
     readonly List<Component> _scratch = new();
     readonly List<Component> _guiComponents = new();
+    // Components made during a frame wait here and join the frame lists at the next frame boundary,
+    // so no list is changed while it is being walked.
+    readonly List<Component> _joining = new();
     int _serial;
     Camera _mainCamera;
 
@@ -96,9 +99,21 @@ public sealed class Scene
         c.order = info.order;
         c.hasUpdate = info.update;
         c.hasLateUpdate = info.lateUpdate;
-        if (c.hasUpdate) InsertOrdered(_updatables, c);
-        if (c.hasLateUpdate) InsertOrdered(_lateUpdatables, c);
-        if (c is UI.IImmediateGui) InsertOrdered(_guiComponents, c);
+        if (c.hasUpdate || c.hasLateUpdate || c is UI.IImmediateGui) _joining.Add(c);
+    }
+
+    void JoinFrameLists()
+    {
+        if (_joining.Count == 0) return;
+        for (int i = 0; i < _joining.Count; i++)
+        {
+            var c = _joining[i];
+            if (c.destroyed) continue;
+            if (c.hasUpdate) InsertOrdered(_updatables, c);
+            if (c.hasLateUpdate) InsertOrdered(_lateUpdatables, c);
+            if (c is UI.IImmediateGui) InsertOrdered(_guiComponents, c);
+        }
+        _joining.Clear();
     }
 
     static void InsertOrdered(List<Component> list, Component c)
@@ -341,6 +356,7 @@ public sealed class Scene
         _lateUpdatables.Remove(c);
         _guiComponents.Remove(c);
         _pendingStart.Remove(c);
+        _joining.Remove(c);
     }
 
     // ---- Finding ----
@@ -405,8 +421,9 @@ public sealed class Scene
     // ---- The frame ----
 
     /// <summary>
-    /// One frame, in this order: time, input (with the pointer-over-UI test), first activations,
-    /// per-frame steps, sequences, tweens and UI callbacks, late steps, deferred destroys.
+    /// One frame, in this order: time, input (with the pointer-over-UI test), components made last
+    /// frame join the frame lists, first activations, per-frame steps, sequences, tweens and UI
+    /// callbacks, physics steps with their contact callbacks, late steps, deferred destroys.
     /// Drawing is the host's, after this returns. Allocates nothing in steady state.
     /// </summary>
     public void Step(float deltaTime)
@@ -416,6 +433,7 @@ public sealed class Scene
         Input.BeginFrame(Screen);
         UI.BeginFrame();
 
+        JoinFrameLists();
         RunStarts();
 
         for (int i = 0; i < _updatables.Count; i++)
@@ -427,6 +445,10 @@ public sealed class Scene
         Sequences.Step();
         Tweens.Step();
         UI.DispatchEvents();
+
+        // Physics runs once the frame's code (updates, sequences, tweens) has moved the kinematic
+        // bodies, and before the late steps, so followers and the drawn frame see this frame's poses.
+        Physics.Simulate(Time.DeltaTime);
 
         for (int i = 0; i < _lateUpdatables.Count; i++)
         {
@@ -458,6 +480,9 @@ public sealed class Scene
         }
         _startBatch.Clear();
     }
+
+    /// <summary>Frees what the scene holds outside managed memory (the physics simulation). Safe to call twice.</summary>
+    public void Dispose() => Physics.Dispose();
 
     /// <summary>Active, enabled immediate-mode interface components, in update order.</summary>
     public void CollectImmediateGui(List<UI.IImmediateGui> into)

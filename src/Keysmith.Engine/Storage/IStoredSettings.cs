@@ -25,4 +25,10 @@ public interface IStoredSettings
 
     /// <summary>Makes everything set so far durable. Cheap enough to call after every change.</summary>
     void Save();
+
+    /// <summary>
+    /// Why changes cannot be kept past this session right now, in words for the player (for example
+    /// "the disk is full"); null while they are kept.
+    /// </summary>
+    string CannotSaveReason => null;
 }

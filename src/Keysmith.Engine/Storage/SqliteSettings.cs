@@ -56,8 +56,13 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     /// <summary>False when no file could be used this session: settings then last until the game closes.</summary>
     public bool IsPersistent => _connection != null;
 
-    /// <summary>Full path of settings.db, or null when <see cref="IsPersistent"/> is false.</summary>
+    /// <summary>Full path of settings.db, or null when no file was opened or read.</summary>
     public string FilePath { get; private set; }
+
+    /// <summary>True when the settings were loaded from a file that cannot be written: play shows them, changes last the session.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    public string CannotSaveReason { get; private set; }
 
     /// <summary>For tests that need to make the file misbehave.</summary>
     internal SqliteConnection Connection => _connection;
@@ -83,6 +88,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         {
             log.Error($"cannot use the data folder {LogText.Quote(dataFolder)} for stored settings ({e.Message}); "
                 + "settings last only until the game closes");
+            settings.CannotSaveReason = WhyUnwritable(dataFolder, e);
             return settings;
         }
 
@@ -99,9 +105,13 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         }
         catch (Exception e) when (e is SqliteException || IsFileProblem(e))
         {
-            // Not damage: the file may be fine and merely out of reach (another program, permissions),
-            // so it is left where it is.
-            log.Error($"cannot open stored settings {path} ({e.Message}); settings last only until the game closes");
+            // Not damage: the file may be fine and merely out of reach (a read-only folder, a full disk,
+            // another program), so it is left where it is and read if it can be.
+            settings.CannotSaveReason = WhyUnwritable(Path.GetDirectoryName(path), e);
+            if (settings.AttachReadOnly(path))
+                log.Error($"cannot write stored settings {path} ({e.Message}); showing them read-only, changes last only until the game closes");
+            else
+                log.Error($"cannot open stored settings {path} ({e.Message}); settings last only until the game closes");
             return settings;
         }
 
@@ -122,11 +132,15 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         {
             damage = settings.Attach(path);
             if (damage != null)
+            {
                 log.Error($"cannot start new stored settings {path} ({damage}); settings last only until the game closes");
+                settings.CannotSaveReason = "the settings file cannot be written";
+            }
         }
         catch (Exception e) when (e is SqliteException || IsFileProblem(e))
         {
             log.Error($"cannot start new stored settings {path} ({e.Message}); settings last only until the game closes");
+            settings.CannotSaveReason = WhyUnwritable(Path.GetDirectoryName(path), e);
         }
         return settings;
     }
@@ -246,6 +260,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         if (_writesFailing)
         {
             _writesFailing = false;
+            CannotSaveReason = null;
             _log.Info("stored settings are being written again");
         }
         return true;
@@ -257,7 +272,69 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         if (_writesFailing)
             return;
         _writesFailing = true;
+        CannotSaveReason = WhyUnwritable(Path.GetDirectoryName(FilePath), e);
         _log.Error($"{what} ({e.Message})");
+    }
+
+    const int SqliteReadOnly = 8;
+    const int SqliteFull = 13;
+
+    /// <summary>Why the folder cannot take writes, in the player's words: a try at a small file there tells which.</summary>
+    static string WhyUnwritable(string folder, Exception e)
+    {
+        if (e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) == SqliteFull)
+            return "the disk is full";
+        if (e is SqliteException { SqliteErrorCode: var readOnly } && (readOnly & 0xFF) == SqliteReadOnly)
+            return "the data folder is read-only";
+        try
+        {
+            string probe = Path.Combine(folder ?? ".", ".keysmith-write-test");
+            File.WriteAllBytes(probe, new byte[4096]);
+            File.Delete(probe);
+            return "the settings file cannot be written";
+        }
+        catch (IOException io) when (io.HResult == DiskFullErrno || io.HResult == (DiskFullErrno | unchecked((int)0x80070000)))
+        {
+            return "the disk is full";
+        }
+        catch (Exception probeProblem) when (IsFileProblem(probeProblem))
+        {
+            return "the data folder is read-only";
+        }
+    }
+
+    // ENOSPC, as .NET reports it in IOException.HResult on Linux.
+    const int DiskFullErrno = 28;
+
+    /// <summary>
+    /// Loads a file that cannot be opened for writing, so the player's progress stays on screen. The file
+    /// is only read: nothing is repaired or dropped in it. False when it cannot even be read.
+    /// </summary>
+    bool AttachReadOnly(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        // "immutable" reads a database whose folder will not take the lock files SQLite wants beside it.
+        foreach (string source in new[] { path, new Uri(path).AbsoluteUri + "?immutable=1" })
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            try
+            {
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                List<KeyValuePair<string, StoredValue>> rows = LoadRows(connection, dropUnreadable: false);
+                foreach (KeyValuePair<string, StoredValue> row in rows)
+                    _cache.Set(row.Key, row.Value);
+                IsReadOnly = true;
+                FilePath = path;
+                return true;
+            }
+            catch (SqliteException)
+            {
+                // Try the next way of reading it; failing both, play starts from defaults.
+            }
+        }
+        return false;
     }
 
     /// <summary>Opens <paramref name="path"/> and loads it.</summary>
@@ -278,7 +355,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         {
             connection.Open();
             CheckpointOnClose(connection, false);
-            string damage = Prepare(connection);
+            string damage = Prepare(connection, _log);
             if (damage != null)
             {
                 connection.Dispose();
@@ -305,7 +382,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     }
 
     /// <returns>Null when the file is a sound settings store (created if empty); otherwise what is wrong.</returns>
-    static string Prepare(SqliteConnection connection)
+    static string Prepare(SqliteConnection connection, ILog log)
     {
         // Nothing is written before the file passes these checks: a damaged file is kept as it was found.
         object check = Scalar(connection, "PRAGMA quick_check");
@@ -330,17 +407,68 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             return "it holds other tables: " + string.Join(", ", tables.Take(5).Select(LogText.Quote));
 
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (SqliteCommand command = CreateCommand(connection, "SELECT name FROM pragma_table_info('settings')"))
+        var primaryKey = new List<string>();
+        using (SqliteCommand command = CreateCommand(connection, "SELECT name, pk FROM pragma_table_info('settings')"))
         using (SqliteDataReader reader = command.ExecuteReader())
         {
             while (reader.Read())
+            {
                 columns.Add(reader.GetString(0));
+                if (reader.GetInt64(1) > 0)
+                    primaryKey.Add(reader.GetString(0));
+            }
         }
-        string[] missing = Columns.Where(column => !columns.Contains(column)).ToArray();
-        if (missing.Length > 0)
-            return "its settings table lacks " + string.Join(", ", missing);
+        if (!columns.Contains("key"))
+            return "its settings table has no key column";
+
+        var lacks = Columns.Where(column => !columns.Contains(column)).ToList();
+        // Without its primary key every upsert fails, on every start: the table is rebuilt instead.
+        if (primaryKey.Count != 1 || !string.Equals(primaryKey[0], "key", StringComparison.OrdinalIgnoreCase))
+            lacks.Insert(0, "its primary key");
+        if (lacks.Count > 0)
+        {
+            string problem = RebuildTable(connection, columns);
+            if (problem != null)
+                return $"its settings table lacks {string.Join(", ", lacks)} and could not be rebuilt ({problem})";
+            log.Error($"stored settings table lacked {string.Join(", ", lacks)}; rebuilt it, keeping every row it could");
+        }
         UseDurableJournal(connection);
         return null;
+    }
+
+    /// <summary>Copies what can be kept into a table of the right shape (the last row of a doubled key wins).</summary>
+    /// <returns>Null when done; otherwise why not, with the file left as it was.</returns>
+    static string RebuildTable(SqliteConnection connection, HashSet<string> present)
+    {
+        string[] kept = Columns.Where(present.Contains).ToArray();
+        string list = string.Join(", ", kept);
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        try
+        {
+            foreach (string sql in new[]
+            {
+                CreateTable.Replace("TABLE settings", "TABLE settings_rebuilt", StringComparison.Ordinal),
+                // Rows without a kind could never be read back; they are left behind with the old table.
+                present.Contains("kind")
+                    ? $"INSERT OR REPLACE INTO settings_rebuilt ({list}) SELECT {list} FROM settings "
+                        + "WHERE key IS NOT NULL AND kind IS NOT NULL ORDER BY rowid"
+                    : "SELECT 0",
+                "DROP TABLE settings",
+                "ALTER TABLE settings_rebuilt RENAME TO settings",
+            })
+            {
+                using SqliteCommand command = CreateCommand(connection, sql);
+                command.Transaction = transaction;
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            transaction.Rollback();
+            return e.Message;
+        }
     }
 
     // WAL keeps each commit to one appended, synced write; FULL syncs on every commit so a power cut
@@ -358,7 +486,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
 
     /// <summary>Reads every row. A row that cannot be read is reported and dropped, the rest still load.</summary>
-    List<KeyValuePair<string, StoredValue>> LoadRows(SqliteConnection connection)
+    List<KeyValuePair<string, StoredValue>> LoadRows(SqliteConnection connection, bool dropUnreadable = true)
     {
         var rows = new List<KeyValuePair<string, StoredValue>>();
         var unreadable = new List<long>();
@@ -380,7 +508,7 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
             }
         }
 
-        foreach (long rowId in unreadable)
+        foreach (long rowId in dropUnreadable ? unreadable : [])
         {
             using SqliteCommand drop = CreateCommand(connection, "DELETE FROM settings WHERE rowid = $id", "$id");
             drop.Parameters["$id"].Value = rowId;

@@ -125,9 +125,9 @@ public static class NoticesSetup
         var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 400)), "Window", new Vector2(440, 340));
         var notice = holder.GameObject.AddComponent<ClosedWorkshopNotice>();
         notice.panel = root.GameObject;
-        notice.title = Widgets.Title(scene, panel, ClosedWorkshopNotice.ResinTitle, 400, new Vector2(0, 110));
-        notice.body = Widgets.Body(scene, panel, ClosedWorkshopNotice.ResinBody, new Vector2(380, 120), new Vector2(0, 10));
-        var button = Widgets.Button(scene, panel, ClosedWorkshopNotice.ResinButton, notice.Continue, new Vector2(280, 78), new Vector2(0, -110));
+        notice.title = Widgets.Title(scene, panel, ClosedWorkshopNotice.ShowcaseTitle, 400, new Vector2(0, 110));
+        notice.body = Widgets.Body(scene, panel, ClosedWorkshopNotice.ShowcaseBody, new Vector2(380, 120), new Vector2(0, 10));
+        var button = Widgets.Button(scene, panel, ClosedWorkshopNotice.ShowcaseButton, notice.Continue, new Vector2(280, 78), new Vector2(0, -110));
         notice.buttonText = button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
         Hint(button, priority: 5);
         return notice;

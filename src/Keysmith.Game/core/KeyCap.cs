@@ -19,6 +19,15 @@ public class KeyCap : KeyBase
         if (!Scene.Settings.HasKey(name)) return;
         var bytes = PaintableTexture.LoadBytes(Scene.Settings, name, Log);
         if (bytes == null || bytes.Length == 0 || meshRender == null) return;
+        // A painting of another size would be painted and stored back at that size (a huge one makes
+        // every stroke slow), so it is refused before decoding; the next return stores one that fits.
+        var (width, height) = paintableTexture?.PaintedSize ?? (0, 0);
+        if (paintableTexture != null && PaintableTexture.TryReadImageSize(bytes, out int storedWidth, out int storedHeight)
+            && (storedWidth != width || storedHeight != height))
+        {
+            Log.Error($"stored painting of {name} is {storedWidth} x {storedHeight}, not the key's {width} x {height}; the key keeps its look");
+            return;
+        }
         var texture = new Texture2D(1, 1, name) { Linear = false };
         // A stored painting that does not decode keeps the designer look rather than a broken texture.
         if (!texture.LoadImage(bytes))

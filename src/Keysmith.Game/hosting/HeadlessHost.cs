@@ -7,7 +7,7 @@ namespace Keysmith.Hosting;
 /// Plays the real scene with no window: a fixed time step per frame and scripted pointer input,
 /// so tests can play whole stages. The pointer is in screen pixels with the origin at the bottom left.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public Scene Scene { get; }
     public float FixedStep { get; set; }
@@ -25,6 +25,9 @@ public sealed class HeadlessHost
         new(KeysmithGame.CreateScene(services, width, height), fixedStep);
 
     public Input Input => Scene.Input;
+
+    /// <summary>Frees the scene's physics; the host is not stepped afterwards.</summary>
+    public void Dispose() => Scene.Dispose();
 
     /// <summary>When set, the auto-player's finger replaces the scripted pointer.</summary>
     public Keysmith.Platform.Autoplay Autoplay { get; set; }

@@ -19,6 +19,8 @@ public static class SceneSetup
         JourneySetup.Install(scene, world);
         LiquidSetup.Install(scene, world);
         NoticesSetup.Install(scene, world);
+        BreakSetup.Install(scene, world);
+        PauseMenuSetup.Install(scene, world);
         OrnamentSetup.Install(scene, world);
         return world;
     }

@@ -5,16 +5,11 @@ using Keysmith.Engine.UI;
 namespace Keysmith.Notices;
 
 /// <summary>
-/// The resin workshop and the keyboard showcase are not open yet. Without this notice a resin key
-/// would sit at the break spot for ever and the fifth key would leave the player in an empty
-/// showcase; instead the player is told so and sent on: the resin key goes home as it was, and the
-/// showcase hands straight back to the keyboard overview.
+/// The keyboard showcase is not open yet. Without this notice the fifth key would leave the player
+/// in an empty showcase; instead the player is told so and sent straight back to the keyboard overview.
 /// </summary>
 public sealed class ClosedWorkshopNotice : Component
 {
-    public const string ResinTitle = "Resin workshop";
-    public const string ResinBody = "The resin workshop opens in a coming update. This key goes back on the board as it is.";
-    public const string ResinButton = "Send it home";
     public const string ShowcaseTitle = "Keyboard showcase";
     public const string ShowcaseBody = "Five keys done! The blower showcase opens in a coming update.";
     public const string ShowcaseButton = "Back to the board";
@@ -22,10 +17,9 @@ public sealed class ClosedWorkshopNotice : Component
     /// <summary>The notice's window; hidden unless a closed stage is showing.</summary>
     public GameObject panel;
     public Label title, body, buttonText;
-    /// <summary>Seconds the stage shows before the notice opens, so the key lands or the camera arrives first.</summary>
+    /// <summary>Seconds the stage shows before the notice opens, so the camera arrives first.</summary>
     public float delay = 0.6f;
 
-    GameState _stage;
     bool _pending;
     float _wait;
 
@@ -35,8 +29,7 @@ public sealed class ClosedWorkshopNotice : Component
 
     public void ChangedState(GameState state)
     {
-        _stage = state;
-        _pending = state is GameState.BreakingSpecKey or GameState.RemoveKeys;
+        _pending = state == GameState.RemoveKeys;
         _wait = delay;
         if (!_pending) panel?.SetActive(false);
     }
@@ -47,10 +40,9 @@ public sealed class ClosedWorkshopNotice : Component
         _wait -= Scene.Time.DeltaTime;
         if (_wait > 0f) return;
         _pending = false;
-        bool resin = _stage == GameState.BreakingSpecKey;
-        if (title != null) title.Text = resin ? ResinTitle : ShowcaseTitle;
-        if (body != null) body.Text = resin ? ResinBody : ShowcaseBody;
-        if (buttonText != null) buttonText.Text = resin ? ResinButton : ShowcaseButton;
+        if (title != null) title.Text = ShowcaseTitle;
+        if (body != null) body.Text = ShowcaseBody;
+        if (buttonText != null) buttonText.Text = ShowcaseButton;
         panel?.SetActive(true);
     }
 
@@ -58,9 +50,7 @@ public sealed class ClosedWorkshopNotice : Component
     public void Continue()
     {
         panel?.SetActive(false);
-        if (GameManager.gameState == GameState.BreakingSpecKey)
-            KeyCapSelector.instance?.ReturnKey();
-        else if (GameManager.gameState == GameState.RemoveKeys)
+        if (GameManager.gameState == GameState.RemoveKeys)
             GameManager.ChangeGameState(GameState.PickKey);
     }
 }

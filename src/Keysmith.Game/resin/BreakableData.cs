@@ -15,16 +15,57 @@ public class BreakableData
     public string ToJson() => JsonSerializer.Serialize(this, s_json);
 
     /// <summary>The record in a stored string, or null when the string is not one.</summary>
-    public static BreakableData FromJson(string json)
+    public static BreakableData FromJson(string json) => FromJson(json, out _);
+
+    /// <summary>
+    /// The record in a stored string, or null with the reason when it is not a complete one: every
+    /// field must be there, so a damaged record never passes for a key cast black and transparent.
+    /// </summary>
+    public static BreakableData FromJson(string json, out string problem)
     {
-        if (string.IsNullOrWhiteSpace(json)) return null;
+        problem = null;
+        if (string.IsNullOrWhiteSpace(json)) { problem = "it is empty"; return null; }
         try
         {
-            return JsonSerializer.Deserialize<BreakableData>(json, s_json);
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) { problem = "it is not a JSON object"; return null; }
+            if (!Int(root, "ornament", out int orn) || !Int(root, "texture", out int tex))
+            {
+                problem = "its ornament or texture index is missing or not a whole number";
+                return null;
+            }
+            if (!root.TryGetProperty("color", out var c) || c.ValueKind != JsonValueKind.Object
+                || !Channel(c, "r", out float r) || !Channel(c, "g", out float g) || !Channel(c, "b", out float b) || !Channel(c, "a", out float a))
+            {
+                problem = "its colour is missing a channel";
+                return null;
+            }
+            return new BreakableData { ornament = orn, color = new Color(r, g, b, a), texture = tex };
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            problem = "it is not JSON (" + e.Message + ")";
             return null;
         }
+    }
+
+    static bool Int(JsonElement obj, string name, out int value)
+    {
+        value = 0;
+        if (!obj.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt32(out value)) return true;
+        // Any number form, so "3.0" reads as 3; a fraction is not an index.
+        if (!e.TryGetDouble(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        value = (int)d;
+        return true;
+    }
+
+    static bool Channel(JsonElement obj, string name, out float value)
+    {
+        value = 0f;
+        if (!obj.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
+        value = (float)d;
+        return float.IsFinite(value);
     }
 }

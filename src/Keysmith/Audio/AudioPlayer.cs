@@ -25,10 +25,15 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public int SeenFrame;
     }
 
+    public const string NoDeviceLine = "audio: no sound device; the game plays silently";
+
     public AudioPlayer(HostLog log)
     {
         try
         {
+            AlsaErrors.Silence();
+            // A missing device is told below in one line; the audio library's own warnings would only repeat it.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();
         }
@@ -36,14 +41,27 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             _ready = false;
         }
+        finally
+        {
+            RaylibLog.RestoreLevel();
+        }
         if (!_ready)
-            log.Warn("audio: no sound device; playing silently");
+            log.Info(NoDeviceLine);
     }
+
+    /// <summary>The master volume, 0 to 1 (the player's choice, or 0 while muted).</summary>
+    public float Volume { get; set; } = 1f;
+    private float _appliedVolume = -1f;
 
     public void Update(List<AudioSource> sources)
     {
         if (!_ready)
             return;
+        if (Volume != _appliedVolume)
+        {
+            _appliedVolume = Volume;
+            Raylib.SetMasterVolume(Math.Clamp(Volume, 0f, 1f));
+        }
         _frame++;
         foreach (AudioSource source in sources)
         {

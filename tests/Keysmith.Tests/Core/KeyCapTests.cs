@@ -50,12 +50,12 @@ public class KeyCapTests : FreshStatics
     public void A_stored_painting_becomes_the_main_texture_of_the_keys_own_material()
     {
         var services = SceneServices.InMemory(1);
-        services.Settings.SetString("KeyQ", StoredPng(3, 2, Color.Red));
+        services.Settings.SetString("KeyQ", StoredPng(4, 4, Color.Red));
 
         var key = Build(services);
 
         var tex = key.Cap.meshRender.Material.MainTexture;
-        Assert.Equal((3, 2), (tex.Width, tex.Height));
+        Assert.Equal((4, 4), (tex.Width, tex.Height));
         Assert.Equal(Color.Red.ToColor32(), tex.GetPixel(1, 1));
         Assert.False(tex.Linear);
         // The designer material, shared with other keys, is untouched.
@@ -77,6 +77,28 @@ public class KeyCapTests : FreshStatics
 
         Assert.Same(key.Designer, key.Cap.meshRender.SharedMaterial);
         Assert.Same(key.DesignerTexture, key.Designer.MainTexture);
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(4, 3)]
+    [InlineData(64, 64)]
+    public void A_stored_painting_of_another_size_is_refused_by_name_and_the_next_return_stores_one_that_fits(int w, int h)
+    {
+        var services = SceneServices.InMemory(1);
+        services.Settings.SetString("KeyQ", StoredPng(w, h, Color.Red));
+
+        var key = Build(services);
+
+        Assert.Same(key.DesignerTexture, key.Designer.MainTexture);
+        Assert.Same(key.Designer, key.Cap.meshRender.SharedMaterial);
+        Assert.Contains(((Keysmith.Engine.Diagnostics.MemoryLog)services.Log).Errors, line => line.Contains("KeyQ") && line.Contains($"{w} x {h}"));
+
+        key.Cap.Enable();
+        key.Cap.Disable();
+        var stored = Convert.FromBase64String(services.Settings.GetString("KeyQ"));
+        Assert.True(PaintableTexture.TryReadImageSize(stored, out int sw, out int sh));
+        Assert.Equal((4, 4), (sw, sh));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using Keysmith.Desktop;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 

@@ -15,13 +15,13 @@ public sealed class CommandLineTests
     public void Every_flag_is_read_in_both_spellings()
     {
         HostOptions spaced = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "out.png", "--fixed-dt", "0.02", "--size", "300x600", "--autoplay"]).Options;
+            ["--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "out.png", "--fixed-dt", "0.02", "--size", "300x600", "--autoplay", "--verbose"]).Options;
         HostOptions joined = CommandLine.Parse(
-            ["--data-dir=/tmp/d", "--frames=120", "--screenshot=out.png", "--fixed-dt=0.02", "--size=300x600", "--autoplay"]).Options;
+            ["--data-dir=/tmp/d", "--frames=120", "--screenshot=out.png", "--fixed-dt=0.02", "--size=300x600", "--autoplay", "--verbose"]).Options;
 
         var expected = new HostOptions
         {
-            DataDir = "/tmp/d", Frames = 120, ScreenshotPath = "out.png", FixedDt = 0.02, Width = 300, Height = 600, Autoplay = true,
+            DataDir = "/tmp/d", Frames = 120, ScreenshotPath = "out.png", FixedDt = 0.02, Width = 300, Height = 600, SizeGiven = true, Autoplay = true, Verbose = true,
         };
         Assert.Equal(expected, spaced);
         Assert.Equal(expected, joined);
@@ -43,6 +43,12 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt needs seconds", "--fixed-dt", "2")]
     [InlineData("--fixed-dt needs seconds", "--fixed-dt", "NaN")]
     [InlineData("--fixed-dt needs seconds", "--fixed-dt", "0,02")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "1e-300")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "0.0001")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "-0.0166")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "Infinity")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "inf")]
+    [InlineData("--fixed-dt needs seconds", "--fixed-dt", "1e308")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "540")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "540x")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "0x960")]

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
-using Xunit.Abstractions;
 using Xunit.Sdk;
 
 namespace Keysmith.Tests.Desktop;
@@ -71,13 +70,27 @@ internal static class Isolated
 
     sealed class ConsoleOutput : ITestOutputHelper
     {
-        public void WriteLine(string message) => Console.Out.WriteLine(message);
-        public void WriteLine(string format, params object[] args) => Console.Out.WriteLine(format, args);
+        readonly StringBuilder _written = new();
+
+        public string Output => _written.ToString();
+        public void Write(string message) => Console.Out.Write(Keep(message));
+        public void Write(string format, params object[] args) => Write(string.Format(format, args));
+        public void WriteLine(string message) => Console.Out.WriteLine(Keep(message));
+        public void WriteLine(string format, params object[] args) => WriteLine(string.Format(format, args));
+
+        string Keep(string message)
+        {
+            _written.Append(message);
+            return message;
+        }
     }
 }
 
-/// <summary>The test assembly's own entry point, used only to run an isolated window test in a child process.</summary>
+/// <summary>The test assembly's own entry point: an isolated window test in a child process, else the xunit runner.</summary>
 public static class TestAssemblyProgram
 {
-    public static int Main(string[] args) => Isolated.TryRunChild(args, out int code) ? code : 0;
+    public static int Main(string[] args) =>
+        Isolated.TryRunChild(args, out int code)
+            ? code
+            : Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
 }

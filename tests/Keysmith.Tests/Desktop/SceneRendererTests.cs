@@ -1,7 +1,6 @@
 using Keysmith.Desktop;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 

@@ -3,7 +3,6 @@ using Keysmith.Desktop;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 

@@ -1,17 +1,15 @@
 using Keysmith.Desktop;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 
-/// <summary>Window tests run where a display is reachable (a desktop, or CI's virtual one) and say so when skipped.</summary>
+/// <summary>Window tests run where a display is reachable (a desktop, or CI's virtual one); elsewhere they count as skipped.</summary>
 internal static class WindowAvailability
 {
+    /// <summary>True when a display is reachable; otherwise the test stops here and is reported as skipped.</summary>
     public static bool Check(ITestOutputHelper output)
     {
-        if (DisplayProbe.HasDisplay())
-            return true;
-        output.WriteLine("skipped: no display is reachable (run under xvfb-run to include the window tests)");
-        return false;
+        Assert.SkipUnless(DisplayProbe.HasDisplay(), "no display is reachable (run under xvfb-run to include the window tests)");
+        return true;
     }
 
     /// <summary>True when the picture has at least two clearly different colours.</summary>

@@ -5,7 +5,6 @@ using Keysmith.Core;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
 using Keysmith.Tests.EndToEnd;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 
@@ -166,7 +165,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
             foreach (string a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
-                         "--size", $"{Width}x{Height}", "--data-dir", dataDir })
+                         "--size", $"{Width}x{Height}", "--data-dir", dataDir, "--verbose" })
                 start.ArgumentList.Add(a);
             var game = new GameWindow(Process.Start(start)!, dataDir, output);
             game.FindWindow();

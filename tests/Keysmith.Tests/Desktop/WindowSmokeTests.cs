@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Keysmith.Desktop;
 using Keysmith.Engine;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.Desktop;
 

@@ -1,7 +1,6 @@
 using Keysmith.Core;
 using Keysmith.Desktop;
 using Keysmith.Tests.Desktop;
-using Xunit.Abstractions;
 
 namespace Keysmith.Tests.EndToEnd;
 

@@ -7,7 +7,7 @@ using Keysmith.Paint;
 namespace Keysmith.Tests.EndToEnd;
 
 /// <summary>A player's first standard key, from the first start to the decal stage, by touch alone.</summary>
-public sealed class StandardKeyJourneyTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public sealed class StandardKeyJourneyTests(ITestOutputHelper output) : IDisposable
 {
     readonly PlaySession _game = new();
 

@@ -18,8 +18,9 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
     }
 
     /// <summary>A resin key named Enter with a base, one fragment, and a catalogue of two textures and two ornaments.</summary>
-    static Fixture Build(SceneServices services, int keys = 1)
+    static Fixture Build(SceneServices services, int keys = 1, string[] names = null)
     {
+        names ??= Enumerable.Repeat("Enter", keys).ToArray();
         var f = new Fixture { Scene = new Scene(services) };
         var scene = f.Scene;
         var model = scene.CreateObject("catalogue").AddComponent<Keysmith.Core.KeyModel>();
@@ -31,9 +32,9 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
         model.ornaments = f.Ornaments;
         f.Resin = new Material("resin", "Resin") { Transparent = true };
         f.Authored = new Material("authored");
-        for (int i = 0; i < keys; i++)
+        foreach (var name in names)
         {
-            var go = scene.CreateObject("Enter");
+            var go = scene.CreateObject(name);
             var key = go.AddComponent<BreakableKey>();
             key.meshRender = go.AddComponent<MeshRenderer>();
             key.meshRender.SharedMaterial = f.Authored;
@@ -54,7 +55,6 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
     [Theory]
     [InlineData(1, 1, "Moon(Clone)", 1)]
     [InlineData(-1, -1, "Star(Clone)", 0)]
-    [InlineData(7, 9, "Star(Clone)", 0)] // a catalogue shortened since: the first entries
     public void A_stored_look_is_restored_at_resin_alpha(int ornament, int texture, string copyName, int textureIndex)
     {
         var services = SceneServices.InMemory(1);
@@ -78,15 +78,29 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
     [Theory]
     [InlineData("{not json")]
     [InlineData("null")]
-    public void An_unreadable_stored_look_keeps_the_authored_look(string stored)
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ornament\":1,\"texture\":1}")] // no colour
+    [InlineData("{\"ornament\":1,\"color\":{\"r\":1,\"g\":0.5,\"b\":0},\"texture\":1}")] // no alpha
+    [InlineData("{\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":1}")] // no ornament
+    [InlineData("{\"ornament\":\"1\",\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":1}")]
+    [InlineData("{\"ornament\":7,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":1}")] // a catalogue shortened since
+    [InlineData("{\"ornament\":1,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":9}")]
+    [InlineData("{\"ornament\":-2,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":0}")]
+    public void An_unusable_stored_look_is_skipped_with_one_error_and_other_keys_still_load(string stored)
     {
         var services = SceneServices.InMemory(1);
         services.Settings.SetString("Enter_break", stored);
+        services.Settings.SetString("Tab_break", Stored(1, Color.Green, 1));
 
-        var f = Build(services);
+        var f = Build(services, names: new[] { "Enter", "Tab" });
 
         Assert.Same(f.Authored, f.Key.meshRender.SharedMaterial);
-        Assert.Single(((Keysmith.Engine.Diagnostics.MemoryLog)f.Scene.Log).Errors);
+        Assert.Null(f.Key.Transform.Find("Moon(Clone)"));
+        var error = Assert.Single(((Keysmith.Engine.Diagnostics.MemoryLog)f.Scene.Log).Errors);
+        Assert.StartsWith("Enter_break: stored look skipped", error);
+        Assert.Equal(stored, services.Settings.GetString("Enter_break")); // nothing is thrown away
+        var tab = f.Scene.FindObjectsOfType<BreakableKey>().Single(k => k.Name == "Tab");
+        Assert.Equal(new Color(0, 1, 0, 0.4f), tab.meshRender.Material.Color);
     }
 
     [Fact]
@@ -154,6 +168,92 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
         Assert.True(key.mCollider.Enabled);
         Assert.True(scene.Physics.Raycast(new Ray(new Vector3(0, 0, -5), Vector3.UnitZ), out var hit));
         Assert.Same(key.mCollider, hit.Collider);
+    }
+
+    [Fact]
+    public void Coming_home_after_a_cast_stores_the_look_and_takes_the_ornament_along()
+    {
+        var services = SceneServices.InMemory(1);
+        var f = Build(services);
+        var embedded = f.Scene.Instantiate(f.Ornaments[1]);
+        embedded.Transform.Position = new Vector3(3, 4, 5);
+        OrnamentSelector.selectedOrnament = embedded;
+        try
+        {
+            // A visit that ends without a cast (the key sent home as it was) stores nothing.
+            f.Key.Enable();
+            f.Key.Disable();
+            Assert.False(services.Settings.HasKey("Enter_break"));
+            Assert.NotSame(f.Key.Transform, embedded.Transform.Parent);
+
+            f.Key.Enable();
+            f.Key.SetMat(f.Textures[1], new Color(1, 0.5f, 0, 0.9f), embedded);
+            f.Key.Disable();
+
+            Assert.Equal("{\"ornament\":1,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":1}", services.Settings.GetString("Enter_break"));
+            Assert.Same(f.Key.Transform, embedded.Transform.Parent);
+            Assert.Equal(new Vector3(3, 4, 5), embedded.Transform.Position);
+            Assert.False(f.Fragments.ActiveSelf);
+            Assert.True(f.Key.meshRender.Enabled);
+        }
+        finally
+        {
+            OrnamentSelector.selectedOrnament = null;
+        }
+    }
+
+    [Fact]
+    public void Shards_are_made_on_the_first_break_fly_from_the_blow_and_are_put_back_for_a_second_remake()
+    {
+        var scene = new Scene(SceneServices.InMemory(1));
+        var go = scene.CreateObject("Esc");
+        go.Transform.Position = new Vector3(0, 2, 0);
+        var key = go.AddComponent<BreakableKey>();
+        key.meshRender = go.AddComponent<MeshRenderer>();
+        key.meshRender.SharedMaterial = new Material("esc");
+        var shards = Keysmith.Content.Meshes.FragmentMeshes.For(new Keysmith.Content.KeyShape(1, 1));
+        key.fragmentMeshes = shards.Meshes;
+        key.fragmentCentres = shards.Centres;
+        scene.Load();
+        scene.Step(0.1f);
+        Assert.Empty(key.pieces);
+
+        key.Enable();
+        Assert.Equal(shards.Meshes.Length, key.pieces.Length);
+        Assert.All(key.pieces, p => Assert.True(p.IsKinematic && p.GameObject.ActiveInHierarchy && p.GetComponent<MeshCollider>().Convex));
+        Assert.All(key.pieces, p => Assert.Same(key.meshRender.SharedMaterial, p.GetComponent<MeshRenderer>().SharedMaterial));
+        var rest = key.pieces.Select(p => p.Transform.Position).ToArray();
+
+        var blow = new Vector3(0, 2.65f, 0);
+        key.Break(blow);
+        var first = key.pieces.Select(p => p.Velocity).ToArray();
+        key.Break(blow);
+        Assert.Equal(first, key.pieces.Select(p => p.Velocity));
+        for (int i = 0; i < rest.Length; i++)
+        {
+            var out_ = rest[i] - blow;
+            Assert.True(first[i].Y > 0, "pieces pop up off the anvil");
+            Assert.True(first[i].X * out_.X + first[i].Z * out_.Z > 0, $"piece {i} flies away from the blow");
+        }
+        for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
+        key.DoneBreaking();
+        key.Disable();
+
+        key.Enable();
+        var group = key.FragmentGroup;
+        Assert.True(group.ActiveSelf);
+        Assert.Single(go.GetComponentsInChildren<Transform>(true), t => t.Name == "Esc Fragments");
+        for (int i = 0; i < rest.Length; i++)
+        {
+            Assert.True(key.pieces[i].IsKinematic);
+            Assert.True(key.pieces[i].GameObject.ActiveSelf);
+            Assert.True(Vector3.Distance(rest[i], key.pieces[i].Transform.Position) < 1e-4f);
+            Assert.Equal(Quaternion.Identity, key.pieces[i].Transform.LocalRotation);
+        }
+        Assert.False(key.IsBroken);
+        key.Break(blow);
+        Assert.All(key.pieces, p => Assert.False(p.IsKinematic));
+        Assert.All(key.pieces, p => Assert.True(p.Velocity.LengthSquared() > 0));
     }
 
     [Fact]

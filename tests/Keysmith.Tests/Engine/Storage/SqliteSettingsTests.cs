@@ -83,6 +83,118 @@ public sealed class SqliteSettingsTests : IDisposable
         Assert.Single(_log.Errors);
     }
 
+    [Theory]
+    [InlineData("its primary key", "key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT")]
+    [InlineData("real_value", "key TEXT PRIMARY KEY NOT NULL, kind INTEGER, int_value INTEGER, text_value TEXT")]
+    [InlineData("its primary key, text_value", "key TEXT, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL")]
+    [InlineData("its primary key", "key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT, "
+        + "PRIMARY KEY (key, kind)")]
+    public void A_settings_table_lacking_what_writes_need_is_rebuilt_keeping_its_rows(string lacks, string shape)
+    {
+        SettingsFiles.Execute(DbPath, $"CREATE TABLE settings ({shape})",
+            "INSERT INTO settings (key, kind, int_value) VALUES ('KeyIndex', 1, 4)",
+            "INSERT INTO settings (key, kind, int_value) VALUES ('ShowedRate', 1, 1)");
+        if (!shape.Contains("PRIMARY KEY"))
+            SettingsFiles.Execute(DbPath, "INSERT INTO settings (key, kind, int_value) VALUES ('KeyIndex', 1, 5)");
+
+        using (SqliteSettings store = Open())
+        {
+            Assert.Equal(shape.Contains("PRIMARY KEY") ? 4 : 5, store.GetInt("KeyIndex"));
+            store.SetInt("KeyIndex", 6);
+            store.SetString("Enter", "painted");
+            Assert.Null(store.CannotSaveReason);
+        }
+
+        Assert.Contains($"lacked {lacks};", Assert.Single(_log.Errors));
+        Assert.False(File.Exists(_folder.File(DamagedName)));
+        using SqliteSettings reopened = Open();
+        Assert.Equal(6, reopened.GetInt("KeyIndex"));
+        Assert.Equal(1, reopened.GetInt("ShowedRate"));
+        Assert.Equal("painted", reopened.GetString("Enter"));
+        Assert.Single(_log.Errors);
+    }
+
+    [Fact]
+    public void A_store_in_a_folder_that_takes_no_writes_is_read_so_progress_stays_and_says_why_it_cannot_save()
+    {
+        using (SqliteSettings store = Open())
+        {
+            store.SetInt("KeyIndex", 5);
+            store.SetString("Enter", "painted");
+        }
+        using var readOnly = ReadOnlyFolder.Make(_folder.Path);
+        Assert.SkipUnless(readOnly.Works, "this machine cannot make a folder read-only for the test");
+        _log.Clear();
+
+        using (SqliteSettings store = Open())
+        {
+            Assert.True(store.IsReadOnly);
+            Assert.Equal(5, store.GetInt("KeyIndex"));
+            Assert.Equal("painted", store.GetString("Enter"));
+            Assert.Equal("the data folder is read-only", store.CannotSaveReason);
+            store.SetInt("KeyIndex", 6);
+            Assert.Equal(6, store.GetInt("KeyIndex"));
+        }
+        Assert.Contains("read-only", Assert.Single(_log.Errors));
+        readOnly.Dispose();
+        using SqliteSettings after = Open();
+        Assert.Equal(5, after.GetInt("KeyIndex"));
+    }
+
+    /// <summary>Takes write access away from a folder: by its mode, and for root (whom modes do not stop) by the immutable flag.</summary>
+    sealed class ReadOnlyFolder : IDisposable
+    {
+        readonly string _path;
+        bool _immutable;
+
+        ReadOnlyFolder(string path) => _path = path;
+
+        public bool Works { get; private set; }
+
+        public static ReadOnlyFolder Make(string path)
+        {
+            var folder = new ReadOnlyFolder(path);
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            folder._immutable = Run("chattr", "+i", path);
+            string probe = Path.Combine(path, "probe");
+            try
+            {
+                File.WriteAllText(probe, "x");
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                folder.Works = true;
+            }
+            return folder;
+        }
+
+        public void Dispose()
+        {
+            if (_immutable) Run("chattr", "-i", _path);
+            _immutable = false;
+            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        static bool Run(string tool, params string[] args)
+        {
+            try
+            {
+                using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args)
+                {
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                });
+                process!.WaitForExit();
+                return process.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+    }
+
     [Fact]
     public void The_journal_files_move_with_a_damaged_file_and_a_second_damage_in_the_same_second_gets_its_own_name()
     {
@@ -171,10 +283,12 @@ public sealed class SqliteSettingsTests : IDisposable
             Assert.Equal(picture, store.GetString("Enter_png"));
             Assert.Equal(picture, store.GetString("Tab_png"));
             Assert.Contains("'Enter_png'", Assert.Single(_log.Errors));
+            Assert.Equal("the disk is full", store.CannotSaveReason);
 
             SettingsFiles.Execute(store.Connection, "PRAGMA max_page_count = 1073741823");
             store.Save();
             Assert.Single(_log.Infos);
+            Assert.Null(store.CannotSaveReason);
         }
 
         using (SqliteSettings reopened = Open())

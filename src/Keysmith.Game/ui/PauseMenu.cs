@@ -1,0 +1,190 @@
+using System.Globalization;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.UI;
+
+namespace Keysmith.UI;
+
+/// <summary>
+/// The menu Escape opens: it pauses play (time stands still behind it) and holds the player's
+/// choices for sound, music, render scale and pausing in the background, each kept in the stored
+/// settings. What only the desktop can do (fullscreen, quit, a picture, starting over) it asks of the
+/// host through the actions the host sets; without a host those buttons do nothing.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public const string SoundOnKey = "SoundOn";
+    public const string VolumeKey = "Volume";
+    public const string MusicOnKey = "MusicOn";
+    public const string RenderScaleKey = "RenderScale";
+    public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
+
+    public const float MinRenderScale = 0.5f, MaxRenderScale = 1f, ScaleStep = 0.1f, VolumeStep = 0.1f;
+
+    /// <summary>The menu's window and the reset confirmation inside it; both hidden until asked for.</summary>
+    public GameObject panel, confirm;
+    public Label soundText, volumeText, musicText, scaleText, focusText;
+
+    public Action toggleFullscreen, quit, savePicture, restart;
+
+    public bool IsOpen { get; private set; }
+    public bool SoundOn { get; private set; } = true;
+    public float Volume { get; private set; } = 0.8f;
+    public bool MusicOn { get; private set; } = true;
+    public float RenderScale { get; private set; } = 1f;
+    public bool PauseOnFocusLoss { get; private set; } = true;
+
+    /// <summary>True while the window is in the background and the player asked for quiet then.</summary>
+    public bool MutedInBackground { get; private set; }
+
+    /// <summary>The master volume the sound should play at now.</summary>
+    public float EffectiveVolume => SoundOn && !MutedInBackground ? Volume : 0f;
+
+    float _timeScale = 1f;
+
+    protected override void Start()
+    {
+        var settings = Scene.Settings;
+        SoundOn = settings.GetInt(SoundOnKey, 1) != 0;
+        MusicOn = settings.GetInt(MusicOnKey, 1) != 0;
+        PauseOnFocusLoss = settings.GetInt(PauseOnFocusLossKey, 1) != 0;
+        Volume = ReadUnit(VolumeKey, Volume, 0f, 1f);
+        RenderScale = ReadUnit(RenderScaleKey, RenderScale, MinRenderScale, MaxRenderScale);
+        panel?.SetActive(false);
+        confirm?.SetActive(false);
+        Refresh();
+    }
+
+    // A stored number out of its range (edited by hand, or from another version) keeps the default.
+    float ReadUnit(string key, float fallback, float min, float max)
+    {
+        if (!Scene.Settings.HasKey(key)) return fallback;
+        float value = Scene.Settings.GetFloat(key, fallback);
+        if (float.IsFinite(value) && value >= min && value <= max) return value;
+        Log.Error($"stored setting {key} is {value.ToString(CultureInfo.InvariantCulture)}, outside {min}..{max}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    protected override void Update()
+    {
+        if (!Scene.Input.GetKeyDown(KeyCode.Escape)) return;
+        if (confirm != null && confirm.ActiveSelf) CancelReset();
+        else if (IsOpen) Resume();
+        else Open();
+    }
+
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        _timeScale = Scene.Time.TimeScale;
+        Scene.Time.TimeScale = 0f;
+        confirm?.SetActive(false);
+        panel?.SetActive(true);
+        Refresh();
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Scene.Time.TimeScale = _timeScale;
+        confirm?.SetActive(false);
+        panel?.SetActive(false);
+    }
+
+    /// <summary>The host tells the menu when the window gains or loses the player's attention.</summary>
+    public void FocusChanged(bool focused)
+    {
+        if (!PauseOnFocusLoss)
+        {
+            MutedInBackground = false;
+            return;
+        }
+        MutedInBackground = !focused;
+        if (!focused) Open();
+    }
+
+    public void ToggleSound() => Store(SoundOnKey, SoundOn = !SoundOn);
+
+    // Turning the volume up is asking to hear it.
+    public void VolumeUp() => SetVolume(Volume + VolumeStep, SoundOn || Volume + VolumeStep > 0f);
+
+    public void VolumeDown() => SetVolume(Volume - VolumeStep, SoundOn);
+
+    void SetVolume(float value, bool soundOn)
+    {
+        Volume = Math.Clamp(MathF.Round(value * 10f) / 10f, 0f, 1f);
+        Scene.Settings.SetFloat(VolumeKey, Volume);
+        Store(SoundOnKey, SoundOn = soundOn);
+    }
+
+    public void ToggleMusic() => Store(MusicOnKey, MusicOn = !MusicOn);
+
+    public void ScaleUp() => SetScale(RenderScale + ScaleStep);
+
+    public void ScaleDown() => SetScale(RenderScale - ScaleStep);
+
+    void SetScale(float value)
+    {
+        RenderScale = Math.Clamp(MathF.Round(value * 10f) / 10f, MinRenderScale, MaxRenderScale);
+        Scene.Settings.SetFloat(RenderScaleKey, RenderScale);
+        Scene.Settings.Save();
+        Refresh();
+    }
+
+    public void TogglePauseOnFocusLoss()
+    {
+        Store(PauseOnFocusLossKey, PauseOnFocusLoss = !PauseOnFocusLoss);
+        if (!PauseOnFocusLoss) MutedInBackground = false;
+    }
+
+    public void ToggleFullscreen() => toggleFullscreen?.Invoke();
+
+    public void AskReset() => confirm?.SetActive(true);
+
+    public void CancelReset() => confirm?.SetActive(false);
+
+    /// <summary>Forgets every remade key's look and the place in the key order, then starts the scene over.</summary>
+    public void ConfirmReset()
+    {
+        var settings = Scene.Settings;
+        foreach (var key in Scene.FindObjectsOfType<KeyBase>(includeInactive: true))
+        {
+            settings.DeleteKey(key.GameObject.Name);
+            settings.DeleteKey(key.GameObject.Name + "_break");
+        }
+        foreach (var key in new[] { "KeyIndex", "KeyboardText", "Screen" }) settings.DeleteKey(key);
+        settings.Save();
+        Log.Info("progress reset: every stored look and the key order cleared");
+        Resume();
+        restart?.Invoke();
+    }
+
+    /// <summary>Closes the menu first, so the picture shows the keyboard rather than the menu.</summary>
+    public void SavePicture()
+    {
+        Resume();
+        savePicture?.Invoke();
+    }
+
+    public void Quit() => quit?.Invoke();
+
+    void Store(string key, bool value)
+    {
+        Scene.Settings.SetInt(key, value ? 1 : 0);
+        Scene.Settings.Save();
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (soundText != null) soundText.Text = SoundOn ? "Sound: on" : "Sound: off";
+        if (volumeText != null) volumeText.Text = $"Volume {Percent(Volume)}";
+        if (musicText != null) musicText.Text = MusicOn ? "Music: on" : "Music: off";
+        if (scaleText != null) scaleText.Text = $"Render scale {Percent(RenderScale)}";
+        if (focusText != null) focusText.Text = PauseOnFocusLoss ? "Pause in background: on" : "Pause in background: off";
+    }
+
+    static string Percent(float unit) => ((int)MathF.Round(unit * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+}

@@ -1,0 +1,179 @@
+using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine.Storage;
+using Keysmith.Hosting;
+using Keysmith.Notices;
+using Keysmith.UI;
+
+namespace Keysmith.Tests.UI;
+
+public sealed class PauseMenuTests
+{
+    sealed class Game
+    {
+        public HeadlessHost Host;
+        public PauseMenu Menu;
+        public GameBanner Banner;
+        public SceneServices Services;
+        public MemoryLog Log => (MemoryLog)Services.Log;
+    }
+
+    static Game Start(SceneServices services = null)
+    {
+        services ??= SceneServices.InMemory(3);
+        var host = HeadlessHost.Start(services);
+        host.Step(2);
+        return new Game
+        {
+            Host = host,
+            Services = services,
+            Menu = host.Scene.FindObjectOfType<PauseMenu>(includeInactive: true),
+            Banner = host.Scene.FindObjectOfType<GameBanner>(includeInactive: true),
+        };
+    }
+
+    static void Escape(Game game)
+    {
+        game.Host.Input.PressKey(KeyCode.Escape);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void Escape_pauses_behind_the_menu_backs_out_of_the_reset_question_and_resumes_where_play_was()
+    {
+        var game = Start();
+        game.Host.Time.TimeScale = 0.5f;
+
+        Escape(game);
+        Assert.True(game.Menu.IsOpen && game.Menu.panel.ActiveSelf);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+        float before = game.Host.Time.TimeSinceStart;
+        game.Host.Step(30);
+        Assert.Equal(before, game.Host.Time.TimeSinceStart);
+
+        game.Menu.AskReset();
+        Escape(game);
+        Assert.False(game.Menu.confirm.ActiveSelf);
+        Assert.True(game.Menu.IsOpen);
+
+        Escape(game);
+        Assert.False(game.Menu.IsOpen || game.Menu.panel.ActiveSelf);
+        Assert.Equal(0.5f, game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Choices_are_stored_and_come_back_on_the_next_start()
+    {
+        var services = SceneServices.InMemory(3);
+        var first = Start(services);
+        first.Menu.ToggleSound();
+        first.Menu.ToggleMusic();
+        first.Menu.TogglePauseOnFocusLoss();
+        for (int i = 0; i < 8; i++) first.Menu.ScaleDown();
+        first.Menu.VolumeDown();
+
+        var again = Start(services).Menu;
+        // Turning the volume down does not switch the sound back on; only up does.
+        Assert.Equal((false, false, false), (again.SoundOn, again.MusicOn, again.PauseOnFocusLoss));
+        Assert.Equal(0.5f, again.RenderScale);
+        Assert.Equal(0.7f, again.Volume, 3);
+        Assert.Equal(0f, again.EffectiveVolume);
+        again.VolumeUp();
+        Assert.True(again.SoundOn);
+        Assert.Equal("Render scale 50 %", again.scaleText.Text);
+    }
+
+    [Theory]
+    [InlineData(PauseMenu.RenderScaleKey, 0.2f)]
+    [InlineData(PauseMenu.RenderScaleKey, float.NaN)]
+    [InlineData(PauseMenu.VolumeKey, 3f)]
+    [InlineData(PauseMenu.VolumeKey, float.NegativeInfinity)]
+    public void A_stored_number_out_of_range_keeps_the_default_with_a_log_line(string key, float stored)
+    {
+        var services = SceneServices.InMemory(3);
+        services.Settings.SetFloat(key, stored);
+
+        var game = Start(services);
+
+        Assert.Equal(1f, game.Menu.RenderScale);
+        Assert.Equal(0.8f, game.Menu.Volume);
+        Assert.Contains(game.Log.Errors, line => line.Contains(key));
+    }
+
+    [Fact]
+    public void Reset_forgets_every_look_and_the_key_order_but_not_the_accepted_terms_and_asks_for_a_restart()
+    {
+        var services = SceneServices.InMemory(3);
+        var game = Start(services);
+        var settings = services.Settings;
+        string key = game.Host.Scene.FindObjectsOfType<Keysmith.Core.KeyBase>(true)[0].GameObject.Name;
+        settings.SetString(key, "painted");
+        settings.SetString(key + "_break", "{}");
+        settings.SetInt("KeyIndex", 4);
+        settings.SetInt("KeyboardText", 2);
+        settings.SetInt("AcceptedTerms", 1);
+        bool restarted = false;
+        game.Menu.restart = () => restarted = true;
+
+        Escape(game);
+        game.Menu.AskReset();
+        game.Menu.ConfirmReset();
+
+        Assert.True(restarted);
+        Assert.False(game.Menu.IsOpen);
+        Assert.False(settings.HasKey(key) || settings.HasKey(key + "_break") || settings.HasKey("KeyIndex") || settings.HasKey("KeyboardText"));
+        Assert.Equal(1, settings.GetInt("AcceptedTerms"));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void Losing_focus_pauses_and_mutes_only_when_the_player_wants_it(bool pauseInBackground, bool pauses, bool mutes)
+    {
+        var game = Start();
+        if (!pauseInBackground) game.Menu.TogglePauseOnFocusLoss();
+
+        game.Menu.FocusChanged(false);
+        Assert.Equal(pauses, game.Menu.IsOpen);
+        Assert.Equal(mutes, game.Menu.EffectiveVolume == 0f);
+
+        game.Menu.FocusChanged(true);
+        Assert.Equal(0.8f, game.Menu.EffectiveVolume);
+        // Coming back leaves the menu up: the player resumes when ready.
+        Assert.Equal(pauses, game.Menu.IsOpen);
+    }
+
+    /// <summary>Settings whose saving can be made to fail, as a full disk or a read-only folder would.</summary>
+    sealed class FailingSettings(IStoredSettings inner) : IStoredSettings
+    {
+        public string Reason;
+        public string CannotSaveReason => Reason;
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void Save() => inner.Save();
+    }
+
+    [Fact]
+    public void The_banner_says_once_why_progress_cannot_be_saved_and_again_when_a_later_write_fails()
+    {
+        var mem = SceneServices.InMemory(3);
+        var settings = new FailingSettings(mem.Settings) { Reason = "the data folder is read-only" };
+        var game = Start(new SceneServices { Log = mem.Log, Settings = settings, Analytics = mem.Analytics, UrlOpener = mem.UrlOpener, Random = mem.Random });
+
+        Assert.Contains("the data folder is read-only", game.Banner.Showing);
+        game.Host.StepSeconds(GameBanner.WarningSeconds + 1f);
+        Assert.Null(game.Banner.Showing);
+
+        settings.Reason = null;
+        game.Host.Step();
+        settings.Reason = "the disk is full";
+        game.Host.Step();
+        Assert.Contains("the disk is full", game.Banner.Showing);
+    }
+}
