@@ -52,6 +52,7 @@ public static class OrnamentSetup
         BuildOrnamentPicker(scene, canvas, refs);
         BuildTexturePicker(scene, canvas, model, refs);
         BuildBaseSamples(scene, model);
+        if (world.Keys != null) GiveKeysCastBases(world.Keys);
 
         if (scene.FindObjectOfType<Painters>(true) is { } switchboard)
         {
@@ -173,6 +174,43 @@ public static class OrnamentSetup
         root.SetActive(false);
         refs.BaseSelector = selector;
         refs.TexturePicker = root;
+    }
+
+    /// <summary>
+    /// Every key that can be recast gets the base plate its resin shows: a thin slab in its foot,
+    /// inside the walls, drawn only once the key has a cast look (an opaque cap hides it anyway).
+    /// </summary>
+    static void GiveKeysCastBases(IEnumerable<KeySlot> keys)
+    {
+        var plates = new Dictionary<KeyShape, Mesh>();
+        var material = new Material("Cast Base");
+        foreach (var slot in keys)
+        {
+            var breakable = slot.Key?.GetComponent<BreakableKey>();
+            if (breakable == null || breakable.baseMesh != null || slot.Def == null) continue;
+            var shape = slot.Def.Shape;
+            if (!plates.TryGetValue(shape, out var mesh)) plates[shape] = mesh = CastBase(shape);
+            var plate = slot.Key.Scene.CreateObject("Cast Base", slot.Key.Transform);
+            plate.Layer = slot.Key.Layer;
+            var renderer = plate.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = material;
+            renderer.Enabled = false;
+            breakable.baseMesh = renderer;
+        }
+    }
+
+    const float CastBaseThickness = 0.16f;
+    const float CastBaseInset = 0.1f;
+
+    static Mesh CastBase(KeyShape shape)
+    {
+        // The cap's width runs along z and its depth along x, centred on its pivot.
+        float width = shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * CastBaseInset;
+        float depth = shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * CastBaseInset;
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, -KeycapSpec.Height / 2f + CastBaseThickness / 2f + 0.02f, 0), new Vector3(depth, CastBaseThickness, width), new Vector4(0, 0, 1, 1));
+        return b.Build("Cast base " + shape);
     }
 
     /// <summary>Where the sample caps stand on the desk: behind the anvil, in sight while a resin key is smashed.</summary>
