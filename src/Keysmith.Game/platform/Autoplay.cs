@@ -257,8 +257,11 @@ public sealed class Autoplay : Component
         _draggables.Clear();
         foreach (var go in Scene.AllObjects())
             if (go.ActiveInHierarchy && go.Transform is RectTransform) go.GetComponents(_draggables);
-        foreach (var handler in _draggables)
+        // Each key takes a different slot in turn, so a long run casts every band of ornaments.
+        int turn = KeyCapSelector.instance?.key ?? 0;
+        for (int n = 0; n < _draggables.Count; n++)
         {
+            var handler = _draggables[(n + turn) % _draggables.Count];
             if (handler is not Component c || !c.IsActiveAndEnabled) continue;
             var at = Scene.UI.ScreenCenterOf(c.GameObject);
             var hit = Scene.UI.Raycast(at);
