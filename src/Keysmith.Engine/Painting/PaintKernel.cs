@@ -39,6 +39,8 @@ internal static class PaintKernel
         bool masked = painter.Mask != null;
         var mask = masked ? painter.Mask.Prepare(toWorld) : default;
         float r2 = r * r, invR = 1f / r;
+        float inner = MathF.Min(MathF.Max(painter.InnerRadius, 0f), r), inner2 = inner * inner;
+        float fullAt = painter.MaskFullAt;
         float hard = Math.Clamp(painter.Hardness, 0f, 1f);
         float invSoft = hard < 1f ? 1f / (1f - hard) : 0f;
         float strength = Math.Clamp(painter.Opacity, 0f, 1f) * Math.Clamp(painter.Color.a, 0f, 1f);
@@ -75,6 +77,7 @@ internal static class PaintKernel
                         if (d2 > r2) continue;
                     }
 
+                    if (d2 < inner2) continue;
                     float f;
                     if (replaces) f = 1f;
                     else
@@ -87,7 +90,11 @@ internal static class PaintKernel
                             f = strength * u * u * (3f - 2f * u);
                         }
                     }
-                    if (masked) f *= mask.Alpha(positions[k], normals[k]);
+                    if (masked)
+                    {
+                        float a = mask.Alpha(positions[k], normals[k]);
+                        f *= a >= fullAt ? 1f : a;
+                    }
                     int f256 = (int)(f * 256f + 0.5f);
                     if (f256 <= 0) continue;
 

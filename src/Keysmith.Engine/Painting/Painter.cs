@@ -19,6 +19,10 @@ public abstract class Painter : Component
     public float Opacity = 1f;
     /// <summary>Stencil the paint goes through; none when null.</summary>
     public PaintMask Mask;
+    /// <summary>Stencil alpha from which the mask lets the full strength through; above 1, never (the alpha scales the paint).</summary>
+    public float MaskFullAt = 2f;
+    /// <summary>Texels nearer than this to the centre are left alone, so a growing ring paints each texel once.</summary>
+    public float InnerRadius;
     /// <summary>Paint at this object's position every frame (after updates) while enabled and active.</summary>
     public bool PaintEachFrame;
     /// <summary>With <see cref="PaintEachFrame"/>: only while the primary pointer is held.</summary>

@@ -39,6 +39,10 @@ public static class PaintSetup
             cleanLook.cleanTextures[slot.Key] = slot.CleanTexture;
         }
 
+        // ---- the probes: square to the camera, in front of the key ----
+        var aim = world.ToolProbeFrame.GameObject.AddComponent<ProbeFrameAim>();
+        aim.target = world.PaintSpot;
+
         // ---- cleaning spray ----
         var cleaner = Tool(world.CleaningSpray, world.CleanerProbe, offset: 1.2f, multiplier: 1.8f, ignore);
         var cleanTip = TipPainter<ReplacePainter>(scene, world.CleaningSpray, 1.2f, radius: 0.45f);
@@ -57,6 +61,15 @@ public static class PaintSetup
         changer.replaceColor = Stroke(world.PaintBrush, changer.replaceSphere);
         changer.brush = world.PaintBrush.GetComponent<MeshRenderer>();
         brush.particles = null;
+
+        // ---- the finishing flow at each goal ----
+        var finish = scene.CreateObject("Surface Finish", root.Transform).AddComponent<SurfaceFinish>();
+        finish.painter = finish.GameObject.AddComponent<ReplacePainter>();
+        finish.changer = changer;
+        finish.cleanLook = cleanLook;
+        finish.cleanerTip = cleanTip.Transform;
+        finish.brushTip = changer.paintSphere.Transform;
+        changer.finish = finish;
 
         // ---- coverage texts ----
         var cleanText = root.AddComponent<ChangeCounterText>();
@@ -89,6 +102,9 @@ public static class PaintSetup
         sprayer.corner1 = new Vector2(1.2f, 1.2f);
         sprayer.corner2 = new Vector2(-1.2f, -1.2f);
         sprayer.clmap = true;
+        // Across the screen the aimed point keeps pace with the pointer at the key's depth; up the
+        // screen the can moves over the desk, which the camera sees a little foreshortened.
+        sprayer.sensitivity = 0.75f;
         var hiss = can.AddComponent<AudioSource>();
         hiss.Clip = AudioClip.SprayHiss();
         hiss.Loop = true;
@@ -133,6 +149,11 @@ public static class PaintSetup
         var look = mold.AddComponent<MoldLook>();
         look.window = world.MoldMask;
         look.fold = world.SetMoldFold;
+        look.baseColor = () => changer.color;
+        // The guide lies right on the key's top, so from the camera's slant it sits where the paint lands.
+        float scale = world.StampMold.LocalScale.Y;
+        float guideY = -Meshes.StampMoldMesh.Drop + Meshes.StampMoldMesh.Thickness / 2 + 0.01f;
+        world.MoldMask.Transform.LocalPosition = new Vector3(0, -(WorkSpots.MoldClearance - 0.02f) / scale - guideY, 0);
 
         // ---- the decal: the controller lives on the mold, whose overspray is its surface ----
         var decal = mold.AddComponent<DecalComtroller>();
@@ -143,6 +164,7 @@ public static class PaintSetup
         decal.colorCounter = new ColorIdentity(Color.White);
         decal.particles = splash;
         decal.colorChanger = changer;
+        decal.finish = finish;
         decal.decals = DecalChoices();
         decal.data = decal.decals[1];
         Catalogue(scene);
@@ -182,6 +204,8 @@ public static class PaintSetup
         hide.button = button;
         stamp.side = hide;
 
+        Guide(scene, world, changer, decal);
+
         var painters = scene.FindObjectOfType<Painters>(includeInactive: true);
         if (painters != null)
         {
@@ -190,6 +214,63 @@ public static class PaintSetup
             painters.decalPainter = world.DecalPainter;
         }
         else scene.Log.Error("PaintSetup: no Painters switchboard in the scene; the paint tools stay unwired");
+    }
+
+    /// <summary>The instruction and progress meter over the work, with the chime and sparkle of a stage done.</summary>
+    static void Guide(Scene scene, WorldRefs world, ColorChanger changer, DecalComtroller decal)
+    {
+        var panel = scene.CreateUIObject("Stage Guide", world.CanvasRoot.Transform);
+        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(340, 92), new Vector2(0, -100));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = UISprites.RoundedRect(22);
+        back.Color = new Color(0.12f, 0.14f, 0.18f, 0.72f);
+        back.RaycastTarget = false;
+        var text = scene.CreateUIObject("Instruction", panel.Transform);
+        ((RectTransform)text.Transform).Stretch(12, 34, 12, 6);
+        var label = text.AddComponent<Label>();
+        label.Bold = true;
+        label.FontSize = 30f;
+        label.Color = Color.White;
+        var meter = scene.CreateUIObject("Meter", panel.Transform);
+        ((RectTransform)meter.Transform).Stretch(22, 14, 22, 64);
+        var track = meter.AddComponent<Image>();
+        track.Sprite = UISprites.RoundedRect(7);
+        track.Color = new Color(1f, 1f, 1f, 0.22f);
+        track.RaycastTarget = false;
+        var bar = scene.CreateUIObject("Meter Fill", meter.Transform);
+        var fill = (RectTransform)bar.Transform;
+        fill.Stretch();
+        fill.AnchorMax = new Vector2(0.02f, 1f);
+        var fillImage = bar.AddComponent<Image>();
+        fillImage.Sprite = UISprites.RoundedRect(7);
+        fillImage.RaycastTarget = false;
+        panel.SetActive(false);
+
+        var guide = scene.CreateObject("Stage Guide Logic").AddComponent<StageGuide>();
+        guide.panel = panel;
+        guide.label = label;
+        guide.fill = fill;
+        guide.fillImage = fillImage;
+        guide.changer = changer;
+        guide.decal = decal;
+        var chime = guide.GameObject.AddComponent<AudioSource>();
+        chime.Clip = AudioClip.Tone("Stage Done", 988f, 0.35f, 0.35f);
+        guide.chime = chime;
+        var sparkle = scene.CreateObject("Sparkle").AddComponent<ParticleSystem>();
+        sparkle.Loop = false;
+        sparkle.Duration = 0.1f;
+        sparkle.Burst = 40;
+        sparkle.EmissionRate = 0f;
+        sparkle.StartSpeed = 3f;
+        sparkle.StartLifetime = 0.7f;
+        sparkle.StartSize = 0.14f;
+        sparkle.EndSizeFactor = 0.1f;
+        sparkle.ConeAngle = 70f;
+        sparkle.Gravity = new Vector3(0, -4f, 0);
+        sparkle.StartColor = Color.FromHex("#ffe082");
+        sparkle.Additive = true;
+        sparkle.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
+        guide.sparkle = sparkle;
     }
 
     /// <summary>
@@ -220,8 +301,9 @@ public static class PaintSetup
         tool.corner1 = new Vector2(1.1f, 1.1f);
         tool.corner2 = new Vector2(-1.1f, -1.1f);
         tool.clmap = true;
-        // The probe's step is scaled by the frame time, so the finger needs a stronger factor than the can's.
-        tool.sensitivity = 8f;
+        // The probe's step is scaled by the frame time: at 60 frames a second this moves the working
+        // point as far as the pointer moves on screen, with the key about 12 units from the camera.
+        tool.sensitivity = 41f;
         return tool;
     }
 

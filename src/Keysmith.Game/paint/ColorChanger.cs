@@ -26,6 +26,8 @@ public class ColorChanger : Component
     public ColorIdentity pText;
     public Color[] colors = Array.Empty<Color>();
     public Color color = Color.White;
+    /// <summary>Finishes the rest of the key once a stage reaches its goal; none leaves the key as the player left it.</summary>
+    public SurfaceFinish finish;
 
     public void OnChangedPercentageClean(string amount) => OnReport(Cleaning, replaceClean, amount);
 
@@ -38,7 +40,11 @@ public class ColorChanger : Component
         if (GameManager.gameState != stage.State) return;
         if (!CoverageReport.TryParse(amount, Log, nameof(ColorChanger), out float x)) return;
         if (second != null) second.Enabled = x >= stage.SecondPainterAt;
-        if (x >= stage.GoalAt && GameManager.gameState == stage.State) GameManager.ChangeGameState(stage.Next);
+        if (x >= stage.GoalAt && GameManager.gameState == stage.State)
+        {
+            GameManager.ChangeGameState(stage.Next);
+            finish?.FinishSurface(stage.State);
+        }
     }
 
     /// <summary>A colour button: paints in a palette colour and (re)starts the paint stage.</summary>

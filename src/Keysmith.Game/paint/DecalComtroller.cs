@@ -25,8 +25,11 @@ public class DecalComtroller : Component
     public ColorChanger colorChanger;
     public Material moldMat;
     public int i = -1;
+    /// <summary>Fills the rest of a part inside its stencil once it is covered enough.</summary>
+    public SurfaceFinish finish;
 
     PaintableTexture _surface;
+    int _finishedPart = -1;
 
     protected override void Awake()
     {
@@ -83,6 +86,8 @@ public class DecalComtroller : Component
     /// <summary>Goes on to the next part; after the last one the finished key is shown off.</summary>
     public void NextColor()
     {
+        // The part is whole before the mold folds away and its stencil moves.
+        finish?.Complete();
         spray.GameObject.SetActive(false);
         i++;
         if (data != null && i < data.partsData.Length)
@@ -105,7 +110,13 @@ public class DecalComtroller : Component
     {
         if (GameManager.gameState != GameState.DecalKey || i == -1) return;
         if (!CoverageReport.TryParse(s, Log, nameof(DecalComtroller), out float x)) return;
-        canvas.SetActive(x >= data.partsData[i].threshold);
+        bool done = x >= data.partsData[i].threshold;
+        canvas.SetActive(done);
+        if (done && _finishedPart != i && finish != null)
+        {
+            _finishedPart = i;
+            finish.FinishPart(spray.Transform, mask, data.partsData[i].color);
+        }
     }
 
     protected override void Update()
@@ -117,6 +128,7 @@ public class DecalComtroller : Component
     void SetPart(int k, bool stencil)
     {
         var part = data.partsData[k];
+        _finishedPart = -1;
         var stencilTexture = part.part?.Texture;
         mask.SetSprite(part.part);
         if (stencil) moldMat.SetTexture(MoldLook.StencilParam, stencilTexture);

@@ -3,24 +3,80 @@ using Keysmith.Engine;
 namespace Keysmith.Paint;
 
 /// <summary>
-/// Shows the mold's parameters on screen: the window shows the stencil tinted in the part's colour,
-/// and the flaps follow the fold amount.
+/// Shows the mold's parameters on screen: the window shows the stencil as a guide in the part's
+/// colour, and the flaps follow the fold amount. The guide is an outline over a faint fill, so the
+/// sprayed paint shows through it; a part close to the key's own colour is outlined in a dark tone.
 /// </summary>
 public class MoldLook : Component
 {
     public const string StencilParam = "_TextA";
     public const string TargetColorParam = "TargetColor";
+    /// <summary>Alpha of the guide's fill and of its outline.</summary>
+    public const byte FillAlpha = 70, OutlineAlpha = 255;
 
     public MeshRenderer window;
     public Action<float> fold;
+    /// <summary>The key's base colour now; a part near it gets a contrasting guide.</summary>
+    public Func<Color> baseColor;
+
+    readonly Dictionary<Texture2D, Texture2D> _guides = new();
 
     protected override void LateUpdate()
     {
         var m = window.Material;
         var stencil = m.GetTexture(StencilParam);
-        if (m.MainTexture != stencil) m.MainTexture = stencil;
-        var tint = m.GetColor(TargetColorParam).WithAlpha(0.85f);
+        var guide = stencil == null ? null : GuideFor(stencil);
+        if (m.MainTexture != guide) m.MainTexture = guide;
+        var tint = GuideTint(m.GetColor(TargetColorParam), baseColor?.Invoke());
         if (m.Color != tint) m.Color = tint;
         fold?.Invoke(m.GetFloat(StampManger.MultiplierParam));
+    }
+
+    /// <summary>The part's colour, or a dark tone when it would vanish against the key.</summary>
+    public static Color GuideTint(Color part, Color? key)
+    {
+        if (key is { } k && MathF.Abs(part.r - k.r) + MathF.Abs(part.g - k.g) + MathF.Abs(part.b - k.b) < 0.45f)
+        {
+            float light = (part.r + part.g + part.b) / 3f;
+            return light > 0.5f ? new Color(0.25f, 0.22f, 0.3f, 1f) : new Color(1f, 0.95f, 0.8f, 1f);
+        }
+        return part.WithAlpha(1f);
+    }
+
+    Texture2D GuideFor(Texture2D stencil)
+    {
+        if (_guides.TryGetValue(stencil, out var guide)) return guide;
+        guide = Outline(stencil);
+        _guides[stencil] = guide;
+        return guide;
+    }
+
+    /// <summary>White texels: opaque along the stencil's edge, faint inside, clear outside.</summary>
+    public static Texture2D Outline(Texture2D stencil)
+    {
+        int w = stencil.Width, h = stencil.Height;
+        var src = stencil.Pixels;
+        var guide = new Texture2D(w, h, stencil.Name + " (guide)") { Filter = stencil.Filter };
+        var dst = guide.Pixels;
+        // About 2 % of the picture: reads as a line at the key's size on screen.
+        int reach = Math.Max(1, Math.Max(w, h) / 48);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                byte a = 0;
+                if (src[y * w + x].a >= 128)
+                {
+                    a = FillAlpha;
+                    for (int dy = -reach; dy <= reach && a != OutlineAlpha; dy++)
+                        for (int dx = -reach; dx <= reach; dx++)
+                        {
+                            int sx = x + dx, sy = y + dy;
+                            if ((uint)sx >= (uint)w || (uint)sy >= (uint)h || src[sy * w + sx].a < 128) { a = OutlineAlpha; break; }
+                        }
+                }
+                dst[y * w + x] = new Color32(255, 255, 255, a);
+            }
+        guide.MarkAllDirty();
+        return guide;
     }
 }

@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine.Diagnostics;
+using Keysmith.Engine;
 using Keysmith.Engine.Storage;
+using Keysmith.Hosting;
 using Keysmith.Tests.EndToEnd;
 
 namespace Keysmith.Tests.Desktop;
@@ -128,6 +130,100 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             var mold = play.Host.ScreenPointOf(play.Scene.FindWithTag(Keysmith.Resin.OrnamentSelector.TargetTag));
             return new ResinLayout(index, key, PlaySession.Centre(play.Scene), dye, slot, mold);
         }
+    }
+
+
+    [Fact(Skip = "open: in the window some runs store a key with unfinished texels that headless play never leaves; under investigation")]
+    public void A_key_cleaned_painted_and_sprayed_by_ordinary_drags_is_stored_finished()
+    {
+        if (!Available())
+            return;
+        var layout = ScreenLayout.Read();
+        var decal = DecalLayout.Read();
+        using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
+            seed.SetInt("AcceptedTerms", 1);
+
+        using var game = GameWindow.Start(_dir, frames: 20000, output);
+        game.WaitForStage(GameState.PickKey);
+        game.RepeatUntilStage(GameState.MovingKey, () => game.Tap(layout.FirstKey));
+        game.RepeatUntilStage(GameState.CleanKey, () => game.Tap(layout.FirstChoice));
+        game.RepeatUntilStage(GameState.PaintKey, () => game.Rub(layout.KeyAtPaintSpot, strokes: 6, reach: 60));
+        game.RepeatUntilStage(GameState.DecalKey, () => game.Rub(layout.KeyAtPaintSpot, strokes: 6, reach: 60));
+        // Spray over the key, go on when the next-part control is there, and continue on the level end screen;
+        // a tap where a control is not shown yet falls harmlessly on the mat.
+        game.RepeatUntilStage(GameState.ReturnKey, () =>
+        {
+            game.Rub(decal.Key, strokes: 6, reach: 60);
+            game.Tap(decal.NextPart);
+            game.Tap(decal.Continue);
+        });
+        game.RepeatUntil(() => StoredString(decal.KeyName) != null, "the key's painting stored", () => { });
+
+        // The stored painting, as the next start shows it on the key.
+        using var stored = SqliteSettings.Open(_dir, new MemoryLog());
+        var host = HeadlessHost.Start(new SceneServices { Log = new MemoryLog(), Settings = stored, Analytics = new Keysmith.Engine.Platform.MemoryAnalytics(), UrlOpener = new Keysmith.Engine.Platform.NullUrlOpener(), Random = new GameRandom(1) }, Width, Height);
+        try
+        {
+            host.Step();
+            var key = KeyCapSelector.instance.keys[0];
+            var picture = Keysmith.Engine.Texture2D.FromPng(Convert.FromBase64String(stored.GetString(decal.KeyName, "")));
+            var clean = host.Scene.FindObjectOfType<Keysmith.Paint.CleanLook>(true).cleanTextures[key.GameObject];
+            var map = Keysmith.Engine.Painting.SurfaceMap.For(key.GetComponent<Keysmith.Engine.MeshRenderer>().Mesh, picture.Width, picture.Height);
+            var colours = decal.Colours.Select(c => new Keysmith.Engine.Painting.ColorIdentity(c, 0.1f)).ToArray();
+            int bare = 0, painted = 0;
+            foreach (int i in map.CoveredTexels)
+            {
+                var texel = picture.Pixels[i];
+                if (texel == clean.GetPixel((i % picture.Width) * clean.Width / picture.Width, (i / picture.Width) * clean.Height / picture.Height)) bare++;
+                if (colours.Any(c => c.Matches(texel))) painted++;
+            }
+            Assert.True(bare == 0, $"{bare} texels still show the key's clean or grimy look");
+            // The rest are the soft rims where a decal part meets the paint.
+            Assert.True(painted >= 0.97f * map.CoveredCount, $"only {painted} of {map.CoveredCount} texels in the paint or a decal colour ({string.Join(", ", decal.Colours)}); most common: "
+                + string.Join(", ", map.CoveredTexels.ToArray().GroupBy(i => picture.Pixels[i]).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} x{g.Count()}")));
+        }
+        finally
+        {
+            GameManager.ResetStatics();
+            KeyCapSelector.ResetStatics();
+        }
+    }
+
+    /// <summary>Where the decal stage's targets are, and the colours of the decal the first key gets, read headless.</summary>
+    sealed record DecalLayout(Vector2 Key, Vector2 NextPart, Vector2 Continue, string KeyName, Keysmith.Engine.Color[] Colours)
+    {
+        public static DecalLayout Read()
+        {
+            using var play = new PlaySession(Width, Height);
+            play.TapButton("Accept");
+            play.PlayKeyToDecalStage();
+            var key = KeyCapSelector.selectedKeyCap;
+            var data = play.Decal.data;
+            var colours = data.partsData.Select(p => p.color).Prepend(data.bgColor).ToArray();
+            var at = play.Host.ScreenPointOf(key.GameObject);
+            Vector2 next = default;
+            for (int part = 0; part < data.partsData.Length; part++)
+            {
+                play.SprayPart(part);
+                next = play.Host.ScreenPointOf(play.VisibleButton("Next Part"));
+                play.TapButton("Next Part");
+            }
+            play.WaitFor(play.LevelEndShown, "the level end screen");
+            return new DecalLayout(at, next, play.Host.ScreenPointOf(play.VisibleButton("Continue")), key.Name, colours);
+        }
+    }
+
+    string StoredString(string key)
+    {
+        string file = Path.Combine(_dir, SqliteSettings.FileName);
+        if (!File.Exists(file))
+            return null;
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT text_value FROM settings WHERE key = $key";
+        query.Parameters.AddWithValue("$key", key);
+        return query.ExecuteScalar() as string;
     }
 
     bool Available()

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Painting;
+using Keysmith.Paint;
+using Keysmith.Tests.EndToEnd;
+
+namespace Keysmith.Tests.Paint;
+
+/// <summary>
+/// Each stage still ends at its goal, and then the rest of the key is finished for the player: the
+/// key leaves clean, fully painted, every decal part whole inside its stencil, and is stored so.
+/// </summary>
+public sealed class SurfaceFinishTests
+{
+    [Fact]
+    public void A_key_played_by_hand_ends_each_stage_at_its_goal_and_leaves_finished()
+    {
+        using var play = new PlaySession();
+        play.TapButton("Accept");
+        play.TapKey(play.Selector.keys[0]);
+        play.ChooseDecal("Classic");
+        play.WaitForStage(GameState.CleanKey);
+        var key = KeyCapSelector.selectedKeyCap;
+        var texture = key.GetComponent<PaintableTexture>();
+        var map = texture.Surface;
+        var changed = key.GetComponent<ChangeCounter>();
+        var colours = key.GetComponent<ColorCounter>();
+        var changer = play.Scene.FindObjectOfType<ColorChanger>(true);
+        var finish = play.Scene.FindObjectOfType<SurfaceFinish>(true);
+
+        var atChange = new Dictionary<GameState, float>();
+        void Record(GameState s) => atChange[s] = s switch
+        {
+            GameState.PaintKey => 100f * changed.Share,
+            GameState.DecalKey => 100f * colours.Share(changer.pText),
+            _ => float.NaN,
+        };
+        GameManager.Subscribe(Record);
+        try
+        {
+            play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
+            Assert.InRange(atChange[GameState.PaintKey], ColorChanger.Cleaning.GoalAt, 80f);
+            play.WaitFor(() => !finish.Running, "the cleaning flourish", SurfaceFinish.Seconds + 0.2f);
+            var clean = play.Scene.FindObjectOfType<CleanLook>(true).cleanTextures[key.GameObject];
+            int grime = 0;
+            foreach (int i in map.CoveredTexels)
+                if (texture.Current.Pixels[i] != CleanTexel(clean, i, texture.Current.Width, texture.Current.Height)) grime++;
+            Assert.Equal(0, grime);
+
+            play.RubKeyWhile(GameState.PaintKey, () => "painting");
+            Assert.InRange(atChange[GameState.DecalKey], ColorChanger.Painting.GoalAt, 85f);
+            play.WaitFor(() => !finish.Running, "the painting flourish", SurfaceFinish.Seconds + 0.2f);
+            Assert.Equal(1f, colours.Share(changer.pText));
+
+            var decal = play.Decal;
+            for (int part = 0; part < decal.data.partsData.Length; part++)
+            {
+                play.SprayPart(part);
+                play.WaitFor(() => !finish.Running, $"the flourish of part {part + 1}", SurfaceFinish.Seconds + 0.2f);
+                Assert.Equal(1f, colours.Share(decal.colorCounter, decal.mask));
+                play.TapButton("Next Part");
+            }
+        }
+        finally
+        {
+            GameManager.Unsubscribe(Record);
+        }
+
+        var finished = (Color32[])texture.Current.Pixels.Clone();
+        play.WaitFor(play.LevelEndShown, "the level end screen");
+        play.TapButton("Continue");
+        play.WaitFor(() => PlaySession.State != GameState.ReturnKey, "the key's flight home");
+        var stored = Texture2D.FromPng(Convert.FromBase64String(play.Settings.GetString(key.Name, "")));
+        Assert.NotNull(stored);
+        Assert.Equal(finished, stored.Pixels);
+    }
+
+    /// <summary>The clean picture's texel the way the cleaning painters read it for a texture of this size.</summary>
+    static Color32 CleanTexel(Texture2D clean, int i, int width, int height)
+    {
+        int sx = (int)((i % width + 0.5f) * clean.Width / width), sy = (int)((i / width + 0.5f) * clean.Height / height);
+        return clean.Pixels[Math.Min(sy, clean.Height - 1) * clean.Width + Math.Min(sx, clean.Width - 1)];
+    }
+}

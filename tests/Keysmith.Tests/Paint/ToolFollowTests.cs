@@ -1,0 +1,81 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Paint;
+using Keysmith.Tests.EndToEnd;
+
+namespace Keysmith.Tests.Paint;
+
+/// <summary>
+/// The working end of each tool moves across the screen as the pointer does, in portrait and
+/// landscape: a short drag moves the spot the tool works on by about as many pixels, the same way.
+/// </summary>
+public sealed class ToolFollowTests
+{
+    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 } };
+
+    [Theory, MemberData(nameof(Windows))]
+    public void The_cleaner_brush_and_can_work_where_the_pointer_goes(int width, int height)
+    {
+        using var play = new PlaySession(width, height);
+        play.TapButton("Accept");
+        play.TapKey(play.Selector.keys[0]);
+        play.ChooseDecal("Classic");
+        play.WaitForStage(GameState.CleanKey);
+        var cleaner = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t.GameObject.ActiveSelf);
+        play.WaitFor(() => cleaner.controlling, "the cleaner's fly-in");
+        play.Host.StepSeconds(1f);
+        AssertFollows(play, () => cleaner.hit.Collider != null ? cleaner.hit.Point : (Vector3?)null, "cleaner");
+
+        play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        var brush = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t != cleaner);
+        play.WaitFor(() => brush.controlling, "the brush's fly-in");
+        AssertFollows(play, () => brush.hit.Collider != null ? brush.hit.Point : (Vector3?)null, "brush");
+
+        play.RubKeyWhile(GameState.PaintKey, () => "painting");
+        var stamp = play.Stamp;
+        play.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, "the spray can");
+        var aim = stamp.sprayCan.GetComponent<ParticlePositioner>();
+        AssertFollows(play, () => aim.hit.Collider != null ? aim.hit.Point : (Vector3?)null, "spray can");
+        AssertInView(play, stamp.sprayCan.Transform.Position, "the spray can");
+    }
+
+    /// <summary>Drags a little right, then a little up, over the key and compares the screen moves (a few strokes end no stage).</summary>
+    static void AssertFollows(PlaySession play, Func<Vector3?> workingPoint, string tool)
+    {
+        var host = play.Host;
+        var cam = play.Scene.MainCamera;
+        var key = host.ScreenPointOf(KeyCapSelector.selectedKeyCap.GameObject);
+        foreach (var step in new[] { new Vector2(40, 0), new Vector2(0, 30) })
+        {
+            host.Press(key);
+            host.Step(2);
+            var before = workingPoint();
+            Assert.True(before.HasValue, $"{tool}: works on nothing under the middle of the key");
+            // Slow enough for the tool's approach to keep up.
+            for (int i = 1; i <= 20; i++)
+            {
+                host.MovePointer(key + step * (i / 20f));
+                host.Step();
+            }
+            host.Step(10);
+            var after = workingPoint();
+            host.Release();
+            Assert.True(after.HasValue, $"{tool}: works on nothing after a drag of {step}");
+            var a = cam.WorldToScreenPoint(before.Value);
+            var b = cam.WorldToScreenPoint(after.Value);
+            var moved = new Vector2(b.X - a.X, b.Y - a.Y);
+            float along = Vector2.Dot(moved, Vector2.Normalize(step)) / step.Length();
+            float across = MathF.Abs(moved.X * step.Y - moved.Y * step.X) / step.LengthSquared();
+            Assert.True(along is > 0.7f and < 1.4f && across < 0.35f,
+                $"{tool} in {play.Scene.Screen.Width}x{play.Scene.Screen.Height}: a drag of {step} moved its working point by {moved}");
+        }
+    }
+
+    static void AssertInView(PlaySession play, Vector3 world, string what)
+    {
+        var p = play.Scene.MainCamera.WorldToScreenPoint(world);
+        Assert.True(p.Z > 0 && p.X >= 0 && p.Y >= 0 && p.X <= play.Scene.Screen.Width && p.Y <= play.Scene.Screen.Height,
+            $"{what} is off screen at {p}");
+    }
+}
