@@ -48,6 +48,8 @@ public static class Program
         {
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
+            // Baked pictures are read back from the user's cache on later starts instead of drawn again.
+            Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
             if (options.Headless)
                 return RunHeadless(options, services, log);
             int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log);
