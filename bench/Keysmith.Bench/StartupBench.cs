@@ -13,7 +13,8 @@ public static class StartupBench
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 5;
         string benchDll = typeof(StartupBench).Assembly.Location;
-        string gameDll = Path.Combine(Path.GetDirectoryName(benchDll)!, "Keysmith.dll");
+        string gameDll = BuiltGame(Path.GetDirectoryName(benchDll)!);
+        Console.WriteLine($"game: {gameDll}");
         string root = Path.Combine(Path.GetTempPath(), "keysmith-startup-" + Environment.ProcessId);
         string warmCache = Path.Combine(root, "cache-warm");
         string data = Path.Combine(root, "data");
@@ -43,6 +44,18 @@ public static class StartupBench
         Console.WriteLine($"  later  {string.Join(" ", later.Select(x => x.ToString("F0")))}");
         Console.WriteLine($"  first  {string.Join(" ", first.Select(x => x.ToString("F0")))}");
         return 0;
+    }
+
+    /// <summary>The game as its own project builds it (compiled ahead of time in Release), else the copy beside the bench.</summary>
+    static string BuiltGame(string benchDir)
+    {
+        string config = Path.GetFileName(Path.GetDirectoryName(benchDir)!);
+        for (var dir = new DirectoryInfo(benchDir); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Keysmith", "bin", config, "net10.0", "Keysmith.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(benchDir, "Keysmith.dll");
     }
 
     static string GameArgs(string data) => $"--size 540x960 --frames 1 --data-dir {data}";
