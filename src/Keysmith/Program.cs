@@ -68,6 +68,8 @@ public static class Program
         // Bake every key shape's surface map now rather than on the frame a key lands for painting.
         foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
             texture.Prepare();
+        // Building the scene leaves a lot of load and bake garbage behind; return it to the system before play begins.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return scene;
     }
 
