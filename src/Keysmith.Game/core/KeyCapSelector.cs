@@ -320,6 +320,7 @@ public sealed class KeyCapSelector : Component
         var spin = k.GetComponent<LinearAnimator>();
         if (spin != null) spin.Enabled = false;
         bool resin = PrimaryKey(k).keyType == KeyType.Molder;
+        if (!resin) (PrimaryKey(k) as KeyCap)?.BeginStore();
         var ornament = resin ? selectedOrnament?.Invoke() : null;
         if (ornament != null) o = ornament.LocalScale;
         var ornamentScale = Vector3.One / 2.75f;
