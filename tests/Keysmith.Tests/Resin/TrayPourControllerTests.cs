@@ -111,4 +111,33 @@ public class TrayPourControllerTests
         Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
         Assert.Equal(Vector3.One, key.LocalScale);
     }
+
+    [Fact]
+    public void Continue_pressed_while_the_key_is_still_presented_lands_it_home_for_good()
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(TrayType.Escape);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        GameManager.ChangeGameState(GameState.MoveBase);
+        var screen = ScreenSpaceBG.instance;
+        // The screen takes input before the presentation and the lift over the board are over.
+        Assert.True(table.Host.Until(() => screen.background.Interactable, 10f));
+        table.Host.StepSeconds(0.5f);
+        screen.ButtonClickPremium();
+        // The flight home is smooth: nothing else moves the key or the camera while it flies.
+        var cam = table.Scene.MainCamera.Transform;
+        Vector3 lastKey = key.Position, lastCam = cam.Position;
+        float jump = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            table.Host.Step();
+            jump = MathF.Max(jump, MathF.Max(Vector3.Distance(lastKey, key.Position), Vector3.Distance(lastCam, cam.Position)));
+            (lastKey, lastCam) = (key.Position, cam.Position);
+        }
+        Assert.True(jump < 5f, $"the key or the camera jumped {jump} units in one frame on the way home");
+        Assert.True(LiquidTable.State is GameState.PickKey or GameState.RemoveKeys);
+        Assert.Equal(KeyCapSelector.actualStartPos, key.Position);
+        Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
+    }
 }
