@@ -88,18 +88,25 @@ public class TrayPourControllerTests
         Assert.Equal(FluidColor.selectedColor.r, key.GetComponent<MeshRenderer>().Material.Color.r);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_press_that_closes_the_level_end_screen_always_sends_the_key_home_once(bool onContinue)
+    /// <summary>Casts an Escape key and runs the flip until the level end screen takes input.</summary>
+    static (Transform key, ScreenSpaceBG screen) CastAndShow(LiquidTable table)
     {
-        using var table = new LiquidTable();
         var key = table.Begin(TrayType.Escape);
         table.MixAndPour();
         Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
         GameManager.ChangeGameState(GameState.MoveBase);
         var screen = ScreenSpaceBG.instance;
         Assert.True(table.Host.Until(() => screen.background.Interactable, 10f));
+        return (key, screen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_press_that_closes_the_level_end_screen_always_sends_the_key_home_once(bool onContinue)
+    {
+        using var table = new LiquidTable();
+        var (key, screen) = CastAndShow(table);
         table.Host.StepSeconds(1.2f);
         Assert.Equal(KeyCapSelector.actualStartPos + 55f * Vector3.UnitY, key.Position);
         Assert.Equal(GameState.DryBase, LiquidTable.State);
@@ -116,13 +123,8 @@ public class TrayPourControllerTests
     public void Continue_pressed_while_the_key_is_still_presented_lands_it_home_for_good()
     {
         using var table = new LiquidTable();
-        var key = table.Begin(TrayType.Escape);
-        table.MixAndPour();
-        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
-        GameManager.ChangeGameState(GameState.MoveBase);
-        var screen = ScreenSpaceBG.instance;
         // The screen takes input before the presentation and the lift over the board are over.
-        Assert.True(table.Host.Until(() => screen.background.Interactable, 10f));
+        var (key, screen) = CastAndShow(table);
         table.Host.StepSeconds(0.5f);
         screen.ButtonClickPremium();
         // The flight home is smooth: nothing else moves the key or the camera while it flies.
