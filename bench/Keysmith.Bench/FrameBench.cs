@@ -27,7 +27,10 @@ public static class FrameBench
         public int Collections;
     }
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, null);
+
+    /// <summary>The same measurements with another scripted play; null plays the first key to painting.</summary>
+    public static int Run(string[] args, Func<Scene, IFingerScript> script)
     {
         float sweep = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) ? s : 6f;
         var log = new HostLog(TextWriter.Null);
@@ -45,19 +48,19 @@ public static class FrameBench
         try
         {
             renderer = Rlgl.GetVersion().ToString();
-            Play(log, sweep, phases, slow);
+            Play(log, script ?? (scene => new PlayScript(scene) { SweepSeconds = sweep }), phases, slow);
         }
         finally
         {
             Raylib.CloseWindow();
         }
 
-        Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores), milliseconds: mean / p95 / max");
-        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-20} {"draw",-20} {"present",-20} {"whole frame",-20} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
+        Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores), milliseconds: mean / p95 / p99 / max");
+        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-26} {"draw",-26} {"present",-26} {"whole frame",-26} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
         foreach (var (name, f) in phases)
         {
             RenderStats last = f.Stats[^1];
-            Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-20} {Summary(f.Draw),-20} {Summary(f.Present),-20} {Summary(f.Total),-20} " +
+            Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-26} {Summary(f.Draw),-26} {Summary(f.Present),-26} {Summary(f.Total),-26} " +
                 $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
         }
         Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase;" +
@@ -70,10 +73,10 @@ public static class FrameBench
     /// <summary>Frames slower than this are listed one by one.</summary>
     const double SlowFrameMs = 1000.0 / 60;
 
-    static void Play(HostLog log, float sweep, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
+    static void Play(HostLog log, Func<Scene, IFingerScript> makeScript, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
     {
         Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
-        var script = new PlayScript(scene) { SweepSeconds = sweep };
+        var script = makeScript(scene);
         using var renderer = new SceneRenderer(log);
         using var audio = new AudioPlayer(log);
         var walk = new SceneWalk();
@@ -91,7 +94,7 @@ public static class FrameBench
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             // What the host's input feeder does with the mouse, with the scripted finger instead.
-            scene.Input.SetPointer(script.Pointer, script.Primary, false);
+            scene.Input.SetPointer(script.Pointer, script.Primary, script.Secondary);
             scene.Step(step);
             walk.Collect(scene);
             audio.Update(walk.AudioSources);
@@ -124,7 +127,7 @@ public static class FrameBench
     static string Summary(List<double> ms)
     {
         double[] sorted = ms.Order().ToArray();
-        double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
-        return $"{ms.Average():0.00} / {p95:0.00} / {sorted[^1]:0.00}";
+        double P(double share) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * share) - 1)];
+        return $"{ms.Average():0.00} / {P(0.95):0.00} / {P(0.99):0.00} / {sorted[^1]:0.00}";
     }
 }

@@ -11,13 +11,14 @@ namespace Keysmith.Bench;
 /// the decal choice, the carry to the paint spot, then sweeping strokes over the key while it is
 /// cleaned and painted. Each frame it says what the finger does and which phase of play it is in.
 /// </summary>
-public sealed class PlayScript
+public sealed class PlayScript : IFingerScript
 {
     /// <summary>Seconds of sweeping allowed in each painting stage before the script moves on anyway.</summary>
     public float SweepSeconds { get; init; } = 6f;
 
     public Vector2 Pointer { get; private set; }
     public bool Primary { get; private set; }
+    public bool Secondary => false;
     public string Phase { get; private set; } = "start";
     public bool Done { get; private set; }
 

@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics | showcase | bare | startup [runs] | memory [window] | parts]";
 
     public static int Main(string[] args)
     {
@@ -16,6 +16,11 @@ public static class Program
             case "alloc": return AllocBench.Run(rest);
             case "frame": return FrameBench.Run(rest);
             case "physics": return PhysicsBench.Run();
+            case "showcase": return FrameBench.Run(rest, scene => new ShowcaseScript(scene));
+            case "parts": return StartParts.Run();
+            case "bare": return BareWindow.Run();
+            case "startup": return StartupBench.Run(rest);
+            case "memory": return MemoryBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

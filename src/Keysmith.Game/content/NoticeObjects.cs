@@ -12,5 +12,4 @@ public sealed class NoticeObjects
     public TermsPanel Terms { get; init; }
     public ScreenSpaceBG LevelEnd { get; init; }
     public RatePanel Rate { get; init; }
-    public ClosedWorkshopNotice ClosedWorkshop { get; init; }
 }

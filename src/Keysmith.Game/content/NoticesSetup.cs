@@ -51,7 +51,6 @@ public static class NoticesSetup
             LevelEnd = BuildLevelEnd(scene, canvas),
             Terms = BuildTerms(scene, canvas),
             Rate = BuildRatePanel(scene, canvas),
-            ClosedWorkshop = BuildClosedWorkshop(scene, canvas),
         };
     }
 
@@ -114,23 +113,6 @@ public static class NoticesSetup
             .Add("Fit/Window/Feedback", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0f, 1f, 0.15f, 0f))
             .Add("Fit/Window", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.1f, 1f), new Keyframe(0.4f, 0f)))
             .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0.1f, dim, 0.4f, 0f));
-    }
-
-    static ClosedWorkshopNotice BuildClosedWorkshop(Scene scene, Transform canvas)
-    {
-        // The holder stays active to hear the stages; its window opens only in a stage that is not built yet.
-        var holder = Screen(scene, canvas, "Closed Workshop");
-        var root = Screen(scene, holder, "Notice", hidden: true);
-        Widgets.Backdrop(scene, root);
-        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 400)), "Window", new Vector2(440, 340));
-        var notice = holder.GameObject.AddComponent<ClosedWorkshopNotice>();
-        notice.panel = root.GameObject;
-        notice.title = Widgets.Title(scene, panel, ClosedWorkshopNotice.ShowcaseTitle, 400, new Vector2(0, 110));
-        notice.body = Widgets.Body(scene, panel, ClosedWorkshopNotice.ShowcaseBody, new Vector2(380, 120), new Vector2(0, 10));
-        var button = Widgets.Button(scene, panel, ClosedWorkshopNotice.ShowcaseButton, notice.Continue, new Vector2(280, 78), new Vector2(0, -110));
-        notice.buttonText = button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
-        Hint(button, priority: 5);
-        return notice;
     }
 
     static ScreenSpaceBG BuildLevelEnd(Scene scene, Transform canvas)

@@ -21,6 +21,8 @@ public static class SceneSetup
         NoticesSetup.Install(scene, world);
         BreakSetup.Install(scene, world);
         PauseMenuSetup.Install(scene, world);
+        ShowcaseSetup.Install(scene, world);
+        OrnamentSetup.Install(scene, world);
         return world;
     }
 }

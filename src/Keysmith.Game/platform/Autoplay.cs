@@ -46,6 +46,14 @@ public sealed class Autoplay : Component
     Vector2 _from, _to;
     float _gestureStart, _gestureSeconds, _restAfter;
 
+    // The showcase: the blower is steered along rows over the board, one waypoint after another.
+    Showcase.BlowController _blow;
+    int _waypoint;
+    /// <summary>How fast the finger carries the blower, in world units a second; a brisk but human sweep.</summary>
+    const float BlowerSpeed = 45f;
+    /// <summary>Distance between the rows of the sweep: a little under the reach of the blower's air.</summary>
+    const float SweepRowStep = 2.5f;
+
     /// <summary>Where the auto-player's finger is and whether it is down, as last fed.</summary>
     public Vector2 Pointer => _pointer;
     public bool Down => _down;
@@ -81,6 +89,7 @@ public sealed class Autoplay : Component
             _stage = stage;
             _presses.Clear();
             _sweepStart = now;
+            _waypoint = 0;
         }
 
         if (_gesture)
@@ -118,9 +127,11 @@ public sealed class Autoplay : Component
                 Scrub(WideArea(), now);
                 break;
             case GameState.MakeLiquid:
-            case GameState.RemoveKeys:
-                // Each new press drops the dye or fires the blower; holding stirs or brings the keys back.
+                // Each new press drops the dye; holding stirs.
                 Scrub(MiddleOfScreen(), now);
+                break;
+            case GameState.RemoveKeys:
+                BlowTheBoard();
                 break;
             case GameState.PickOrnament:
                 if (!DragAnOrnament(now)) Idle(stage);
@@ -192,6 +203,9 @@ public sealed class Autoplay : Component
     {
         waiting = false;
         AutoplayButtons.Collect(Scene, _candidates);
+        // The level end screen opens while a cast key is still being presented; continuing before
+        // it hovers over its place would send it home in the middle of the show.
+        if (stage == GameState.DryBase && !CastKeyWaitsOverHome()) { waiting = _candidates.Count > 0; return null; }
         ForgetButtonsOutOfView();
         bool panelsExpected = stage is GameState.MovingKey or GameState.DecalKey or GameState.MakeLiquid
             or GameState.PickBase or GameState.ScreenDisplay or GameState.RemoveKeys;
@@ -243,6 +257,44 @@ public sealed class Autoplay : Component
         _down = false;
     }
 
+    /// <summary>
+    /// Holds the finger down through the showcase: while the blower can be steered it is swept over the
+    /// board row by row (moving the finger is what steers it), and afterwards the held finger brings the
+    /// keys back. The choice panels are pressed like any other button.
+    /// </summary>
+    void BlowTheBoard()
+    {
+        _blow ??= Scene.FindObjectOfType<Showcase.BlowController>(true);
+        _down = true;
+        if (_blow == null || !_blow.Controlling || _blow.blower == null || !_blow.blower.GameObject.ActiveInHierarchy) return;
+        var at = _blow.blower.LocalPosition;
+        var target = SweepPoint(_waypoint);
+        var gap = new Vector2(target.X - at.X, target.Y - at.Z);
+        if (gap.Length() < 0.3f)
+        {
+            _waypoint++;
+            return;
+        }
+        float reach = BlowerSpeed * Scene.Time.DeltaTime;
+        if (gap.Length() > reach) gap *= reach / gap.Length();
+        // The blower moves (up, 0, −right) × sensitivity in axis units, which are per screen height.
+        float pixelsPerUnit = Scene.Screen.Height / Input.AxisUnitsPerScreenHeight / MathF.Max(0.01f, _blow.sensitivity);
+        _pointer += new Vector2(-gap.Y, gap.X) * pixelsPerUnit;
+    }
+
+    /// <summary>The n-th corner of a back-and-forth sweep over the steering box (local x, z), starting again after the last.</summary>
+    Vector2 SweepPoint(int n)
+    {
+        float x0 = _blow.bottomLeft.X, x1 = _blow.topRight.X, zHigh = _blow.bottomLeft.Y, zLow = _blow.topRight.Y;
+        int rows = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(x1 - x0) / SweepRowStep) + 1);
+        n %= rows * 2;
+        int row = n / 2;
+        float x = MathF.Min(x0 + row * SweepRowStep, MathF.Max(x0, x1));
+        bool outward = row % 2 == 0;
+        bool end = n % 2 == 1;
+        return new Vector2(x, outward == end ? zLow : zHigh);
+    }
+
     /// <summary>Drags the first offered ornament from its slot onto the mold; false when there is nothing to drag or nowhere to drop it.</summary>
     bool DragAnOrnament(float now)
     {
@@ -254,8 +306,11 @@ public sealed class Autoplay : Component
         _draggables.Clear();
         foreach (var go in Scene.AllObjects())
             if (go.ActiveInHierarchy && go.Transform is RectTransform) go.GetComponents(_draggables);
-        foreach (var handler in _draggables)
+        // Each key takes a different slot in turn, so a long run casts every band of ornaments.
+        int turn = KeyCapSelector.instance?.key ?? 0;
+        for (int n = 0; n < _draggables.Count; n++)
         {
+            var handler = _draggables[(n + turn) % _draggables.Count];
             if (handler is not Component c || !c.IsActiveAndEnabled) continue;
             var at = Scene.UI.ScreenCenterOf(c.GameObject);
             var hit = Scene.UI.Raycast(at);
@@ -264,6 +319,16 @@ public sealed class Autoplay : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>How high over its place a cast key waits for the player to go on.</summary>
+    const float CastKeyWaitHeight = 55f;
+
+    static bool CastKeyWaitsOverHome()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key == null || key.IsDestroyed) return true;
+        return Vector3.Distance(key.Position, KeyCapSelector.actualStartPos + new Vector3(0, CastKeyWaitHeight, 0)) < 0.5f;
     }
 
     /// <summary>The selected key's outline on screen, or null when there is no key or camera, or it is out of view.</summary>

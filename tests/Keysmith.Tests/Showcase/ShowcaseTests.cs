@@ -1,0 +1,192 @@
+using System.Numerics;
+using Keysmith.Content;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Engine.Physics;
+using Keysmith.Platform;
+using Keysmith.Showcase;
+
+namespace Keysmith.Tests.Showcase;
+
+public class ShowcaseTests : ShowcaseFixture
+{
+    void Touch(Transform key)
+    {
+        var blower = Blow.blower.GameObject.GetComponent<Blower>();
+        ((Component)blower).OnContactEnter(new Contact(blower.collider, key.GameObject.GetComponent<Collider>(), key.Position, Vector3.UnitY));
+    }
+
+    [Fact]
+    public void A_whole_showcase_by_hand_keeps_its_numbers_and_its_choices_survive_a_restart()
+    {
+        Start();
+        OpenShowcase();
+        Assert.True(Vector3.Distance(BlowController.ArsonPoint, Blow.blower.Position) < 1e-3f, $"blower at {Blow.blower.Position}");
+        var keys = Blow.keys;
+        var first = keys[0];
+        var from = first.Position;
+
+        // A key touched twice flies once: towards 55 to +x with at most 5 of scatter, its last frame
+        // just short of the end of the arc, and it stays where that frame left it.
+        Touch(first);
+        Touch(first);
+        Assert.Equal(1, Blow.BlownCount);
+        Host.StepSeconds(BlowController.BlowSeconds + 0.05f);
+        var landed = first.Position;
+        var flown = landed - from;
+        Assert.InRange(flown.X, 45f, 60f);
+        Assert.InRange(flown.Z, -5f, 5f);
+        Assert.InRange(flown.Y, 0f, BlowController.BlowArc);
+        Host.Step(10);
+        Assert.Equal(landed, first.Position);
+
+        // The choice appears exactly with the last distinct key, and the blower goes.
+        for (int i = 1; i < keys.Length - 1; i++) Touch(keys[i]);
+        Touch(keys[0]);
+        Assert.False(Blow.canvas.ActiveSelf);
+        Touch(keys[^1]);
+        Assert.True(Blow.canvas.ActiveSelf);
+        Assert.False(Blow.blower.GameObject.ActiveSelf);
+
+        // Offers come from disjoint bands; with eight finishes the pro offer is 5, 6 or 7.
+        Assert.InRange(Blow.BoardOffer(0), 0, 2);
+        Assert.InRange(Blow.BoardOffer(1), 3, 4);
+        Assert.InRange(Blow.BoardOffer(2), 5, Blow.possibleTextures.Length - 1);
+        Assert.InRange(Blow.ScreenOffer(0), 0, 1);
+        Assert.InRange(Blow.ScreenOffer(1), 2, 3);
+        Assert.InRange(Blow.ScreenOffer(2), 4, Blow.screenPossibleTextures.Length - 1);
+        Assert.Same(Blow.possibleTextures[Blow.BoardOffer(2)], Blow.buttons[2].Texture);
+        Host.StepSeconds(0.5f);
+
+        // The third offer stores its index into all the finishes, not its slot.
+        int pro = Blow.BoardOffer(2);
+        Blow.SelectTexture(2);
+        Assert.Equal(pro, Settings.GetInt(BlowController.BoardKey));
+        Assert.False(Blow.canvas.ActiveSelf);
+        Assert.True(Blow.secondKeyboardBase.GameObject.ActiveSelf);
+        Host.StepSeconds(BlowController.SwapSeconds + 0.05f);
+        Assert.Same(Blow.possibleTextures[pro], Blow.keyboardBase.Material.MainTexture);
+        Assert.False(Blow.secondKeyboardBase.GameObject.ActiveSelf);
+        Assert.True(Blow.loop.ActiveSelf);
+
+        // Keys drop back only while the press is held; a release pauses them.
+        var centre = new Vector2(270, 480);
+        Host.Press(centre);
+        Host.Step(20);
+        Host.Release();
+        Host.StepSeconds(BlowController.ReturnSeconds + 0.1f);
+        int back = Blow.ReturnedCount;
+        Assert.InRange(back, 1, keys.Length - 1);
+        Host.StepSeconds(1f);
+        Assert.Equal(back, Blow.ReturnedCount);
+        Assert.Equal(Blow.originalPos[back - 1], keys[back - 1].Position);
+        Assert.Equal(Vector3.Zero, keys[back - 1].LocalEulerAngles);
+        Assert.NotEqual(Blow.originalPos[back + 1], keys[back + 1].Position);
+
+        Host.Press(centre);
+        Assert.True(Host.Until(() => GameManager.gameState == GameState.ScreenDisplay, 10f));
+        // The last key is still dropping when the stage moves on.
+        Assert.True(Blow.ReturnedCount < keys.Length);
+        Host.Release();
+        Host.StepSeconds(BlowController.ReturnSeconds + 0.05f);
+        Assert.Equal(keys.Length, Blow.ReturnedCount);
+        for (int i = 0; i < keys.Length; i++) Assert.Equal(Blow.originalPos[i], keys[i].Position);
+
+        Assert.False(Blow.screenCanvas.ActiveSelf);
+        Assert.True(Host.Until(() => Blow.screenCanvas.ActiveSelf, 1f));
+        int proScreen = Blow.ScreenOffer(2);
+        Blow.SelectScreen(2);
+        Assert.Equal(proScreen, Settings.GetInt(BlowController.ScreenKey));
+        Assert.Same(Blow.screenPossibleTextures[proScreen], Blow.screen.Material.MainTexture);
+        Assert.True(Blow.screenParticles.IsPlaying);
+        Host.StepSeconds(0.4f);
+        Assert.Equal(GameState.ScreenDisplay, GameManager.gameState);
+        Host.StepSeconds(0.15f);
+        Assert.Equal(GameState.PickKey, GameManager.gameState);
+
+        Restart();
+        Assert.Same(Blow.possibleTextures[pro], Blow.keyboardBase.Material.MainTexture);
+        Assert.Same(Blow.screenPossibleTextures[proScreen], Blow.screen.Material.MainTexture);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void The_auto_player_steers_the_blower_over_every_key_and_plays_the_showcase_through()
+    {
+        Start();
+        AirContacts.Attach(Blow);
+        Host.SecondaryTap();
+        Host.Autoplay = Autoplay.Attach(Host.Scene);
+        Assert.True(Host.Until(() => GameManager.gameState == GameState.PickKey, 60f),
+            $"stuck in {GameManager.gameState} with {Blow.BlownCount} keys blown and {Blow.ReturnedCount} back");
+        Host.StepSeconds(0.5f);
+        Assert.Equal(Blow.keys.Length, Blow.ReturnedCount);
+        Assert.True(Settings.HasKey(BlowController.BoardKey));
+        Assert.True(Settings.HasKey(BlowController.ScreenKey));
+        Assert.Same(Blow.possibleTextures[Settings.GetInt(BlowController.BoardKey)], Blow.keyboardBase.Material.MainTexture);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
+    public void Every_key_can_be_reached_from_inside_the_steering_box()
+    {
+        Start();
+        var air = (BoxCollider)Blow.blower.GameObject.GetComponent<Blower>().collider;
+        foreach (var key in Blow.keys)
+        {
+            Assert.Equal("KeyCap", key.GameObject.Tag);
+            // The nearest place in the box to the one that centres the air on the key.
+            var want = key.Position - air.Center;
+            Blow.blower.LocalPosition = BlowController.Steer(new Vector3(want.X, BlowController.ArsonPoint.Y, want.Z), Blow.topRight, Blow.bottomLeft);
+            var (lo, hi) = AirContacts.AirBounds(air);
+            Assert.True(AirContacts.Overlaps(lo, hi, key), $"{key.Name} is out of the blower's reach");
+        }
+    }
+
+    [Theory]
+    // p, topRight, bottomLeft, expected: x is kept in [bottomLeft.x, topRight.x], z in [topRight.y, bottomLeft.y].
+    [InlineData(0, 0, 5, -5, -5, 5, 0, 0)]
+    [InlineData(9, -9, 5, -5, -5, 5, 5, -5)]
+    [InlineData(-9, 9, 5, -5, -5, 5, -5, 5)]
+    // Crossed corners: the lower bounds are applied last and win, whatever the position.
+    [InlineData(0, 0, -5, 5, 5, -5, 5, 5)]
+    [InlineData(100, -100, -5, 5, 5, -5, 5, 5)]
+    public void The_steering_box_clamps_x_then_z_and_crossed_corners_pin_to_the_lower_bounds(
+        float px, float pz, float trx, float trz, float blx, float blz, float ex, float ez)
+    {
+        var p = BlowController.Steer(new Vector3(px, 7, pz), new Vector2(trx, trz), new Vector2(blx, blz));
+        Assert.Equal(new Vector3(ex, 7, ez), p);
+    }
+
+    [Fact]
+    public void Pointer_movement_steers_the_blower_at_the_sensitivity_and_only_keys_are_blown()
+    {
+        Start();
+        OpenShowcase();
+        Blow.blower.Position = new Vector3(0, BlowController.ArsonPoint.Y, 0);
+        // 48 pixels are a twentieth of the screen height, one axis unit: 5 world units at sensitivity 5.
+        // Up is +x, away from the player; left is +z.
+        Host.MovePointer(new Vector2(270, 480));
+        Host.Step();
+        Host.MovePointer(new Vector2(270 - 48, 480 + 48));
+        Host.Step();
+        Assert.Equal(new Vector3(5f, BlowController.ArsonPoint.Y, 5f), Blow.blower.Position);
+
+        var blower = Blow.blower.GameObject.GetComponent<Blower>();
+        var desk = Host.Scene.Find("Desk");
+        ((Component)blower).OnContactEnter(new Contact(blower.collider, null, Vector3.Zero, Vector3.UnitY));
+        Assert.Equal(0, Blow.BlownCount);
+        Blow.BlowKeys(desk?.Transform);
+        Assert.Equal(0, Blow.BlownCount);
+
+        // Holding blows: air, noise and collider on; letting go stops all three.
+        Host.Press(new Vector2(270, 480));
+        Assert.True(blower.particles.IsPlaying);
+        Assert.True(blower.source.IsPlaying);
+        Assert.True(blower.collider.Enabled);
+        Host.Release();
+        Assert.False(blower.particles.IsPlaying);
+        Assert.False(blower.source.IsPlaying);
+        Assert.False(blower.collider.Enabled);
+    }
+}
