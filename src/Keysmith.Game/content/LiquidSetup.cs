@@ -356,6 +356,7 @@ public static class LiquidSetup
         framing.centre = centre;
         framing.pitch = 52f;
         framing.minHalfWidth = 7f;
+        framing.halfHeight = 12f;
         framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + 0.6f).ToArray();
         p.camPos2 = Framing(scene, "Cam Lid", new Vector3(t.X, 7f, t.Z), 30f, 74f);
         p.dropPoint = Anchor(scene, "Drop Point", new Vector3(t.X, WorkSpots.DeskTop + TrayMeshes.CavityHeight / 2f, t.Z));
