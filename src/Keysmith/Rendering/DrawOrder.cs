@@ -2,13 +2,22 @@ using System.Numerics;
 
 namespace Keysmith.Desktop.Rendering;
 
-/// <summary>Something queued for drawing with what sorting needs: a mesh renderer or a sprite/particle quad.</summary>
+public enum DrawKind
+{
+    Mesh,
+    /// <summary>A sprite or particle.</summary>
+    Quad,
+    /// <summary>A blended batch of static meshes.</summary>
+    Cluster,
+}
+
+/// <summary>Something queued for drawing with what sorting needs.</summary>
 public struct DrawItem
 {
-    public int Index;          // into the frame's renderer list, or its quad list when IsQuad
+    public int Index;          // into the frame's renderer, quad or cluster list, by Kind
     public float Depth;        // distance along the camera's forward axis
     public int SortingOrder;
-    public bool IsQuad;
+    public DrawKind Kind;
 }
 
 /// <summary>Orders of the two 3D passes.</summary>
@@ -39,7 +48,7 @@ public static class DrawOrder
         if (c != 0) return c;
         c = b.Depth.CompareTo(a.Depth);
         if (c != 0) return c;
-        c = a.IsQuad.CompareTo(b.IsQuad);
+        c = a.Kind.CompareTo(b.Kind);
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }

@@ -46,14 +46,12 @@ internal sealed class FrameQueue
             RendererCount++;
 
             // Batched members are drawn by their cluster even when off screen; the cluster is one call anyway.
-            if (r.Batchable && !transparent)
+            if (r.Batchable && StaticBatcher.Accepts(material, transparent))
                 batcher?.Observe(r, mesh, material);
 
             Matrix4x4 world = t.LocalToWorld;
             Vector3 center = Vector3.Transform(mesh.BoundsCenter, world);
-            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            float radius = mesh.BoundsSize.Length() * 0.5f * scale;
+            float radius = mesh.BoundsSize.Length() * 0.5f * MaxAxisScale(world);
             if (!view.MaySee(center, radius))
                 continue;
 
@@ -66,8 +64,23 @@ internal sealed class FrameQueue
         WorldQuad.FromSprites(walk.Sprites, view, Quads);
         WorldQuad.FromParticles(walk.Particles, view, Quads);
         for (int i = 0; i < Quads.Count; i++)
-            Transparent.Add(new DrawItem { Index = i, Depth = Quads[i].Depth, SortingOrder = Quads[i].SortingOrder, IsQuad = true });
+            Transparent.Add(new DrawItem { Index = i, Depth = Quads[i].Depth, SortingOrder = Quads[i].SortingOrder, Kind = DrawKind.Quad });
     }
+
+    /// <summary>Blended clusters join the translucent things, sorted with them by their middle.</summary>
+    public void AddClusters(IReadOnlyList<StaticBatcher.Cluster> clusters, in CameraView view)
+    {
+        for (int i = 0; i < clusters.Count; i++)
+        {
+            StaticBatcher.Cluster c = clusters[i];
+            if (c.Transparent && !c.NeedsRebuild && c.Mesh is not null && view.MaySee(c.Center, c.Radius))
+                Transparent.Add(new DrawItem { Index = i, Depth = view.DepthOf(c.Center), Kind = DrawKind.Cluster });
+        }
+    }
+
+    public static float MaxAxisScale(in Matrix4x4 m) =>
+        MathF.Max(MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length()),
+            new Vector3(m.M31, m.M32, m.M33).Length());
 
     public void Sort()
     {

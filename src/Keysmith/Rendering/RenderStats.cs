@@ -9,11 +9,13 @@ public struct RenderStats
     public int BatchedRenderers;
     public int Clusters;
     public int TransparentRenderers;
+    /// <summary>Meshes drawn on their own, outside any batch, opaque or not.</summary>
+    public int LoneRenderers;
     public int TextureUploads;
     public int BatchRebuilds;
     public int UiCommands;
 
     public override readonly string ToString() =>
         $"{DrawCalls} draw calls, {Triangles} triangles, {Renderers} renderers ({BatchedRenderers} in {Clusters} batches, " +
-        $"{TransparentRenderers} transparent), {TextureUploads} texture uploads, {BatchRebuilds} batch rebuilds, {UiCommands} UI commands";
+        $"{LoneRenderers} alone, {TransparentRenderers} transparent), {TextureUploads} texture uploads, {BatchRebuilds} batch rebuilds, {UiCommands} UI commands";
 }

@@ -92,7 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _queue.Gather(walk, view, _batcher);
         Stats.Renderers = _queue.RendererCount;
+        _batcher.SetView(view.Position, view.Forward);
         _batcher.Update();
+        _queue.AddClusters(_batcher.Clusters, view);
         _queue.Sort();
 
         Rlgl.DrawRenderBatchActive();
@@ -120,16 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < clusters.Count; i++)
         {
             StaticBatcher.Cluster c = clusters[i];
-            if (c.NeedsRebuild || c.Mesh is null)
-                continue;
-            _batcher.FlushTextures(c);
-            // Batched meshes carry their colour in the vertices, so the program gets its defaults (no accent).
-            ShaderProgram program = _shaders.For(c.Shader, false);
-            program.Bind(null, ref _rlMaterial, _textures, _white);
-            _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = c.Atlas;
-            DrawGpu(c.Mesh, program, Matrix4x4.Identity);
-            Stats.Clusters++;
-            Stats.BatchedRenderers += c.MemberCount;
+            if (!c.Transparent)
+                DrawCluster(c);
         }
 
         foreach (DrawItem item in _queue.Opaque)
@@ -159,15 +153,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uint texture = uint.MaxValue;
         foreach (DrawItem item in _queue.Transparent)
         {
-            if (!item.IsQuad)
+            if (item.Kind != DrawKind.Quad)
             {
                 if (inQuads)
                 {
                     EndQuads(additive);
                     inQuads = false;
                 }
-                DrawRenderer(item.Index, transparent: true);
-                Stats.TransparentRenderers++;
+                if (item.Kind == DrawKind.Cluster)
+                    DrawCluster(_batcher.Clusters[item.Index]);
+                else if (!_batcher.IsBatched(_queue.Renderers[item.Index]))
+                {
+                    DrawRenderer(item.Index, transparent: true);
+                    Stats.TransparentRenderers++;
+                }
                 continue;
             }
 
@@ -211,6 +210,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    private void DrawCluster(StaticBatcher.Cluster c)
+    {
+        if (c.NeedsRebuild || c.Mesh is null)
+            return;
+        _batcher.FlushTextures(c);
+        // Batched meshes carry their colour in the vertices, so the program gets its defaults (no accent).
+        ShaderProgram program = _shaders.For(c.Shader, c.Transparent);
+        program.Bind(null, ref _rlMaterial, _textures, _white);
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = c.Atlas;
+        DrawShell(c.Mesh, program, Matrix4x4.Identity, c.Transparent);
+        Stats.Clusters++;
+        Stats.BatchedRenderers += c.ShownCount;
+    }
+
     private void DrawRenderer(int index, bool transparent)
     {
         MeshRenderer r = _queue.Renderers[index];
@@ -219,11 +232,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GpuMesh gpu = GetMesh(mesh);
         if (gpu is null)
             return;
+        Stats.LoneRenderers++;
         ShaderProgram program = _shaders.For(m.Shader, transparent);
         program.Bind(m, ref _rlMaterial, _textures, _white);
         Vector3 size = mesh.BoundsSize;
         program.SetBounds(mesh.BoundsCenter, MathF.Max(MathF.Max(size.X, size.Z) * 0.5f, 1e-4f));
-        Matrix4x4 world = r.Transform.LocalToWorld;
+        DrawShell(gpu, program, r.Transform.LocalToWorld, transparent);
+    }
+
+    private void DrawShell(GpuMesh gpu, ShaderProgram program, Matrix4x4 world, bool transparent)
+    {
         if (transparent && program.Definition.Shell)
         {
             // Inside first: the far walls blend over what the shell holds, then the near walls over them.

@@ -14,6 +14,11 @@ public sealed class ShaderDefinition
     public bool AlwaysTransparent { get; init; }
     /// <summary>A closed translucent volume: its inside (back faces) is drawn before its outside.</summary>
     public bool Shell { get; init; }
+    /// <summary>
+    /// Unmoving blended meshes of this shader may share one batch: their order among themselves is
+    /// fixed when the batch is built, which is fine for things side by side, like cast keys on a board.
+    /// </summary>
+    public bool BatchesBlended { get; init; }
 }
 
 /// <summary>
@@ -65,6 +70,7 @@ public static class ShaderCatalog
         Fragment = (d, _) => ResinShaderSource.Fragment(d),
         AlwaysTransparent = true,
         Shell = true,
+        BatchesBlended = true,
     };
 
     /// <summary>

@@ -11,10 +11,14 @@ namespace Keysmith.Desktop.Rendering;
 /// atlas, so a keyboard of a hundred keys costs a handful of draw calls instead of a hundred.
 /// </summary>
 /// <remarks>
-/// Members are grouped into clusters of at most <see cref="MaxMembersPerCluster"/>, so moving one
-/// key rebuilds only its cluster. A member that changes (moves, swaps mesh, material or texture
-/// size) leaves its cluster at once and is drawn on its own until it has been still for
-/// <see cref="SettleFrames"/> frames; painting a texture only updates that region of the atlas.
+/// Members are grouped into clusters of at most <see cref="MaxMembersPerCluster"/>. A member that
+/// only moves keeps its slot: its vertices in the batch are collapsed (a small buffer update, no
+/// rebuild) and it is drawn on its own until it is back where the batch has it, when the slot is
+/// filled again. So a board whose keys are blown away and dropped back one by one rebuilds
+/// nothing. A member that changes otherwise (mesh, material, texture size) leaves its cluster,
+/// which is rebuilt, and is drawn on its own until it has been still for <see cref="SettleFrames"/>
+/// frames. Painting a texture only updates that region of the atlas. Translucent members of a
+/// shader that allows it (cast resin) share blended clusters, ordered far to near when built.
 /// </remarks>
 internal sealed unsafe class StaticBatcher : IDisposable
 {
@@ -33,6 +37,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private int _frame;
     private bool _packFailureReported;
+    private Vector3 _eye, _forward = Vector3.UnitZ;
 
     public StaticBatcher(TextureCache textures, HostLog log)
     {
@@ -55,7 +60,24 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public int SeenFrame;
         public Cluster Cluster;
         public bool Unbatchable;
+        public bool Transparent;
+        /// <summary>Where the batch has this member; while it is elsewhere its slot is collapsed.</summary>
+        public Matrix4x4 Home;
+        public bool Hidden;
+        /// <summary>Its vertices in the cluster's chunks, set on each rebuild.</summary>
+        public (int Chunk, int First, int Count)[] Ranges = [];
     }
+
+    /// <summary>Where the camera is, so blended clusters are built far to near from it.</summary>
+    public void SetView(Vector3 eye, Vector3 forward)
+    {
+        _eye = eye;
+        _forward = forward;
+    }
+
+    /// <summary>Whether a member with this material may be batched: opaque ones, and blended ones whose shader allows it.</summary>
+    public static bool Accepts(Material material, bool transparent) =>
+        !transparent || (ShaderCatalog.Find(material.Shader)?.BatchesBlended ?? false);
 
     public void BeginFrame()
     {
@@ -76,17 +98,40 @@ internal sealed unsafe class StaticBatcher : IDisposable
         }
         else if (m.Signature != sig)
         {
+            bool movedOnly = (m.Signature with { TransformVersion = sig.TransformVersion }) == sig;
             m.Signature = sig;
-            m.ChangedFrame = _frame;
-            m.Unbatchable = false;
-            Leave(m);
+            if (movedOnly && m.Cluster is { } cluster)
+            {
+                bool home = NearlyEqual(renderer.Transform.LocalToWorld, m.Home);
+                // A cluster about to be rebuilt builds the slot where it belongs and collapses it itself.
+                if (home == m.Hidden && (cluster.NeedsRebuild || cluster.Mesh is null))
+                    m.Hidden = !home;
+                else if (home == m.Hidden)
+                    cluster.SetHidden(m, !home);
+            }
+            else
+            {
+                m.ChangedFrame = _frame;
+                m.Unbatchable = false;
+                Leave(m);
+            }
         }
+        m.Transparent = FrameQueue.IsTransparent(material);
         m.SeenFrame = _frame;
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float eps = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps
+            && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps
+            && MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps
+            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
     }
 
     /// <summary>True when the renderer is drawn by a cluster this frame and must not be drawn alone.</summary>
     public bool IsBatched(MeshRenderer renderer) =>
-        _members.TryGetValue(renderer, out Member m) && m.Cluster is not null && !m.Cluster.NeedsRebuild;
+        _members.TryGetValue(renderer, out Member m) && m.Cluster is not null && !m.Cluster.NeedsRebuild && !m.Hidden;
 
     /// <summary>Drops members not seen this frame, seats settled ones and rebuilds changed clusters.</summary>
     public void Update()
@@ -125,7 +170,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             }
             else if (c.NeedsRebuild)
             {
-                if (!c.Rebuild(_textures))
+                if (!c.Rebuild(_textures, _eye, _forward))
                 {
                     if (!_packFailureReported)
                     {
@@ -136,6 +181,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     {
                         m.Unbatchable = true;
                         m.Cluster = null;
+                        m.Hidden = false;
                     }
                     c.Members.Clear();
                     c.Dispose(_textures);
@@ -161,6 +207,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private void Seat(Member m)
     {
         string shader = m.Signature.Material.Shader ?? ShaderLibrary.Lit;
+        bool transparent = m.Transparent;
         // A key coming back from being worked on goes home, where its texture is still in the atlas.
         // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
         // to a finished cluster would mean packing and sending that whole atlas again.
@@ -168,7 +215,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         Cluster target = null, any = null, fresh = null;
         foreach (Cluster c in _clusters)
         {
-            if (c.Shader != shader || c.Members.Count >= MaxMembersPerCluster)
+            if (c.Shader != shader || c.Transparent != transparent || c.Members.Count >= MaxMembersPerCluster)
                 continue;
             any ??= c;
             if (!c.HasAtlas)
@@ -182,12 +229,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
         target ??= texture is null ? any : fresh;
         if (target is null)
         {
-            target = new Cluster(shader);
+            target = new Cluster(shader, transparent);
             _clusters.Add(target);
         }
         target.Members.Add(m);
         target.NeedsRebuild = true;
         m.Cluster = target;
+        m.Hidden = false;
+        m.Home = m.Renderer.Transform.LocalToWorld;
     }
 
     private static void Leave(Member m)
@@ -197,6 +246,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         m.Cluster.Members.Remove(m);
         m.Cluster.NeedsRebuild = true;
         m.Cluster = null;
+        m.Hidden = false;
     }
 
     /// <summary>Sends pending texture edits of a cluster's members into its atlas.</summary>
@@ -218,7 +268,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
     internal sealed class Cluster : ITextureMirror
     {
         public readonly string Shader;
+        /// <summary>Drawn blended, with the other translucent things, instead of in the opaque pass.</summary>
+        public readonly bool Transparent;
         internal readonly List<Member> Members = new();
+        /// <summary>Bounds of the members where the batch has them, for culling and sorting.</summary>
+        public Vector3 Center;
+        public float Radius;
+        private List<MeshChunk> _chunks = new();
+        private static float[] _zeros = [];
         public bool NeedsRebuild = true;
         public GpuMesh Mesh;
         public Raylib_cs.Texture2D Atlas;
@@ -232,20 +289,39 @@ internal sealed unsafe class StaticBatcher : IDisposable
         private readonly List<EngineTexture> _next = new();
         private TextureCache _cache;
 
-        public Cluster(string shader) => Shader = shader;
+        public Cluster(string shader, bool transparent)
+        {
+            Shader = shader;
+            Transparent = transparent;
+        }
 
         public int MemberCount => Members.Count;
+
+        /// <summary>Members the batch draws this frame: those not away from their slot.</summary>
+        public int ShownCount
+        {
+            get
+            {
+                int n = 0;
+                foreach (Member m in Members)
+                    n += m.Hidden ? 0 : 1;
+                return n;
+            }
+        }
 
         /// <summary>True when the atlas has a current place for the texture, even if no member shows it now.</summary>
         public bool Holds(EngineTexture t) =>
             HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion;
-        public bool Transparent => false;
 
-        public bool Rebuild(TextureCache cache)
+        public bool Rebuild(TextureCache cache, Vector3 eye, Vector3 forward)
         {
             _cache = cache;
             if (!KeepAtlas(cache) && !Repack(cache))
                 return false;
+
+            // Blended members draw in list order, so far ones go first as seen from where the camera is now.
+            if (Transparent)
+                Members.Sort((a, b) => Vector3.Dot(b.Home.Translation - eye, forward).CompareTo(Vector3.Dot(a.Home.Translation - eye, forward)));
 
             var parts = new List<BatchPart>(Members.Count);
             float inv = 1f / _atlasSize;
@@ -265,14 +341,89 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     offset = new Vector2(p.X * inv, p.Y * inv);
                     scale = new Vector2(t.Width * inv, t.Height * inv);
                 }
-                parts.Add(new BatchPart(m.Signature.Mesh, m.Renderer.Transform.LocalToWorld,
-                    m.Signature.Material.Color, offset, scale));
+                // A member away from its slot is built where its slot is and stays hidden there.
+                if (!m.Hidden)
+                    m.Home = m.Renderer.Transform.LocalToWorld;
+                parts.Add(new BatchPart(m.Signature.Mesh, m.Home, m.Signature.Material.Color, offset, scale));
             }
 
             Mesh?.Dispose();
-            Mesh = new GpuMesh(BatchGeometry.Build(parts));
+            _chunks = BatchGeometry.Build(parts);
+            Mesh = new GpuMesh(_chunks);
             NeedsRebuild = false;
+            MapMembers();
+            foreach (Member m in Members)
+            {
+                if (m.Hidden)
+                    Collapse(m, true);
+            }
             return true;
+        }
+
+        /// <summary>Finds each member's vertex range in the chunks, and the cluster's bounds.</summary>
+        private void MapMembers()
+        {
+            // Chunks take triangles in order, and a member's triangles use only its own vertices,
+            // so each member is one contiguous vertex run per chunk it falls in.
+            int chunk = 0, chunkStart = 0;
+            int source = 0;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            var ranges = new List<(int, int, int)>(2);
+            foreach (Member m in Members)
+            {
+                int first = source, end = source + m.Signature.Mesh.TriangleCount;
+                source = end;
+                ranges.Clear();
+                while (first < end && chunk < _chunks.Count)
+                {
+                    MeshChunk c = _chunks[chunk];
+                    int chunkEnd = chunkStart + c.TriangleCount;
+                    int stop = Math.Min(end, chunkEnd);
+                    int lo = int.MaxValue, hi = -1;
+                    for (int i = (first - chunkStart) * 3; i < (stop - chunkStart) * 3; i++)
+                    {
+                        lo = Math.Min(lo, c.Indices[i]);
+                        hi = Math.Max(hi, c.Indices[i]);
+                    }
+                    if (hi >= lo)
+                        ranges.Add((chunk, lo, hi - lo + 1));
+                    first = stop;
+                    if (stop == chunkEnd)
+                    {
+                        chunk++;
+                        chunkStart = chunkEnd;
+                    }
+                }
+                m.Ranges = ranges.ToArray();
+                Vector3 p = m.Home.Translation;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            Center = (min + max) * 0.5f;
+            float reach = 0;
+            foreach (Member m in Members)
+                reach = MathF.Max(reach, m.Signature.Mesh.BoundsSize.Length() * 0.5f * FrameQueue.MaxAxisScale(m.Home));
+            Radius = (max - min).Length() * 0.5f + reach;
+        }
+
+        /// <summary>Collapses a member's vertices in the batch (or puts them back), so it can be drawn elsewhere on its own.</summary>
+        public void SetHidden(Member m, bool hidden)
+        {
+            m.Hidden = hidden;
+            Collapse(m, hidden);
+        }
+
+        private void Collapse(Member m, bool hidden)
+        {
+            foreach ((int chunk, int first, int count) in m.Ranges)
+            {
+                float[] source = hidden ? _zeros : _chunks[chunk].Positions;
+                if (hidden && _zeros.Length < count * 3)
+                    source = _zeros = new float[count * 3];
+                int start = hidden ? 0 : first * 3;
+                fixed (float* p = &source[start])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 0, p, count * 3 * sizeof(float), first * 3 * sizeof(float));
+            }
         }
 
         /// <summary>
@@ -434,6 +585,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             Textures.Clear();
             Mesh?.Dispose();
             Mesh = null;
+            _chunks = new();
             if (HasAtlas)
                 Raylib.UnloadTexture(Atlas);
             HasAtlas = false;

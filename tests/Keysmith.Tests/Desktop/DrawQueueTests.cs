@@ -92,7 +92,7 @@ public sealed class DrawQueueTests
         queue.Gather(walk, view, batcher: null);
         queue.Sort();
 
-        string Describe(DrawItem i) => i.IsQuad ? $"quad@{queue.Quads[i.Index].Depth:0}" : $"{queue.Renderers[i.Index].GameObject.Name}@{i.Depth:0}";
+        string Describe(DrawItem i) => i.Kind == DrawKind.Quad ? $"quad@{queue.Quads[i.Index].Depth:0}" : $"{queue.Renderers[i.Index].GameObject.Name}@{i.Depth:0}";
         Assert.Equal(["quad@9", "Glass@7", "quad@5", "Resin@3", "quad@1", "quad@11"], queue.Transparent.Select(Describe));
         Assert.Equal(["Wall@4"], queue.Opaque.Select(Describe));
 

@@ -57,11 +57,7 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
             }, new HostLog(Console.Out)));
 
             Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
-            Color32 At(float x)
-            {
-                Vector3 p = scene.MainCamera.WorldToScreenPoint(new Vector3(x, 0, 0));
-                return frame.GetPixel((int)p.X, (int)p.Y);
-            }
+            Color32 At(float x) => RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(x, 0, 0));
             Color32 undyed = At(-2.2f), dyed = At(0f), clear = At(2.2f);
             output.WriteLine($"undyed {undyed}, dyed {dyed}, clear {clear}");
             Assert.True(undyed.b > undyed.r + 40, $"without \"_Mix\" the liquid keeps its own colour: {undyed}");
@@ -97,8 +93,7 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
             Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
             Camera camera = scene.MainCamera;
             Vector3 key = scene.Find("Cast Key").Transform.Position;
-            Vector3 ornament = camera.WorldToScreenPoint(scene.Find("Cast Key/Ornament").Transform.Position);
-            Color32 gold = frame.GetPixel((int)ornament.X, (int)ornament.Y);
+            Color32 gold = RenderFixture.PixelAt(frame, camera, scene.Find("Cast Key/Ornament").Transform.Position);
             // Gold seen through blue resin: still warmer than the resin anywhere around it, where blue wins.
             Assert.True(gold.r > gold.b + 15, $"the ornament shows through the resin: {gold}");
 
@@ -107,8 +102,7 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
             for (int i = 0; i < 12; i++)
             {
                 float a = MathF.PI * (1 + i / 12f);
-                Vector3 p = camera.WorldToScreenPoint(key + new Vector3(MathF.Cos(a) * 0.95f, -0.57f, MathF.Sin(a) * 0.95f));
-                Color32 c = frame.GetPixel((int)p.X, (int)p.Y);
+                Color32 c = RenderFixture.PixelAt(frame, camera, key + new Vector3(MathF.Cos(a) * 0.95f, -0.57f, MathF.Sin(a) * 0.95f));
                 brightest = Math.Max(brightest, c.r + c.g + c.b);
                 darkest = Math.Min(darkest, c.r + c.g + c.b);
                 Assert.True(c.b >= c.r, $"the base is seen through blue resin: {c}");

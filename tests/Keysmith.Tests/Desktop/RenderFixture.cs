@@ -22,7 +22,40 @@ internal static class RenderFixture
             Transform.LocalPosition += new Vector3(0, MathF.Sin(Time.FrameCount * 0.3f) * 0.01f, 0);
     }
 
-    public static Scene Build(int width, int height, bool moveOneKey)
+    /// <summary>
+    /// Blows every key off the board on <see cref="BlowFrame"/>, tumbling, and drops them back one a
+    /// frame from <see cref="ReturnFrame"/>, each put exactly where it was.
+    /// </summary>
+    internal sealed class Blower : Component
+    {
+        public const int BlowFrame = 30, ReturnFrame = 40;
+        public List<Transform> Keys = new();
+        readonly List<Vector3> _home = new();
+
+        protected override void Update()
+        {
+            int frame = Time.FrameCount;
+            if (frame == BlowFrame)
+            {
+                foreach (Transform k in Keys)
+                {
+                    _home.Add(k.Position);
+                    k.Position += new Vector3(55, 3, 0);
+                    k.LocalEulerAngles = new Vector3(40, 0, 25);
+                }
+            }
+            int i = frame - ReturnFrame;
+            if (i >= 0 && i < _home.Count)
+            {
+                Keys[i].Position = _home[i];
+                Keys[i].LocalEulerAngles = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <param name="castKeys">How many keys (from the first) are cast resin rather than painted.</param>
+    /// <param name="blowAway">Adds a <see cref="Blower"/> that takes every key off the board and back.</param>
+    public static Scene Build(int width, int height, bool moveOneKey, int castKeys = 0, bool blowAway = false)
     {
         Scene scene = Stage(width, height, new Vector3(0, 14, -9), Vector3.Zero, new Color(0.1f, 0.1f, 0.12f));
 
@@ -39,6 +72,7 @@ internal static class RenderFixture
         }
         var keyMaterial = new Material("Key") { MainTexture = legend };
         Mesh keyMesh = Box(new Vector3(0.9f, 0.5f, 0.9f));
+        var keys = new List<Transform>();
         for (int row = 0; row < Rows; row++)
         for (int col = 0; col < Columns; col++)
         {
@@ -49,9 +83,17 @@ internal static class RenderFixture
             r.SharedMaterial = keyMaterial;
             r.Material.Color = Color.Lerp(new Color(0.9f, 0.4f, 0.3f), new Color(0.3f, 0.6f, 0.95f), (row * Columns + col) / 99f);
             r.Batchable = true;
+            if (row * Columns + col < castKeys)
+            {
+                r.SharedMaterial = new Material("Cast", "Resin") { Transparent = true };
+                r.Material.Color = new Color(0.95f, 0.35f + 0.03f * col, 0.2f, 0.4f);
+            }
             if (moveOneKey && row == 0 && col == 0)
                 key.AddComponent<Wobble>();
+            keys.Add(key.Transform);
         }
+        if (blowAway)
+            scene.CreateObject("Blower").AddComponent<Blower>().Keys = keys;
 
         var glass = scene.CreateObject("Glass");
         glass.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glass") { Color = new Color(0.6f, 0.9f, 1f, 0.4f), Transparent = true };
@@ -126,6 +168,13 @@ internal static class RenderFixture
 
         scene.Load();
         return scene;
+    }
+
+    /// <summary>The pixel of a screenshot where the camera saw a world point.</summary>
+    public static Color32 PixelAt(Texture2D frame, Camera camera, Vector3 world)
+    {
+        Vector3 p = camera.WorldToScreenPoint(world);
+        return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
     /// <summary>An empty scene of the window's size with its main camera at <paramref name="eye"/>, looking at <paramref name="target"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keysmith.Desktop;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
@@ -55,6 +56,64 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
         {
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Cast_keys_share_one_blended_batch_and_keys_blown_off_the_board_and_dropped_back_rebuild_nothing()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(SceneRendererTests), nameof(Cast_keys_and_blown_keys_InItsOwnProcess));
+    }
+
+    internal static void Cast_keys_and_blown_keys_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int CastKeys = 20, W = 270, H = 480;
+        int keys = RenderFixture.Rows * RenderFixture.Columns;
+        string shot = Path.Combine(Path.GetTempPath(), "keysmith-blown-" + Guid.NewGuid().ToString("N") + ".png");
+        // The run ends with about half the keys dropped back, so the picture shows both kinds of slot.
+        var options = new HostOptions { Frames = RenderFixture.Blower.ReturnFrame + keys / 2, FixedDt = 1.0 / 60, Width = W, Height = H, ScreenshotPath = shot };
+        var stats = new List<RenderStats>();
+        Scene scene = null;
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(options, (w, h) => scene = RenderFixture.Build(w, h, moveOneKey: false, CastKeys, blowAway: true),
+                new HostLog(Console.Out), stats.Add));
+
+            RenderStats settled = stats[RenderFixture.Blower.BlowFrame - 5];
+            output.WriteLine("settled: " + settled);
+            int opaqueClusters = (keys - CastKeys + StaticBatcher.MaxMembersPerCluster - 1) / StaticBatcher.MaxMembersPerCluster;
+            Assert.Equal(opaqueClusters + 1, settled.Clusters);
+            Assert.Equal(keys, settled.BatchedRenderers);
+            // Only the desk and the glass pane are drawn on their own; the cast keys are in their batch.
+            Assert.Equal(2, settled.LoneRenderers);
+            Assert.Equal(1, settled.TransparentRenderers);
+
+            // Away from the board a key is out of its batch (and here out of sight); back, it is in it again; nothing is rebuilt for either.
+            RenderStats away = stats[RenderFixture.Blower.ReturnFrame - 3], end = stats[^1];
+            output.WriteLine("away: " + away);
+            output.WriteLine("end: " + end);
+            Assert.Equal(0, away.BatchedRenderers);
+            Assert.InRange(end.BatchedRenderers, keys / 2 - 5, keys / 2 + 5);
+            Assert.Equal((2, settled.Clusters), (end.LoneRenderers, end.Clusters));
+            Assert.All(stats.Skip(RenderFixture.Blower.BlowFrame - 5), s => Assert.Equal(0, s.BatchRebuilds));
+
+            // An empty slot shows the desk, not a left-behind copy of its key; a filled one shows the key.
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Color32 At(Vector3 world) => RenderFixture.PixelAt(frame, scene.MainCamera, world);
+            Vector3 Slot(int index) => new(index % RenderFixture.Columns - RenderFixture.Columns / 2f + 0.5f, 0.25f,
+                index / RenderFixture.Columns - RenderFixture.Rows / 2f + 0.5f);
+            int Distance(Color32 a, Color32 b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+            Color32 desk = At(new Vector3(6.5f, -0.5f, 0f));
+            Color32 returned = At(Slot(35)), empty = At(Slot(85));
+            output.WriteLine($"desk {desk}, returned {returned}, empty {empty}");
+            Assert.True(Distance(empty, desk) < 40, $"an empty slot shows the desk {desk}: {empty}");
+            Assert.True(Distance(returned, desk) > 60, $"a returned key shows in its slot: {returned}");
+        }
+        finally
+        {
+            File.Delete(shot);
         }
     }
 }
