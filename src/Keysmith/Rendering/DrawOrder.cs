@@ -48,7 +48,7 @@ public static class DrawOrder
         if (c != 0) return c;
         c = b.Depth.CompareTo(a.Depth);
         if (c != 0) return c;
-        c = a.Kind.CompareTo(b.Kind);
+        c = ((int)a.Kind).CompareTo((int)b.Kind);   // as ints: Enum.CompareTo boxes
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 }

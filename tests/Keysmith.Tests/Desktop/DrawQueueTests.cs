@@ -79,6 +79,7 @@ public sealed class DrawQueueTests
         MeshAt("Resin", 3, new Material("Resin", ShaderCatalog.Resin));
         MeshAt("Wall", 4, new Material("Wall"));
         SpriteAt(5);
+        SpriteAt(7);   // level with the glass: ties are broken the same way every frame
         SpriteAt(11).SortingOrder = 1;
         ParticleSystem far = SparksAt(9), near = SparksAt(1);
         scene.Load();
@@ -93,7 +94,7 @@ public sealed class DrawQueueTests
         queue.Sort();
 
         string Describe(DrawItem i) => i.Kind == DrawKind.Quad ? $"quad@{queue.Quads[i.Index].Depth:0}" : $"{queue.Renderers[i.Index].GameObject.Name}@{i.Depth:0}";
-        Assert.Equal(["quad@9", "Glass@7", "quad@5", "Resin@3", "quad@1", "quad@11"], queue.Transparent.Select(Describe));
+        Assert.Equal(["quad@9", "Glass@7", "quad@7", "quad@5", "Resin@3", "quad@1", "quad@11"], queue.Transparent.Select(Describe));
         Assert.Equal(["Wall@4"], queue.Opaque.Select(Describe));
 
         // Once its lists have grown, a frame's queue costs no allocation.
