@@ -14,6 +14,8 @@ public struct RenderStats
     public int TextureUploads;
     public int BatchRebuilds;
     public int UiCommands;
+    /// <summary>Pixel size the 3D scene was drawn at (the window's, unless a render scale is set).</summary>
+    public int SceneWidth, SceneHeight;
 
     public override readonly string ToString() =>
         $"{DrawCalls} draw calls, {Triangles} triangles, {Renderers} renderers ({BatchedRenderers} in {Clusters} batches, " +

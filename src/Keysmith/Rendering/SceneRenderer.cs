@@ -34,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RlTexture _white;
     private readonly RlTexture _dot;
     private readonly FrameQueue _queue = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private readonly UIDrawList _ui = new();
     private int _frame;
 
@@ -66,14 +68,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera camera = scene.MainCamera;
         EngineColor background = camera?.BackgroundColor ?? new EngineColor(0.12f, 0.12f, 0.14f, 1f);
         Raylib.ClearBackground(ToRl(background));
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int pixelsWide = Raylib.GetRenderWidth(), pixelsHigh = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, pixelsWide, pixelsHigh);
+        (Stats.SceneWidth, Stats.SceneHeight) = (pixelsWide, pixelsHigh);
 
         if (camera is not null && camera.IsActiveAndEnabled)
         {
             Transform ct = camera.Transform;
             var view = new CameraView(ct.Position, ct.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height),
                 camera.NearClip, camera.FarClip);
-            DrawWorld(walk, view, scene.Time.TimeSinceStart);
+            float scale = float.IsFinite(camera.RenderScale) ? Math.Clamp(camera.RenderScale, MinRenderScale, 1f) : 1f;
+            if (scale < 0.999f)
+                DrawWorldScaled(walk, view, scene.Time.TimeSinceStart, background, pixelsWide, pixelsHigh, scale);
+            else
+                DrawWorld(walk, view, scene.Time.TimeSinceStart);
         }
         DrawInterface(scene, width, height);
 
@@ -87,6 +95,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // ---- World ----
+
+    public const float MinRenderScale = 0.25f;
+
+    /// <summary>
+    /// The scene into a smaller off-screen target, stretched over the window: a software
+    /// rasteriser's cost follows the pixel count, so this is what keeps a big window smooth.
+    /// </summary>
+    private void DrawWorldScaled(SceneWalk walk, in CameraView view, float time, EngineColor background, int pixelsWide, int pixelsHigh, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(pixelsWide * scale)), h = Math.Max(1, (int)MathF.Ceiling(pixelsHigh * scale));
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget)
+                Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        (Stats.SceneWidth, Stats.SceneHeight) = (w, h);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRl(background));
+        Rlgl.Viewport(0, 0, w, h);
+        DrawWorld(walk, view, time);
+        Raylib.EndTextureMode();
+
+        // Render targets are stored bottom row first: a negative source height turns it the right way up.
+        Rlgl.DisableDepthTest();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, pixelsWide, pixelsHigh),
+            Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
 
     private void DrawWorld(SceneWalk walk, in CameraView view, float time)
     {
@@ -383,6 +424,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        if (_hasTarget)
+            Raylib.UnloadRenderTexture(_target);
         foreach (MeshEntry e in _meshes.Values)
             e.Gpu?.Dispose();
         _meshes.Clear();

@@ -66,6 +66,11 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public bool Hidden;
         /// <summary>Its vertices in the cluster's chunks, set on each rebuild.</summary>
         public (int Chunk, int First, int Count)[] Ranges = [];
+        /// <summary>The cluster it was last in, whose atlas may still have room for its texture.</summary>
+        public Cluster LastCluster;
+        /// <summary>For each vertex of each range, the mesh vertex it was made from.</summary>
+        public int[][] Sources = [];
+        public int MovedFrame;
     }
 
     /// <summary>Where the camera is, so blended clusters are built far to near from it.</summary>
@@ -102,6 +107,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             m.Signature = sig;
             if (movedOnly && m.Cluster is { } cluster)
             {
+                m.MovedFrame = _frame;
                 bool home = NearlyEqual(renderer.Transform.LocalToWorld, m.Home);
                 // A cluster about to be rebuilt builds the slot where it belongs and collapses it itself.
                 if (home == m.Hidden && (cluster.NeedsRebuild || cluster.Mesh is null))
@@ -150,6 +156,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
         foreach (Member m in _members.Values)
         {
+            // Out of its slot and at rest somewhere else (a key left at a work spot, or set down off
+            // the board): its slot moves to where it is, in place, rather than rebuilding the batch.
+            if (m.Hidden && m.Cluster is { Mesh: not null, NeedsRebuild: false } home && _frame - m.MovedFrame >= SettleFrames)
+                home.MoveSlot(m, m.Renderer.Transform.LocalToWorld);
             if (m.Cluster is not null || m.Unbatchable || _frame - m.ChangedFrame < SettleFrames)
                 continue;
             if (!Eligible(m.Signature.Mesh))
@@ -212,7 +222,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
         // to a finished cluster would mean packing and sending that whole atlas again.
         EngineTexture texture = m.Signature.Texture;
-        Cluster target = null, any = null, fresh = null;
+        Cluster target = null, any = null, fresh = null, vacant = null;
         foreach (Cluster c in _clusters)
         {
             if (c.Shader != shader || c.Transparent != transparent || c.Members.Count >= MaxMembersPerCluster)
@@ -225,8 +235,12 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 target = c;
                 break;
             }
+            // A key repainted while away comes back with a new texture the size of its old one,
+            // whose place in its old atlas is free: it takes that place, and no new batch is made.
+            if (texture is not null && (vacant is null || c == m.LastCluster) && c.HasVacancyFor(texture))
+                vacant = c;
         }
-        target ??= texture is null ? any : fresh;
+        target ??= vacant ?? (texture is null ? any : fresh);
         if (target is null)
         {
             target = new Cluster(shader, transparent);
@@ -245,6 +259,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             return;
         m.Cluster.Members.Remove(m);
         m.Cluster.NeedsRebuild = true;
+        m.LastCluster = m.Cluster;
         m.Cluster = null;
         m.Hidden = false;
     }
@@ -287,6 +302,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         private int _atlasSize;
         private (int X, int Y) _white;
         private readonly List<EngineTexture> _next = new();
+        private readonly List<EngineTexture> _unplaced = new();
         private TextureCache _cache;
 
         public Cluster(string shader, bool transparent)
@@ -312,6 +328,21 @@ internal sealed unsafe class StaticBatcher : IDisposable
         /// <summary>True when the atlas has a current place for the texture, even if no member shows it now.</summary>
         public bool Holds(EngineTexture t) =>
             HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion;
+
+        /// <summary>True when the atlas has a place of this texture's size that no member showed at the last build.</summary>
+        public bool HasVacancyFor(EngineTexture t) => HasAtlas && Vacancy(t, Textures) is not null;
+
+        /// <summary>A placed texture of <paramref name="t"/>'s size that none of <paramref name="inUse"/> is, or null.</summary>
+        private EngineTexture Vacancy(EngineTexture t, List<EngineTexture> inUse)
+        {
+            foreach (var (placed, p) in _placement)
+            {
+                if (placed != t && placed.Width == t.Width && placed.Height == t.Height && p.SizeVersion == placed.SizeVersion
+                    && !inUse.Contains(placed))
+                    return placed;
+            }
+            return null;
+        }
 
         public bool Rebuild(TextureCache cache, Vector3 eye, Vector3 forward)
         {
@@ -369,11 +400,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
             int source = 0;
             Vector3 min = new(float.MaxValue), max = new(float.MinValue);
             var ranges = new List<(int, int, int)>(2);
+            var sources = new List<int[]>(2);
             foreach (Member m in Members)
             {
                 int first = source, end = source + m.Signature.Mesh.TriangleCount;
+                int memberStart = first;
                 source = end;
                 ranges.Clear();
+                sources.Clear();
                 while (first < end && chunk < _chunks.Count)
                 {
                     MeshChunk c = _chunks[chunk];
@@ -386,7 +420,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
                         hi = Math.Max(hi, c.Indices[i]);
                     }
                     if (hi >= lo)
+                    {
                         ranges.Add((chunk, lo, hi - lo + 1));
+                        sources.Add(SourcesOf(m, c, first - memberStart, first - chunkStart, stop - first, lo, hi - lo + 1));
+                    }
                     first = stop;
                     if (stop == chunkEnd)
                     {
@@ -395,6 +432,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     }
                 }
                 m.Ranges = ranges.ToArray();
+                m.Sources = sources.ToArray();
                 Vector3 p = m.Home.Translation;
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
@@ -404,6 +442,69 @@ internal sealed unsafe class StaticBatcher : IDisposable
             foreach (Member m in Members)
                 reach = MathF.Max(reach, m.Signature.Mesh.BoundsSize.Length() * 0.5f * FrameQueue.MaxAxisScale(m.Home));
             Radius = (max - min).Length() * 0.5f + reach;
+        }
+
+        /// <summary>
+        /// Which mesh vertex each chunk vertex of a run came from. The batch writes a triangle as
+        /// (a, b, c), or (a, c, b) under a mirroring transform, and the packer emits it as (0, 2, 1).
+        /// </summary>
+        private static int[] SourcesOf(Member m, MeshChunk c, int meshTriangle, int chunkTriangle, int count, int first, int length)
+        {
+            var result = new int[length];
+            int[] tris = m.Signature.Mesh.Triangles;
+            int vertices = m.Signature.Mesh.VertexCount;
+            bool mirrored = m.Home.GetDeterminant() < 0;
+            for (int t = 0; t < count; t++)
+            {
+                int s = (meshTriangle + t) * 3, k = (chunkTriangle + t) * 3;
+                int a = tris[s], b = tris[s + 1], cc = tris[s + 2];
+                if ((uint)a >= (uint)vertices || (uint)b >= (uint)vertices || (uint)cc >= (uint)vertices)
+                    a = b = cc = 0;
+                if (mirrored)
+                    (b, cc) = (cc, b);
+                result[c.Indices[k] - first] = a;
+                result[c.Indices[k + 1] - first] = cc;
+                result[c.Indices[k + 2] - first] = b;
+            }
+            return result;
+        }
+
+        /// <summary>Rewrites a member's vertices where it now is, and shows them: its slot follows it without a rebuild.</summary>
+        public void MoveSlot(Member m, Matrix4x4 world)
+        {
+            Keysmith.Engine.Mesh mesh = m.Signature.Mesh;
+            Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : world;
+            // A slot rewritten under a transform that mirrors differently would face inside out.
+            if ((world.GetDeterminant() < 0) != (m.Home.GetDeterminant() < 0))
+            {
+                NeedsRebuild = true;
+                m.Hidden = false;
+                return;
+            }
+            bool hasN = mesh.Normals.Length >= mesh.VertexCount;
+            for (int r = 0; r < m.Ranges.Length; r++)
+            {
+                (int chunk, int first, int count) = m.Ranges[r];
+                int[] sources = m.Sources[r];
+                MeshChunk c = _chunks[chunk];
+                for (int i = 0; i < count; i++)
+                {
+                    int v = sources[i], o = (first + i) * 3;
+                    Vector3 p = Vector3.Transform(mesh.Vertices[v], world);
+                    Vector3 n = Vector3.TransformNormal(hasN ? mesh.Normals[v] : Vector3.UnitY, normalMatrix);
+                    n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    (c.Positions[o], c.Positions[o + 1], c.Positions[o + 2]) = (p.X, p.Y, p.Z);
+                    (c.Normals[o], c.Normals[o + 1], c.Normals[o + 2]) = (n.X, n.Y, n.Z);
+                }
+                fixed (float* pp = &c.Positions[first * 3])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 0, pp, count * 3 * sizeof(float), first * 3 * sizeof(float));
+                fixed (float* pn = &c.Normals[first * 3])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 2, pn, count * 3 * sizeof(float), first * 3 * sizeof(float));
+            }
+            m.Home = world;
+            m.Hidden = false;
+            Radius = MathF.Max(Radius, Vector3.Distance(Center, world.Translation)
+                + mesh.BoundsSize.Length() * 0.5f * FrameQueue.MaxAxisScale(world));
         }
 
         /// <summary>Collapses a member's vertices in the batch (or puts them back), so it can be drawn elsewhere on its own.</summary>
@@ -436,14 +537,25 @@ internal sealed unsafe class StaticBatcher : IDisposable
             if (!HasAtlas)
                 return false;
             _next.Clear();
+            _unplaced.Clear();
             foreach (Member m in Members)
             {
                 EngineTexture t = m.Signature.Texture;
                 if (t is null || _next.Contains(t))
                     continue;
                 if (!Holds(t))
-                    return false;
+                    _unplaced.Add(t);
                 _next.Add(t);
+            }
+            // New textures may only take the places of textures no member shows any more.
+            foreach (EngineTexture t in _unplaced)
+            {
+                EngineTexture old = Vacancy(t, _next);
+                if (old is null)
+                    return false;
+                var p = _placement[old];
+                _placement.Remove(old);
+                _placement[t] = (p.X, p.Y, t.SizeVersion);
             }
 
             foreach (EngineTexture t in Textures)

@@ -23,12 +23,13 @@ internal static class RenderFixture
     }
 
     /// <summary>
-    /// Blows every key off the board on <see cref="BlowFrame"/>, tumbling, and drops them back one a
-    /// frame from <see cref="ReturnFrame"/>, each put exactly where it was.
+    /// Blows every key off the board on <see cref="BlowFrame"/>, tumbling, leaves them there long
+    /// enough to come to rest, and drops them back one a frame from <see cref="ReturnFrame"/>, each
+    /// put exactly where it was.
     /// </summary>
     internal sealed class Blower : Component
     {
-        public const int BlowFrame = 30, ReturnFrame = 40;
+        public const int BlowFrame = 30, ReturnFrame = BlowFrame + Keysmith.Desktop.Rendering.StaticBatcher.SettleFrames + 15;
         public List<Transform> Keys = new();
         readonly List<Vector3> _home = new();
 
