@@ -22,7 +22,8 @@ namespace Keysmith.Bench;
 /// </summary>
 public static class CastKeysBench
 {
-    const int Width = 540, Height = 960, CastKeys = 20, Frames = 600;
+    const int CastKeys = 20, Frames = 600;
+    static int Width = 540, Height = 960;
 
     public static int Run(string[] args)
     {
@@ -49,6 +50,38 @@ public static class CastKeysBench
 
             var blow = new Blow(keys.Select(k => k.Transform).ToList());
             Measure("blown off, dropped back", scene, renderer, walk, blow.Frame);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>The plain board in a 1080 × 1920 window at render scales 1, 0.75 and 0.5 (the interface always at full size).</summary>
+    public static int RunScales()
+    {
+        (Width, Height) = (1080, 1920);
+        var log = new HostLog(TextWriter.Null);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "render scale bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("render scale bench: no window (run it under a display of at least 1080 x 1920)");
+            return 3;
+        }
+        try
+        {
+            Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
+            using var renderer = new SceneRenderer(log);
+            var walk = new SceneWalk();
+            Console.WriteLine($"Board at the overview, {Width} x {Height} ({Rlgl.GetVersion()}, {Environment.ProcessorCount} cores), {Frames} frames each, ms");
+            Console.WriteLine($"{"case",-28} {"p50",6} {"p99",6} {"worst",6} {"calls",5} {"rebuilds",8} {"B/frame",8}");
+            foreach (float scale in new[] { 1f, 0.75f, 0.5f })
+            {
+                scene.MainCamera.RenderScale = scale;
+                Measure($"render scale {scale:0.00}", scene, renderer, walk, null);
+            }
         }
         finally
         {

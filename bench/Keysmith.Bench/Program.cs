@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | castkeys [picture.png]]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | castkeys [picture.png] | scale]";
 
     public static int Main(string[] args)
     {
@@ -16,6 +16,7 @@ public static class Program
             case "alloc": return AllocBench.Run(rest);
             case "frame": return FrameBench.Run(rest);
             case "castkeys": return CastKeysBench.Run(rest);
+            case "scale": return CastKeysBench.RunScales();
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
