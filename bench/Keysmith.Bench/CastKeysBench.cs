@@ -25,63 +25,47 @@ public static class CastKeysBench
     const int CastKeys = 20, Frames = 600;
     static int Width = 540, Height = 960;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => OnBoard(540, 960, (scene, renderer, walk) =>
     {
-        var log = new HostLog(TextWriter.Null);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "cast keys bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("cast keys bench: no window (run it under a display, e.g. xvfb-run)");
-            return 3;
-        }
-        try
-        {
-            Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
-            using var renderer = new SceneRenderer(log);
-            var walk = new SceneWalk();
-            Console.WriteLine($"Board at the overview, {Width} x {Height} ({Rlgl.GetVersion()}, {Environment.ProcessorCount} cores), {Frames} frames each, ms");
-            Console.WriteLine($"{"case",-28} {"p50",6} {"p99",6} {"worst",6} {"calls",5} {"rebuilds",8} {"B/frame",8}");
-            Measure("plain board", scene, renderer, walk, null);
+        Measure("plain board", scene, renderer, walk, null);
 
-            List<GameObject> keys = scene.FindGameObjectsWithTag("KeyCap");
-            MakeCast(scene, keys.Take(CastKeys).ToList());
-            Measure($"{CastKeys} cast keys home", scene, renderer, walk, null, args.Length > 0 ? args[0] : null);
+        List<GameObject> keys = scene.FindGameObjectsWithTag("KeyCap");
+        MakeCast(scene, keys.Take(CastKeys).ToList());
+        Measure($"{CastKeys} cast keys home", scene, renderer, walk, null, args.Length > 0 ? args[0] : null);
 
-            var blow = new Blow(keys.Select(k => k.Transform).ToList());
-            Measure("blown off, dropped back", scene, renderer, walk, blow.Frame);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-        return 0;
-    }
+        var blow = new Blow(keys.Select(k => k.Transform).ToList());
+        Measure("blown off, dropped back", scene, renderer, walk, blow.Frame);
+    });
 
     /// <summary>The plain board in a 1080 × 1920 window at render scales 1, 0.75 and 0.5 (the interface always at full size).</summary>
-    public static int RunScales()
+    public static int RunScales() => OnBoard(1080, 1920, (scene, renderer, walk) =>
     {
-        (Width, Height) = (1080, 1920);
+        foreach (float scale in new[] { 1f, 0.75f, 0.5f })
+        {
+            scene.MainCamera.RenderScale = scale;
+            Measure($"render scale {scale:0.00}", scene, renderer, walk, null);
+        }
+    });
+
+    /// <summary>Opens a window of the size, builds the real scene in it and runs the cases, with the table's heading.</summary>
+    static int OnBoard(int width, int height, Action<Scene, SceneRenderer, SceneWalk> cases)
+    {
+        (Width, Height) = (width, height);
         var log = new HostLog(TextWriter.Null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "render scale bench");
+        Raylib.InitWindow(Width, Height, "board bench");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("render scale bench: no window (run it under a display of at least 1080 x 1920)");
+            Console.Error.WriteLine($"board bench: no window (run it under a display of at least {width} x {height}, e.g. xvfb-run)");
             return 3;
         }
         try
         {
             Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
             using var renderer = new SceneRenderer(log);
-            var walk = new SceneWalk();
             Console.WriteLine($"Board at the overview, {Width} x {Height} ({Rlgl.GetVersion()}, {Environment.ProcessorCount} cores), {Frames} frames each, ms");
             Console.WriteLine($"{"case",-28} {"p50",6} {"p99",6} {"worst",6} {"calls",5} {"rebuilds",8} {"B/frame",8}");
-            foreach (float scale in new[] { 1f, 0.75f, 0.5f })
-            {
-                scene.MainCamera.RenderScale = scale;
-                Measure($"render scale {scale:0.00}", scene, renderer, walk, null);
-            }
+            cases(scene, renderer, new SceneWalk());
         }
         finally
         {
