@@ -43,6 +43,8 @@ internal static class LiquidShaderSource
             float fresnel = pow(1.0 - s.facing, 4.0);
             float wrap = wrapLight(n, 0.4);
             vec3 color = liquid * (s.ambient * 0.9 + keyColor * wrap * 0.55);
+            // Deeper down less light gets through: the body darkens towards the bottom of the cup.
+            color *= mix(0.72, 1.05, smoothstep(-1.2, 0.8, local.y / max(objectBounds.w, 1e-4)));
 
             float alpha = mix(0.9, 0.32, c) * colDiffuse.a + dye * 0.12;
             if (s.inside)
@@ -55,7 +57,8 @@ internal static class LiquidShaderSource
                 vec3 h = normalize(keyDir + v);
                 float nh = max(dot(n, h), 0.0);
                 float top = smoothstep(0.6, 0.9, n.y);
-                float highlight = pow(nh, 120.0) * 1.8 + pow(nh, 20.0) * 0.15;
+                // A wet surface: a hot spot of the lamp, a broad glint around it, and the bright room mirrored on the top.
+                float highlight = pow(nh, 120.0) * 1.8 + pow(nh, 24.0) * 0.3 + smoothstep(0.3, 0.9, reflect(-v, n).y) * top * 0.12;
                 // A liquid's surface is a mirror at grazing angles, and bright where it climbs the cup's wall.
                 float meniscus = top * smoothstep(0.82, 1.0, r) * 0.35;
                 color += keyColor * highlight + mix(skyColor, vec3(1.0), 0.5) * (fresnel * 0.5 + meniscus);
