@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics | showcase]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics | showcase | bare | startup [runs] | memory [window] | parts | castkeys [picture.png] | scale]";
 
     public static int Main(string[] args)
     {
@@ -17,6 +17,12 @@ public static class Program
             case "frame": return FrameBench.Run(rest);
             case "physics": return PhysicsBench.Run();
             case "showcase": return FrameBench.Run(rest, scene => new ShowcaseScript(scene));
+            case "parts": return StartParts.Run();
+            case "bare": return BareWindow.Run();
+            case "startup": return StartupBench.Run(rest);
+            case "memory": return MemoryBench.Run(rest);
+            case "castkeys": return CastKeysBench.Run(rest);
+            case "scale": return CastKeysBench.RunScales();
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -48,6 +48,8 @@ public static class Program
         {
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
+            // Baked pictures are read back from the user's cache on later starts instead of drawn again.
+            Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
             if (options.Headless)
                 return RunHeadless(options, services, log);
             int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
@@ -66,6 +68,8 @@ public static class Program
         // Bake every key shape's surface map now rather than on the frame a key lands for painting.
         foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
             texture.Prepare();
+        // Building the scene leaves a lot of load and bake garbage behind; return it to the system before play begins.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return scene;
     }
 

@@ -141,8 +141,43 @@ public class PaintableTexture : Component
     {
         if (!Activated || Current == null || string.IsNullOrEmpty(name)) return;
         var settings = Scene.Settings;
-        settings.SetString(name, Convert.ToBase64String(Current.EncodeToPNG()));
+        settings.SetString(name, TakeEncoded() ?? Convert.ToBase64String(Current.EncodeToPNG()));
         settings.Save();
+    }
+
+    Task<string> _encoding;
+    Texture2D _encodedTexture;
+    int _encodedVersion;
+
+    /// <summary>
+    /// Starts encoding the painting as it is now on another thread, so the <see cref="Save"/> that
+    /// follows only stores it. A painting changed in between is encoded again by that save.
+    /// </summary>
+    public void BeginEncode()
+    {
+        if (!Activated || Current == null) return;
+        var snapshot = new Texture2D(Current.Width, Current.Height, Current.Name);
+        snapshot.SetPixels(Current.Pixels);
+        _encodedTexture = Current;
+        _encodedVersion = Current.Version;
+        _encoding = Task.Run(() => Convert.ToBase64String(snapshot.EncodeToPNG()));
+    }
+
+    // Waits for an encode begun earlier when it still shows the painting; null when there is none to use.
+    string TakeEncoded()
+    {
+        var encoding = _encoding;
+        _encoding = null;
+        if (encoding == null || _encodedTexture != Current || _encodedVersion != Current.Version) return null;
+        try
+        {
+            return encoding.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Encoding a plain pixel array should not fail; if it ever does, the save encodes here instead.
+            return null;
+        }
     }
 
     /// <summary>

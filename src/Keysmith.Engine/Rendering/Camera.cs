@@ -11,6 +11,11 @@ public sealed class Camera : Component
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.12f, 0.12f, 0.14f, 1f);
+    /// <summary>
+    /// Share of the window's resolution the 3D scene is drawn at (the interface always gets the
+    /// full one): below 1 trades sharpness for speed on large windows. The host keeps it in [0.25, 1].
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     float Aspect => Scene.Screen.Width / (float)Scene.Screen.Height;
 

@@ -57,6 +57,9 @@ public sealed class Material
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
     public void SetTexture(string name, Texture2D value) { _textures[name] = value; Version++; }
     public Texture2D GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
+    public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
+    public bool TryGetTexture(string name, out Texture2D value) => _textures.TryGetValue(name, out value) && value is not null;
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
     /// <summary>Copies the shader (and transparency) of another material, as when a key is given the work shader.</summary>

@@ -29,20 +29,21 @@ public sealed class BreakStation
 public static class BreakSetup
 {
     /// <summary>Room between the hammer's face and the top of the key while the hammer waits.</summary>
-    const float FaceClearance = 0.35f;
+    const float FaceClearance = 0.3f;
     static readonly Vector3 RestEuler = new(0, -16.576f, 5);
 
     /// <summary>
-    /// The swing over its 0.7 seconds: a wind-up that lifts and cocks the hammer, a brief hang at
-    /// the top, a fast strike that meets the key at 0.6 s (just below the waiting height, by the
-    /// clearance), and a small rebound.
+    /// The swing over its 0.7 seconds: a big wind-up that lifts the head and cocks it back (the curve
+    /// runs past 1, raising and tilting the hammer past the plain range), a brief hang at the top, a
+    /// fast strike that meets the key by 0.6 s (just below the waiting height, by the clearance), and
+    /// a small rebound.
     /// </summary>
     public static AnimationCurve Swing() => new(
         new Keyframe(0f, 0f, 0f, 0f),
-        new Keyframe(0.45f, 1f, 1.2f, 1.2f),
-        new Keyframe(0.62f, 1.05f, 0f, 0f),
-        new Keyframe(0.857f, -0.24f, -6f, 0f),
-        new Keyframe(0.93f, -0.1f, 0f, 0f),
+        new Keyframe(0.42f, 2.6f, 3f, 3f),
+        new Keyframe(0.6f, 2.75f, 0f, 0f),
+        new Keyframe(0.84f, -0.26f, -16f, 0f),
+        new Keyframe(0.92f, -0.08f, 0f, 0f),
         new Keyframe(1f, -0.18f, 0f, 0f));
 
     public static BreakStation Install(Scene scene, WorldRefs world)
@@ -95,6 +96,12 @@ public static class BreakSetup
         controller.hitSound = station.HitSound;
         controller.shakeTarget = world.Camera.Transform;
         station.Controller = controller;
+
+        var (hint, _) = LiquidSetup.HintPill(scene, world.CanvasRoot.Transform, "Break Hint", "Tap to smash");
+        hint.SetActive(false);
+        var says = root.AddComponent<BreakHint>();
+        says.hammer = controller;
+        says.hint = hint;
 
         station.Ground = Ground(scene, root.Transform, spot);
         return station;

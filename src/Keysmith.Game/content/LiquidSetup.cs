@@ -99,8 +99,12 @@ public static class LiquidSetup
     static void BuildCup(Scene scene, LiquidStation s, Material tools)
     {
         var root = s.Fluids.Transform;
-        var stand = Solid(scene, "Cup Stand", root, SetMeshes.Pedestal(3.2f, CupStandHeight), tools);
-        stand.Transform.Position = new Vector3(Table.X, WorkSpots.DeskTop, Table.Z);
+        // A plain slate stand: its mesh is mapped for a single colour, not the tools' swatch sheet.
+        var slate = new Material("Cup Stand", "Lit") { MainTexture = SetArt.Plain("Cup stand", Color.FromHex("#4a5059")) };
+        // The pedestal hangs from its top plate; that plate sits a hair under the cup's floor so the two never fight.
+        // Slim, so the deepest trays slide in under the cup's lip without running into its foot.
+        var stand = Solid(scene, "Cup Stand", root, SetMeshes.Pedestal(1.5f, CupStandHeight - 0.03f), slate);
+        stand.Transform.Position = new Vector3(Table.X, WorkSpots.DeskTop + CupStandHeight - 0.03f, Table.Z);
 
         s.Cup = scene.CreateObject("Cup", root);
         s.Cup.Transform.Position = CupMouth;
@@ -158,18 +162,22 @@ public static class LiquidSetup
         s.Mixer = mixer.Transform;
     }
 
-    /// <summary>A column of beads beside the cup that turn to the dye one by one while the player stirs.</summary>
+    /// <summary>
+    /// A column of beads beside the cup that fill with the dye from the bottom up while the player
+    /// stirs, like a meter; close enough to the cup to stay in a portrait window.
+    /// </summary>
     static void BuildGauge(Scene scene, LiquidStation s)
     {
         s.Visualiser = scene.CreateObject("Fluid Visualiser", s.Fluids.Transform);
         for (int i = 0; i < GaugeBeads; i++)
         {
             var bead = scene.CreateObject("Colour Sphere " + i, s.Visualiser.Transform);
-            bead.Transform.Position = new Vector3(Table.X + 0.5f, WorkSpots.DeskTop + 1.3f + i * 1.9f, Table.Z + 6.8f);
+            // Left of the cup (+z), level with it: clear of the trays, which slide in nearer the camera.
+            bead.Transform.Position = new Vector3(Table.X + 0.5f, WorkSpots.DeskTop + 1.1f + i * 1.3f, Table.Z + 4.5f);
             var sprite = bead.AddComponent<SpriteRenderer>();
             sprite.Sprite = LiquidArt.Bead();
             sprite.Billboard = true;
-            sprite.Size = new Vector2(1.7f, 1.7f);
+            sprite.Size = new Vector2(1.2f, 1.2f);
             sprite.Color = ClearResin;
         }
     }
@@ -278,19 +286,26 @@ public static class LiquidSetup
         root.SetActive(false);
         s.BottomBar = root;
 
-        var hint = scene.CreateUIObject("Liquid Hint", canvas);
-        ((RectTransform)hint.Transform).Place(new Vector2(0.5f, 0f), new Vector2(420, 70), new Vector2(0, 150));
-        var pill = Widgets.Rounded(scene, hint.Transform, "Pill", 30f, new Color(0.1f, 0.1f, 0.14f, 0.6f));
-        pill.RaycastTarget = false;
-        var label = Widgets.Label(scene, hint.Transform, "Tap to drip", TextStyle.Prompt, new Vector2(420, 70));
-        ((RectTransform)label.Transform).Stretch();
-        label.Color = Color.White;
-        label.RaycastTarget = false;
+        var (hint, label) = HintPill(scene, canvas, "Liquid Hint", "Tap to drip");
         var says = hint.AddComponent<LiquidHint>();
         says.fluid = mixing;
         says.label = label;
         hint.SetActive(false);
         s.Hint = hint;
+    }
+
+    /// <summary>A dark pill low on the screen that tells the player the next gesture; it catches no taps.</summary>
+    public static (GameObject hint, Label label) HintPill(Scene scene, Transform canvas, string name, string text)
+    {
+        var hint = scene.CreateUIObject(name, canvas);
+        ((RectTransform)hint.Transform).Place(new Vector2(0.5f, 0f), new Vector2(420, 70), new Vector2(0, 150));
+        var pill = Widgets.Rounded(scene, hint.Transform, "Pill", 30f, new Color(0.1f, 0.1f, 0.14f, 0.6f));
+        pill.RaycastTarget = false;
+        var label = Widgets.Label(scene, hint.Transform, text, TextStyle.Prompt, new Vector2(420, 70));
+        ((RectTransform)label.Transform).Stretch();
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+        return (hint, label);
     }
 
     static void Wire(Scene scene, LiquidStation s, WorldRefs world)
@@ -333,8 +348,16 @@ public static class LiquidSetup
         p.lidEndPos = LidEnd;
 
         var t = TrayTarget;
-        var centre = new Vector3(t.X + 3.5f, 3f, t.Z);
+        var centre = new Vector3(t.X + 3.2f, WorkSpots.DeskTop + 3.5f, t.Z);
         p.camPos = Framing(scene, "Cam Pour", centre, 48f, 62f);
+        // The framing above suits the space bar's tray; this one moves it in for each smaller tray.
+        var framing = p.GameObject.AddComponent<PourFraming>();
+        framing.camPos = p.camPos;
+        framing.centre = centre;
+        framing.pitch = 52f;
+        framing.minHalfWidth = 7f;
+        framing.halfHeight = 12f;
+        framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + 0.6f).ToArray();
         p.camPos2 = Framing(scene, "Cam Lid", new Vector3(t.X, 7f, t.Z), 30f, 74f);
         p.dropPoint = Anchor(scene, "Drop Point", new Vector3(t.X, WorkSpots.DeskTop + TrayMeshes.CavityHeight / 2f, t.Z));
         p.showPoint = Anchor(scene, "Show Point", new Vector3(t.X - 6f, 6f, t.Z));

@@ -46,6 +46,9 @@ public class KeyCap : KeyBase
         SetEnabled(paintable, true);
     }
 
+    /// <summary>Begins encoding the painting when the key starts home, so storing it at landing does not stall a frame.</summary>
+    public void BeginStore() => paintableTexture?.BeginEncode();
+
     public override void Disable()
     {
         paintableTexture?.Save(GameObject.Name);

@@ -56,11 +56,11 @@ public sealed class KeyCapSelector : Component
     public bool selecting;
 
     // Seams to parts of the scene assembled by other setup files: the rating prompt's lookup, the
-    // level end screen and the ornament of the resin key being remade. The first two default to the
-    // scene's own rating panel (hidden until shown, so inactive ones count) and level end screen.
+    // level end screen and the ornament of the resin key being remade. They default to the scene's own
+    // rating panel (hidden until shown, so inactive ones count), level end screen and chosen ornament.
     public Func<Scene, GameObject> findRatePanel = scene => scene.FindObjectOfType<RatePanel>(true)?.GameObject;
     public Action openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
-    public Func<Transform> selectedOrnament;
+    public Func<Transform> selectedOrnament = () => OrnamentSelector.selectedOrnament?.Transform;
 
     protected override void Awake()
     {
@@ -322,6 +322,7 @@ public sealed class KeyCapSelector : Component
         var spin = k.GetComponent<LinearAnimator>();
         if (spin != null) spin.Enabled = false;
         bool resin = PrimaryKey(k).keyType == KeyType.Molder;
+        if (!resin) (PrimaryKey(k) as KeyCap)?.BeginStore();
         var ornament = resin ? selectedOrnament?.Invoke() : null;
         if (ornament != null) o = ornament.LocalScale;
         var ornamentScale = Vector3.One / 2.75f;

@@ -22,6 +22,7 @@ public static class SceneSetup
         BreakSetup.Install(scene, world);
         PauseMenuSetup.Install(scene, world);
         ShowcaseSetup.Install(scene, world);
+        OrnamentSetup.Install(scene, world);
         return world;
     }
 }

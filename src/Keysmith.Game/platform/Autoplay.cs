@@ -203,6 +203,9 @@ public sealed class Autoplay : Component
     {
         waiting = false;
         AutoplayButtons.Collect(Scene, _candidates);
+        // The level end screen opens while a cast key is still being presented; continuing before
+        // it hovers over its place would send it home in the middle of the show.
+        if (stage == GameState.DryBase && !CastKeyWaitsOverHome()) { waiting = _candidates.Count > 0; return null; }
         ForgetButtonsOutOfView();
         bool panelsExpected = stage is GameState.MovingKey or GameState.DecalKey or GameState.MakeLiquid
             or GameState.PickBase or GameState.ScreenDisplay or GameState.RemoveKeys;
@@ -303,8 +306,11 @@ public sealed class Autoplay : Component
         _draggables.Clear();
         foreach (var go in Scene.AllObjects())
             if (go.ActiveInHierarchy && go.Transform is RectTransform) go.GetComponents(_draggables);
-        foreach (var handler in _draggables)
+        // Each key takes a different slot in turn, so a long run casts every band of ornaments.
+        int turn = KeyCapSelector.instance?.key ?? 0;
+        for (int n = 0; n < _draggables.Count; n++)
         {
+            var handler = _draggables[(n + turn) % _draggables.Count];
             if (handler is not Component c || !c.IsActiveAndEnabled) continue;
             var at = Scene.UI.ScreenCenterOf(c.GameObject);
             var hit = Scene.UI.Raycast(at);
@@ -313,6 +319,16 @@ public sealed class Autoplay : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>How high over its place a cast key waits for the player to go on.</summary>
+    const float CastKeyWaitHeight = 55f;
+
+    static bool CastKeyWaitsOverHome()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key == null || key.IsDestroyed) return true;
+        return Vector3.Distance(key.Position, KeyCapSelector.actualStartPos + new Vector3(0, CastKeyWaitHeight, 0)) < 0.5f;
     }
 
     /// <summary>The selected key's outline on screen, or null when there is no key or camera, or it is out of view.</summary>

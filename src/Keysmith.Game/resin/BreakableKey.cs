@@ -103,7 +103,12 @@ public class BreakableKey : KeyBase
             if (newKeyMat != null) meshRender.SharedMaterial = newKeyMat;
             meshRender.Enabled = true;
         }
-        if (baseMesh != null) baseMesh.Material.MainTexture = texture;
+        if (baseMesh != null)
+        {
+            baseMesh.Material.MainTexture = texture;
+            // The base shows through the resin; under an opaque cap it stays off.
+            baseMesh.Enabled = true;
+        }
         // The renderer's own instance, so tinting this key never tints another resin key.
         if (meshRender?.Material is { } own) own.Color = new Color(color.r, color.g, color.b, ResinAlpha);
         if (ornament == null) return null;
@@ -122,6 +127,7 @@ public class BreakableKey : KeyBase
         _cast = false;
         FragmentGroup?.SetActive(true);
         SetEnabled(meshRender, false);
+        SetEnabled(baseMesh, false);
     }
 
     void BuildPieces()

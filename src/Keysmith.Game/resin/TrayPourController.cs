@@ -353,8 +353,10 @@ public class TrayPourController : Component
             if (cam != null) cam.Position = c0 + (show - d - 5.5f * Vector3.UnitY - c0) * Mathf.Clamp01(camShowCurve?.Evaluate(t) ?? t);
             t += Time.DeltaTime;
             yield return null;
+            if (SentHome) yield break;
         }
         yield return new WaitForSeconds(1f);
+        if (SentHome) yield break;
 
         if (key != null)
         {
@@ -369,6 +371,21 @@ public class TrayPourController : Component
         yield return new WaitForSeconds(0.7f);
         yield return KeepPlayGoing();
         Presenting = false;
+    }
+
+    /// <summary>
+    /// The level end screen takes input while the key is still being presented; once its continue
+    /// button has sent the key home, the presentation lets go of the key, or it would pull the key
+    /// back over the board after it has landed.
+    /// </summary>
+    bool SentHome
+    {
+        get
+        {
+            if (GameManager.gameState == GameState.DryBase) return false;
+            Presenting = false;
+            return true;
+        }
     }
 
     /// <summary>

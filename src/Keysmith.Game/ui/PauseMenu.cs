@@ -50,6 +50,7 @@ public sealed class PauseMenu : Component
         PauseOnFocusLoss = settings.GetInt(PauseOnFocusLossKey, 1) != 0;
         Volume = ReadUnit(VolumeKey, Volume, 0f, 1f);
         RenderScale = ReadUnit(RenderScaleKey, RenderScale, MinRenderScale, MaxRenderScale);
+        ApplyScale();
         panel?.SetActive(false);
         confirm?.SetActive(false);
         Refresh();
@@ -130,7 +131,14 @@ public sealed class PauseMenu : Component
         RenderScale = Math.Clamp(MathF.Round(value * 10f) / 10f, MinRenderScale, MaxRenderScale);
         Scene.Settings.SetFloat(RenderScaleKey, RenderScale);
         Scene.Settings.Save();
+        ApplyScale();
         Refresh();
+    }
+
+    // The 3D scene is drawn at this share of the window; the interface stays sharp.
+    void ApplyScale()
+    {
+        if (Scene.MainCamera is { } camera) camera.RenderScale = RenderScale;
     }
 
     public void TogglePauseOnFocusLoss()

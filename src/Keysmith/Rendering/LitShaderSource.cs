@@ -35,9 +35,76 @@ public static class LitShaderSource
         FragmentHeader(dialect)
         + (transparent ? "#define TRANSPARENT 1\n" : "")
         + (unlit ? "#define UNLIT 1\n" : "")
+        + Inputs
         + FragmentBody;
 
-    private static string VertexHeader(GlslDialect dialect) => dialect switch
+    /// <summary>A fragment program of ours: the dialect's header, the shared inputs and the given body.</summary>
+    internal static string Compose(GlslDialect dialect, string body) => FragmentHeader(dialect) + Inputs + body;
+
+    private const string Inputs = FragmentInputs + SceneUniforms;
+
+    /// <summary>What the shared vertex stage hands every fragment stage, and the material's main colour and texture.</summary>
+    private const string FragmentInputs =
+        """
+        VARYING vec3 fragPosition;
+        VARYING vec2 fragTexCoord;
+        VARYING vec4 fragColor;
+        VARYING vec3 fragNormal;
+        VARYING vec3 fragLocal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+
+        """;
+
+    /// <summary>What every program of ours shares: the scene's lights, the eye and the fog, set once a frame.</summary>
+    private const string SceneUniforms =
+        """
+        uniform vec3 viewPos;
+        uniform vec3 keyDir;       // towards the key light, normalised
+        uniform vec3 keyColor;
+        uniform vec3 fillDir;      // towards the fill light, normalised
+        uniform vec3 fillColor;
+        uniform vec3 skyColor;     // ambient from above
+        uniform vec3 groundColor;  // ambient bounced up from the desk
+        uniform vec2 specular;     // x: strength, y: Blinn-Phong exponent
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;     // x: start, y: end; end <= start turns fog off
+        uniform float time;        // seconds of scene time, for animated surfaces
+
+        // A volume's surface as the eye meets it; on its inside (a back face) the normal is turned to face us.
+        struct Surface { vec3 v; vec3 n; float dist; float facing; bool inside; vec3 ambient; };
+
+        Surface surfaceAt()
+        {
+            Surface s;
+            vec3 toEye = viewPos - fragPosition;
+            s.dist = length(toEye);
+            s.v = toEye / max(s.dist, 1e-4);
+            s.n = normalize(fragNormal);
+            s.inside = !gl_FrontFacing;
+            if (s.inside) s.n = -s.n;
+            s.facing = clamp(dot(s.n, s.v), 0.0, 1.0);
+            s.ambient = mix(groundColor, skyColor, s.n.y * 0.5 + 0.5);
+            return s;
+        }
+
+        // Light entering a translucent body: the shading wraps past the terminator instead of going black.
+        float wrapLight(vec3 n, float wrap)
+        {
+            return clamp((dot(n, keyDir) + wrap) / (1.0 + wrap), 0.0, 1.0);
+        }
+
+        vec3 applyFog(vec3 color, float dist)
+        {
+            if (fogRange.y > fogRange.x)
+                color = mix(color, fogColor, clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+            return color;
+        }
+
+        """;
+
+    internal static string VertexHeader(GlslDialect dialect) => dialect switch
     {
         GlslDialect.Glsl330 => "#version 330\n#define ATTRIBUTE in\n#define VARYING out\n",
         GlslDialect.Glsl120 => "#version 120\n#define ATTRIBUTE attribute\n#define VARYING varying\n",
@@ -71,9 +138,11 @@ public static class LitShaderSource
         VARYING vec2 fragTexCoord;
         VARYING vec4 fragColor;
         VARYING vec3 fragNormal;
+        VARYING vec3 fragLocal;    // object-space position, for patterns that move with the mesh
 
         void main()
         {
+            fragLocal = vertexPosition;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -88,25 +157,7 @@ public static class LitShaderSource
     // and linear fog. On a software rasteriser every extra instruction is paid per pixel.
     private const string FragmentBody =
         """
-        VARYING vec3 fragPosition;
-        VARYING vec2 fragTexCoord;
-        VARYING vec4 fragColor;
-        VARYING vec3 fragNormal;
-
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 tipColor;     // accent colour, alpha = how much of it the marked vertices take
-
-        uniform vec3 viewPos;
-        uniform vec3 keyDir;       // towards the key light, normalised
-        uniform vec3 keyColor;
-        uniform vec3 fillDir;      // towards the fill light, normalised
-        uniform vec3 fillColor;
-        uniform vec3 skyColor;     // ambient from above
-        uniform vec3 groundColor;  // ambient bounced up from the desk
-        uniform vec2 specular;     // x: strength, y: Blinn-Phong exponent
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;     // x: start, y: end; end <= start turns fog off
 
         void main()
         {
@@ -142,8 +193,7 @@ public static class LitShaderSource
             color = min(color, 0.78) + 0.22 * (1.0 - exp(-over / 0.22));
         #endif
 
-            if (fogRange.y > fogRange.x)
-                color = mix(color, fogColor, clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+            color = applyFog(color, dist);
 
         #ifdef TRANSPARENT
             FRAG_COLOR = vec4(color, base.a);

@@ -9,11 +9,15 @@ public struct RenderStats
     public int BatchedRenderers;
     public int Clusters;
     public int TransparentRenderers;
+    /// <summary>Meshes drawn on their own, outside any batch, opaque or not.</summary>
+    public int LoneRenderers;
     public int TextureUploads;
     public int BatchRebuilds;
     public int UiCommands;
+    /// <summary>Pixel size the 3D scene was drawn at (the window's, unless a render scale is set).</summary>
+    public int SceneWidth, SceneHeight;
 
     public override readonly string ToString() =>
         $"{DrawCalls} draw calls, {Triangles} triangles, {Renderers} renderers ({BatchedRenderers} in {Clusters} batches, " +
-        $"{TransparentRenderers} transparent), {TextureUploads} texture uploads, {BatchRebuilds} batch rebuilds, {UiCommands} UI commands";
+        $"{LoneRenderers} alone, {TransparentRenderers} transparent), {TextureUploads} texture uploads, {BatchRebuilds} batch rebuilds, {UiCommands} UI commands";
 }

@@ -30,16 +30,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _meshEvict = new();
-    private readonly Raylib_cs.Material[] _rlMaterials;
+    private Raylib_cs.Material _rlMaterial;
     private readonly RlTexture _white;
     private readonly RlTexture _dot;
-    private readonly EngineMaterial _fallbackMaterial = new("Default");
-
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<EngineMaterial> _materials = new();
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
-    private readonly List<WorldQuad> _worldQuads = new();
+    private readonly FrameQueue _queue = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private readonly UIDrawList _ui = new();
     private int _frame;
 
@@ -57,9 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _shaders = ShaderLibrary.Load(log);
         _batcher = new StaticBatcher(_textures, log);
-        _rlMaterials = new Raylib_cs.Material[4];
-        for (int i = 0; i < _rlMaterials.Length; i++)
-            _rlMaterials[i] = Raylib.LoadMaterialDefault();
+        _rlMaterial = Raylib.LoadMaterialDefault();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _dot = MakeDot(32);
     }
@@ -74,14 +68,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Camera camera = scene.MainCamera;
         EngineColor background = camera?.BackgroundColor ?? new EngineColor(0.12f, 0.12f, 0.14f, 1f);
         Raylib.ClearBackground(ToRl(background));
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int pixelsWide = Raylib.GetRenderWidth(), pixelsHigh = Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, pixelsWide, pixelsHigh);
+        (Stats.SceneWidth, Stats.SceneHeight) = (pixelsWide, pixelsHigh);
 
         if (camera is not null && camera.IsActiveAndEnabled)
         {
             Transform ct = camera.Transform;
             var view = new CameraView(ct.Position, ct.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height),
                 camera.NearClip, camera.FarClip);
-            DrawWorld(walk, view);
+            float scale = float.IsFinite(camera.RenderScale) ? Math.Clamp(camera.RenderScale, MinRenderScale, 1f) : 1f;
+            if (scale < 0.999f)
+                DrawWorldScaled(walk, view, scene.Time.TimeSinceStart, background, pixelsWide, pixelsHigh, scale);
+            else
+                DrawWorld(walk, view, scene.Time.TimeSinceStart);
         }
         DrawInterface(scene, width, height);
 
@@ -96,10 +96,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- World ----
 
-    private void DrawWorld(SceneWalk walk, in CameraView view)
+    public const float MinRenderScale = 0.25f;
+
+    /// <summary>
+    /// The scene into a smaller off-screen target, stretched over the window: a software
+    /// rasteriser's cost follows the pixel count, so this is what keeps a big window smooth.
+    /// </summary>
+    private void DrawWorldScaled(SceneWalk walk, in CameraView view, float time, EngineColor background, int pixelsWide, int pixelsHigh, float scale)
     {
-        Gather(walk, view);
+        int w = Math.Max(1, (int)MathF.Ceiling(pixelsWide * scale)), h = Math.Max(1, (int)MathF.Ceiling(pixelsHigh * scale));
+        if (!_hasTarget || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_hasTarget)
+                Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _hasTarget = true;
+        }
+        (Stats.SceneWidth, Stats.SceneHeight) = (w, h);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRl(background));
+        Rlgl.Viewport(0, 0, w, h);
+        DrawWorld(walk, view, time);
+        Raylib.EndTextureMode();
+
+        // Render targets are stored bottom row first: a negative source height turns it the right way up.
+        Rlgl.DisableDepthTest();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, pixelsWide, pixelsHigh),
+            Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Stats.DrawCalls++;
+    }
+
+    private void DrawWorld(SceneWalk walk, in CameraView view, float time)
+    {
+        _queue.Gather(walk, view, _batcher);
+        Stats.Renderers = _queue.RendererCount;
+        _batcher.SetView(view.Position, view.Forward);
         _batcher.Update();
+        _queue.AddClusters(_batcher.Clusters, view);
+        _queue.Sort();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(view.Projection));
@@ -118,11 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lighting = lighting with { KeyDirection = -light.Transform.Forward, KeyColor = new Vector3(c.r, c.g, c.b) };
             break;
         }
-        _shaders.Apply(lighting, view.Position);
-
-        // Batched meshes carry opaque vertex colours, so no accent shows on them whatever is set.
-        _shaders.SetTip(ShaderLibrary.Lit, Vector4.Zero);
-        _shaders.SetTip(ShaderLibrary.Unlit, Vector4.Zero);
+        _shaders.Apply(lighting, view.Position, time);
 
         // Batches first: the keyboard covers most of the picture, and everything behind it then fails the depth test early.
         // By index: a foreach over the read-only list would box its enumerator every frame.
@@ -130,116 +163,144 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < clusters.Count; i++)
         {
             StaticBatcher.Cluster c = clusters[i];
-            if (c.NeedsRebuild || c.Mesh is null)
-                continue;
-            _batcher.FlushTextures(c);
-            DrawGpu(c.Mesh, _shaders.For(c.Shader, false), 0, c.Atlas, EngineColor.White, Matrix4x4.Identity);
-            Stats.Clusters++;
-            Stats.BatchedRenderers += c.MemberCount;
+            if (!c.Transparent)
+                DrawCluster(c);
         }
 
-        _opaque.Sort(DrawOrder.Opaque);
-        foreach (DrawItem item in _opaque)
+        foreach (DrawItem item in _queue.Opaque)
         {
-            if (_batcher.IsBatched(_renderers[item.Index]))
+            if (_batcher.IsBatched(_queue.Renderers[item.Index]))
                 continue;
             DrawRenderer(item.Index, transparent: false);
         }
 
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort(DrawOrder.Transparent);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            foreach (DrawItem item in _transparent)
-                DrawRenderer(item.Index, transparent: true);
-            Stats.TransparentRenderers = _transparent.Count;
-        }
-
-        _worldQuads.Clear();
-        WorldQuad.FromSprites(walk.Sprites, view, _worldQuads);
-        WorldQuad.FromParticles(walk.Particles, view, _worldQuads);
-        if (_worldQuads.Count > 0)
-            DrawWorldQuads();
+        if (_queue.Transparent.Count > 0)
+            DrawTransparent();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Collects visible renderers; static opaque ones are offered to the batcher.</summary>
-    private void Gather(SceneWalk walk, in CameraView view)
+    /// <summary>
+    /// Translucent meshes, sprites and particles in one far-to-near walk, so each blends over
+    /// whatever lies behind it whatever its kind. Consecutive quads share one immediate batch.
+    /// </summary>
+    private void DrawTransparent()
     {
-        _renderers.Clear();
-        _materials.Clear();
-        _opaque.Clear();
-        _transparent.Clear();
-        foreach (MeshRenderer r in walk.Meshes)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool inQuads = false, additive = false;
+        uint texture = uint.MaxValue;
+        foreach (DrawItem item in _queue.Transparent)
         {
-            if (r.Mesh is not { VertexCount: > 0 } mesh)
-                continue;
-            Transform t = r.Transform;
-            EngineMaterial material = r.SharedMaterial ?? _fallbackMaterial;
-            bool transparent = material.Transparent || material.Color.a < 0.999f;
-            Stats.Renderers++;
-
-            if (r.Batchable && !transparent)
+            if (item.Kind != DrawKind.Quad)
             {
-                // Batched members are drawn by their cluster even when off screen; the cluster is one call anyway.
-                _batcher.Observe(r, mesh, material);
+                if (inQuads)
+                {
+                    EndQuads(additive);
+                    inQuads = false;
+                }
+                if (item.Kind == DrawKind.Cluster)
+                    DrawCluster(_batcher.Clusters[item.Index]);
+                else if (!_batcher.IsBatched(_queue.Renderers[item.Index]))
+                {
+                    DrawRenderer(item.Index, transparent: true);
+                    Stats.TransparentRenderers++;
+                }
+                continue;
             }
 
-            Matrix4x4 world = t.LocalToWorld;
-            Vector3 center = Vector3.Transform(mesh.BoundsCenter, world);
-            float scale = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                new Vector3(world.M21, world.M22, world.M23).Length()), new Vector3(world.M31, world.M32, world.M33).Length());
-            float radius = mesh.BoundsSize.Length() * 0.5f * scale;
-            if (!view.MaySee(center, radius))
-                continue;
-
-            var item = new DrawItem
+            WorldQuad q = _queue.Quads[item.Index];
+            if (!inQuads)
             {
-                Index = _renderers.Count,
-                Depth = view.DepthOf(center),
-                SortingOrder = r.SortingOrder,
-            };
-            _renderers.Add(r);
-            _materials.Add(material);
-            (transparent ? _transparent : _opaque).Add(item);
+                Rlgl.DisableBackfaceCulling();
+                inQuads = true;
+                additive = false;
+                texture = uint.MaxValue;
+                Stats.DrawCalls++;
+            }
+            if (q.Additive != additive)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(q.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = q.Additive;
+                texture = uint.MaxValue;
+            }
+            uint id = q.Texture is not null ? _textures.Get(q.Texture).Id : q.Plain ? _white.Id : _dot.Id;
+            if (id != texture)
+            {
+                Rlgl.SetTexture(id);
+                texture = id;
+            }
+            Vector3 a = q.Center - q.HalfRight - q.HalfUp, b = q.Center + q.HalfRight - q.HalfUp;
+            Vector3 c = q.Center + q.HalfRight + q.HalfUp, d = q.Center - q.HalfRight + q.HalfUp;
+            Quad(a, b, c, d, q.Uv, q.Color);
+            Stats.Triangles += 2;
         }
+        if (inQuads)
+            EndQuads(additive);
+    }
+
+    private static void EndQuads(bool additive)
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (additive)
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawCluster(StaticBatcher.Cluster c)
+    {
+        if (c.NeedsRebuild || c.Mesh is null)
+            return;
+        _batcher.FlushTextures(c);
+        // Batched meshes carry their colour in the vertices, so the program gets its defaults (no accent).
+        ShaderProgram program = _shaders.For(c.Shader, c.Transparent);
+        program.Bind(null, ref _rlMaterial, _textures, _white);
+        _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = c.Atlas;
+        DrawShell(c.Mesh, program, Matrix4x4.Identity, c.Transparent);
+        Stats.Clusters++;
+        Stats.BatchedRenderers += c.ShownCount;
     }
 
     private void DrawRenderer(int index, bool transparent)
     {
-        MeshRenderer r = _renderers[index];
-        EngineMaterial m = _materials[index];
-        GpuMesh gpu = GetMesh(r.Mesh);
+        MeshRenderer r = _queue.Renderers[index];
+        EngineMaterial m = _queue.Materials[index];
+        EngineMesh mesh = r.Mesh;
+        GpuMesh gpu = GetMesh(mesh);
         if (gpu is null)
             return;
-        RlTexture tex = m.MainTexture is { } t ? _textures.Get(t) : _white;
-        int variant = (string.Equals(m.Shader, ShaderLibrary.Unlit, StringComparison.Ordinal) ? 2 : 0) + (transparent ? 1 : 0);
-        if (!transparent)
-            _shaders.SetTip(m.Shader, TipOf(m));
-        DrawGpu(gpu, _shaders.For(m.Shader, transparent), variant, tex, m.Color, r.Transform.LocalToWorld);
+        Stats.LoneRenderers++;
+        ShaderProgram program = _shaders.For(m.Shader, transparent);
+        program.Bind(m, ref _rlMaterial, _textures, _white);
+        Vector3 size = mesh.BoundsSize;
+        program.SetBounds(mesh.BoundsCenter, MathF.Max(MathF.Max(size.X, size.Z) * 0.5f, 1e-4f));
+        DrawShell(gpu, program, r.Transform.LocalToWorld, transparent);
     }
 
-    private static Vector4 TipOf(EngineMaterial m)
+    private void DrawShell(GpuMesh gpu, ShaderProgram program, Matrix4x4 world, bool transparent)
     {
-        if (!m.HasProperty(ShaderLibrary.TipColor))
-            return Vector4.Zero;
-        EngineColor c = m.GetColor(ShaderLibrary.TipColor);
-        return new Vector4(c.r, c.g, c.b, c.a);
+        if (transparent && program.Definition.Shell)
+        {
+            // Inside first: the far walls blend over what the shell holds, then the near walls over them.
+            Rlgl.SetCullFace(CullFront);
+            DrawGpu(gpu, program, world);
+            Rlgl.SetCullFace(CullBack);
+        }
+        DrawGpu(gpu, program, world);
     }
 
-    private void DrawGpu(GpuMesh gpu, Shader shader, int variant, RlTexture texture, EngineColor tint, Matrix4x4 world)
+    private const int CullFront = 0, CullBack = 1;
+
+    private void DrawGpu(GpuMesh gpu, ShaderProgram program, Matrix4x4 world)
     {
-        Raylib_cs.Material mat = _rlMaterials[variant];
-        mat.Shader = shader;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint);
+        _rlMaterial.Shader = program.Shader;
         Matrix4x4 transform = GlSpace.ToRaylib(world);
         foreach (Raylib_cs.Mesh part in gpu.Parts)
-            Raylib.DrawMesh(part, mat, transform);
+            Raylib.DrawMesh(part, _rlMaterial, transform);
         Stats.DrawCalls += gpu.Parts.Length;
         Stats.Triangles += gpu.TriangleCount;
     }
@@ -275,43 +336,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _meshes[mesh].Gpu?.Dispose();
             _meshes.Remove(mesh);
         }
-    }
-
-    /// <summary>Sprites and particles: one immediate batch, split only where the texture or blend changes.</summary>
-    private void DrawWorldQuads()
-    {
-        _worldQuads.Sort(WorldQuad.BackToFront);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        bool additive = false;
-        uint texture = uint.MaxValue;
-        foreach (WorldQuad q in _worldQuads)
-        {
-            if (q.Additive != additive)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.SetBlendMode(q.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                additive = q.Additive;
-                texture = uint.MaxValue;
-            }
-            uint id = q.Texture is not null ? _textures.Get(q.Texture).Id : q.Plain ? _white.Id : _dot.Id;
-            if (id != texture)
-            {
-                Rlgl.SetTexture(id);
-                texture = id;
-            }
-            Vector3 a = q.Center - q.HalfRight - q.HalfUp, b = q.Center + q.HalfRight - q.HalfUp;
-            Vector3 c = q.Center + q.HalfRight + q.HalfUp, d = q.Center - q.HalfRight + q.HalfUp;
-            Quad(a, b, c, d, q.Uv, q.Color);
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
-        Stats.DrawCalls += 1;
-        Stats.Triangles += _worldQuads.Count * 2;
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rect uv, EngineColor color)
@@ -400,6 +424,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batcher.Dispose();
+        if (_hasTarget)
+            Raylib.UnloadRenderTexture(_target);
         foreach (MeshEntry e in _meshes.Values)
             e.Gpu?.Dispose();
         _meshes.Clear();

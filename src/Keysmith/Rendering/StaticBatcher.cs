@@ -11,10 +11,14 @@ namespace Keysmith.Desktop.Rendering;
 /// atlas, so a keyboard of a hundred keys costs a handful of draw calls instead of a hundred.
 /// </summary>
 /// <remarks>
-/// Members are grouped into clusters of at most <see cref="MaxMembersPerCluster"/>, so moving one
-/// key rebuilds only its cluster. A member that changes (moves, swaps mesh, material or texture
-/// size) leaves its cluster at once and is drawn on its own until it has been still for
-/// <see cref="SettleFrames"/> frames; painting a texture only updates that region of the atlas.
+/// Members are grouped into clusters of at most <see cref="MaxMembersPerCluster"/>. A member that
+/// only moves keeps its slot: its vertices in the batch are collapsed (a small buffer update, no
+/// rebuild) and it is drawn on its own until it is back where the batch has it, when the slot is
+/// filled again. So a board whose keys are blown away and dropped back one by one rebuilds
+/// nothing. A member that changes otherwise (mesh, material, texture size) leaves its cluster,
+/// which is rebuilt, and is drawn on its own until it has been still for <see cref="SettleFrames"/>
+/// frames. Painting a texture only updates that region of the atlas. Translucent members of a
+/// shader that allows it (cast resin) share blended clusters, ordered far to near when built.
 /// </remarks>
 internal sealed unsafe class StaticBatcher : IDisposable
 {
@@ -33,6 +37,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly List<MeshRenderer> _gone = new();
     private int _frame;
     private bool _packFailureReported;
+    private Vector3 _eye, _forward = Vector3.UnitZ;
 
     public StaticBatcher(TextureCache textures, HostLog log)
     {
@@ -55,7 +60,29 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public int SeenFrame;
         public Cluster Cluster;
         public bool Unbatchable;
+        public bool Transparent;
+        /// <summary>Where the batch has this member; while it is elsewhere its slot is collapsed.</summary>
+        public Matrix4x4 Home;
+        public bool Hidden;
+        /// <summary>Its vertices in the cluster's chunks, set on each rebuild.</summary>
+        public (int Chunk, int First, int Count)[] Ranges = [];
+        /// <summary>The cluster it was last in, whose atlas may still have room for its texture.</summary>
+        public Cluster LastCluster;
+        /// <summary>For each vertex of each range, the mesh vertex it was made from.</summary>
+        public int[][] Sources = [];
+        public int MovedFrame;
     }
+
+    /// <summary>Where the camera is, so blended clusters are built far to near from it.</summary>
+    public void SetView(Vector3 eye, Vector3 forward)
+    {
+        _eye = eye;
+        _forward = forward;
+    }
+
+    /// <summary>Whether a member with this material may be batched: opaque ones, and blended ones whose shader allows it.</summary>
+    public static bool Accepts(Material material, bool transparent) =>
+        !transparent || (ShaderCatalog.Find(material.Shader)?.BatchesBlended ?? false);
 
     public void BeginFrame()
     {
@@ -76,17 +103,41 @@ internal sealed unsafe class StaticBatcher : IDisposable
         }
         else if (m.Signature != sig)
         {
+            bool movedOnly = (m.Signature with { TransformVersion = sig.TransformVersion }) == sig;
             m.Signature = sig;
-            m.ChangedFrame = _frame;
-            m.Unbatchable = false;
-            Leave(m);
+            if (movedOnly && m.Cluster is { } cluster)
+            {
+                m.MovedFrame = _frame;
+                bool home = NearlyEqual(renderer.Transform.LocalToWorld, m.Home);
+                // A cluster about to be rebuilt builds the slot where it belongs and collapses it itself.
+                if (home == m.Hidden && (cluster.NeedsRebuild || cluster.Mesh is null))
+                    m.Hidden = !home;
+                else if (home == m.Hidden)
+                    cluster.SetHidden(m, !home);
+            }
+            else
+            {
+                m.ChangedFrame = _frame;
+                m.Unbatchable = false;
+                Leave(m);
+            }
         }
+        m.Transparent = FrameQueue.IsTransparent(material);
         m.SeenFrame = _frame;
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float eps = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < eps && MathF.Abs(a.M12 - b.M12) < eps && MathF.Abs(a.M13 - b.M13) < eps
+            && MathF.Abs(a.M21 - b.M21) < eps && MathF.Abs(a.M22 - b.M22) < eps && MathF.Abs(a.M23 - b.M23) < eps
+            && MathF.Abs(a.M31 - b.M31) < eps && MathF.Abs(a.M32 - b.M32) < eps && MathF.Abs(a.M33 - b.M33) < eps
+            && MathF.Abs(a.M41 - b.M41) < eps && MathF.Abs(a.M42 - b.M42) < eps && MathF.Abs(a.M43 - b.M43) < eps;
     }
 
     /// <summary>True when the renderer is drawn by a cluster this frame and must not be drawn alone.</summary>
     public bool IsBatched(MeshRenderer renderer) =>
-        _members.TryGetValue(renderer, out Member m) && m.Cluster is not null && !m.Cluster.NeedsRebuild;
+        _members.TryGetValue(renderer, out Member m) && m.Cluster is not null && !m.Cluster.NeedsRebuild && !m.Hidden;
 
     /// <summary>Drops members not seen this frame, seats settled ones and rebuilds changed clusters.</summary>
     public void Update()
@@ -105,6 +156,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
         foreach (Member m in _members.Values)
         {
+            // Out of its slot and at rest somewhere else (a key left at a work spot, or set down off
+            // the board): its slot moves to where it is, in place, rather than rebuilding the batch.
+            if (m.Hidden && m.Cluster is { Mesh: not null, NeedsRebuild: false } home && _frame - m.MovedFrame >= SettleFrames)
+                home.MoveSlot(m, m.Renderer.Transform.LocalToWorld);
             if (m.Cluster is not null || m.Unbatchable || _frame - m.ChangedFrame < SettleFrames)
                 continue;
             if (!Eligible(m.Signature.Mesh))
@@ -125,7 +180,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             }
             else if (c.NeedsRebuild)
             {
-                if (!c.Rebuild(_textures))
+                if (!c.Rebuild(_textures, _eye, _forward))
                 {
                     if (!_packFailureReported)
                     {
@@ -136,6 +191,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     {
                         m.Unbatchable = true;
                         m.Cluster = null;
+                        m.Hidden = false;
                     }
                     c.Members.Clear();
                     c.Dispose(_textures);
@@ -161,14 +217,15 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private void Seat(Member m)
     {
         string shader = m.Signature.Material.Shader ?? ShaderLibrary.Lit;
+        bool transparent = m.Transparent;
         // A key coming back from being worked on goes home, where its texture is still in the atlas.
         // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
         // to a finished cluster would mean packing and sending that whole atlas again.
         EngineTexture texture = m.Signature.Texture;
-        Cluster target = null, any = null, fresh = null;
+        Cluster target = null, any = null, fresh = null, vacant = null;
         foreach (Cluster c in _clusters)
         {
-            if (c.Shader != shader || c.Members.Count >= MaxMembersPerCluster)
+            if (c.Shader != shader || c.Transparent != transparent || c.Members.Count >= MaxMembersPerCluster)
                 continue;
             any ??= c;
             if (!c.HasAtlas)
@@ -178,16 +235,22 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 target = c;
                 break;
             }
+            // A key repainted while away comes back with a new texture the size of its old one,
+            // whose place in its old atlas is free: it takes that place, and no new batch is made.
+            if (texture is not null && (vacant is null || c == m.LastCluster) && c.HasVacancyFor(texture))
+                vacant = c;
         }
-        target ??= texture is null ? any : fresh;
+        target ??= vacant ?? (texture is null ? any : fresh);
         if (target is null)
         {
-            target = new Cluster(shader);
+            target = new Cluster(shader, transparent);
             _clusters.Add(target);
         }
         target.Members.Add(m);
         target.NeedsRebuild = true;
         m.Cluster = target;
+        m.Hidden = false;
+        m.Home = m.Renderer.Transform.LocalToWorld;
     }
 
     private static void Leave(Member m)
@@ -196,7 +259,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
             return;
         m.Cluster.Members.Remove(m);
         m.Cluster.NeedsRebuild = true;
+        m.LastCluster = m.Cluster;
         m.Cluster = null;
+        m.Hidden = false;
     }
 
     /// <summary>Sends pending texture edits of a cluster's members into its atlas.</summary>
@@ -218,7 +283,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
     internal sealed class Cluster : ITextureMirror
     {
         public readonly string Shader;
+        /// <summary>Drawn blended, with the other translucent things, instead of in the opaque pass.</summary>
+        public readonly bool Transparent;
         internal readonly List<Member> Members = new();
+        /// <summary>Bounds of the members where the batch has them, for culling and sorting.</summary>
+        public Vector3 Center;
+        public float Radius;
+        private List<MeshChunk> _chunks = new();
+        private static float[] _zeros = [];
         public bool NeedsRebuild = true;
         public GpuMesh Mesh;
         public Raylib_cs.Texture2D Atlas;
@@ -230,22 +302,57 @@ internal sealed unsafe class StaticBatcher : IDisposable
         private int _atlasSize;
         private (int X, int Y) _white;
         private readonly List<EngineTexture> _next = new();
+        private readonly List<EngineTexture> _unplaced = new();
         private TextureCache _cache;
 
-        public Cluster(string shader) => Shader = shader;
+        public Cluster(string shader, bool transparent)
+        {
+            Shader = shader;
+            Transparent = transparent;
+        }
 
         public int MemberCount => Members.Count;
+
+        /// <summary>Members the batch draws this frame: those not away from their slot.</summary>
+        public int ShownCount
+        {
+            get
+            {
+                int n = 0;
+                foreach (Member m in Members)
+                    n += m.Hidden ? 0 : 1;
+                return n;
+            }
+        }
 
         /// <summary>True when the atlas has a current place for the texture, even if no member shows it now.</summary>
         public bool Holds(EngineTexture t) =>
             HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion;
-        public bool Transparent => false;
 
-        public bool Rebuild(TextureCache cache)
+        /// <summary>True when the atlas has a place of this texture's size that no member showed at the last build.</summary>
+        public bool HasVacancyFor(EngineTexture t) => HasAtlas && Vacancy(t, Textures) is not null;
+
+        /// <summary>A placed texture of <paramref name="t"/>'s size that none of <paramref name="inUse"/> is, or null.</summary>
+        private EngineTexture Vacancy(EngineTexture t, List<EngineTexture> inUse)
+        {
+            foreach (var (placed, p) in _placement)
+            {
+                if (placed != t && placed.Width == t.Width && placed.Height == t.Height && p.SizeVersion == placed.SizeVersion
+                    && !inUse.Contains(placed))
+                    return placed;
+            }
+            return null;
+        }
+
+        public bool Rebuild(TextureCache cache, Vector3 eye, Vector3 forward)
         {
             _cache = cache;
             if (!KeepAtlas(cache) && !Repack(cache))
                 return false;
+
+            // Blended members draw in list order, so far ones go first as seen from where the camera is now.
+            if (Transparent)
+                Members.Sort((a, b) => Vector3.Dot(b.Home.Translation - eye, forward).CompareTo(Vector3.Dot(a.Home.Translation - eye, forward)));
 
             var parts = new List<BatchPart>(Members.Count);
             float inv = 1f / _atlasSize;
@@ -265,14 +372,159 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     offset = new Vector2(p.X * inv, p.Y * inv);
                     scale = new Vector2(t.Width * inv, t.Height * inv);
                 }
-                parts.Add(new BatchPart(m.Signature.Mesh, m.Renderer.Transform.LocalToWorld,
-                    m.Signature.Material.Color, offset, scale));
+                // A member away from its slot is built where its slot is and stays hidden there.
+                if (!m.Hidden)
+                    m.Home = m.Renderer.Transform.LocalToWorld;
+                parts.Add(new BatchPart(m.Signature.Mesh, m.Home, m.Signature.Material.Color, offset, scale));
             }
 
             Mesh?.Dispose();
-            Mesh = new GpuMesh(BatchGeometry.Build(parts));
+            _chunks = BatchGeometry.Build(parts);
+            Mesh = new GpuMesh(_chunks);
             NeedsRebuild = false;
+            MapMembers();
+            foreach (Member m in Members)
+            {
+                if (m.Hidden)
+                    Collapse(m, true);
+            }
             return true;
+        }
+
+        /// <summary>Finds each member's vertex range in the chunks, and the cluster's bounds.</summary>
+        private void MapMembers()
+        {
+            // Chunks take triangles in order, and a member's triangles use only its own vertices,
+            // so each member is one contiguous vertex run per chunk it falls in.
+            int chunk = 0, chunkStart = 0;
+            int source = 0;
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            var ranges = new List<(int, int, int)>(2);
+            var sources = new List<int[]>(2);
+            foreach (Member m in Members)
+            {
+                int first = source, end = source + m.Signature.Mesh.TriangleCount;
+                int memberStart = first;
+                source = end;
+                ranges.Clear();
+                sources.Clear();
+                while (first < end && chunk < _chunks.Count)
+                {
+                    MeshChunk c = _chunks[chunk];
+                    int chunkEnd = chunkStart + c.TriangleCount;
+                    int stop = Math.Min(end, chunkEnd);
+                    int lo = int.MaxValue, hi = -1;
+                    for (int i = (first - chunkStart) * 3; i < (stop - chunkStart) * 3; i++)
+                    {
+                        lo = Math.Min(lo, c.Indices[i]);
+                        hi = Math.Max(hi, c.Indices[i]);
+                    }
+                    if (hi >= lo)
+                    {
+                        ranges.Add((chunk, lo, hi - lo + 1));
+                        sources.Add(SourcesOf(m, c, first - memberStart, first - chunkStart, stop - first, lo, hi - lo + 1));
+                    }
+                    first = stop;
+                    if (stop == chunkEnd)
+                    {
+                        chunk++;
+                        chunkStart = chunkEnd;
+                    }
+                }
+                m.Ranges = ranges.ToArray();
+                m.Sources = sources.ToArray();
+                Vector3 p = m.Home.Translation;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            Center = (min + max) * 0.5f;
+            float reach = 0;
+            foreach (Member m in Members)
+                reach = MathF.Max(reach, m.Signature.Mesh.BoundsSize.Length() * 0.5f * FrameQueue.MaxAxisScale(m.Home));
+            Radius = (max - min).Length() * 0.5f + reach;
+        }
+
+        /// <summary>
+        /// Which mesh vertex each chunk vertex of a run came from. The batch writes a triangle as
+        /// (a, b, c), or (a, c, b) under a mirroring transform, and the packer emits it as (0, 2, 1).
+        /// </summary>
+        private static int[] SourcesOf(Member m, MeshChunk c, int meshTriangle, int chunkTriangle, int count, int first, int length)
+        {
+            var result = new int[length];
+            int[] tris = m.Signature.Mesh.Triangles;
+            int vertices = m.Signature.Mesh.VertexCount;
+            bool mirrored = m.Home.GetDeterminant() < 0;
+            for (int t = 0; t < count; t++)
+            {
+                int s = (meshTriangle + t) * 3, k = (chunkTriangle + t) * 3;
+                int a = tris[s], b = tris[s + 1], cc = tris[s + 2];
+                if ((uint)a >= (uint)vertices || (uint)b >= (uint)vertices || (uint)cc >= (uint)vertices)
+                    a = b = cc = 0;
+                if (mirrored)
+                    (b, cc) = (cc, b);
+                result[c.Indices[k] - first] = a;
+                result[c.Indices[k + 1] - first] = cc;
+                result[c.Indices[k + 2] - first] = b;
+            }
+            return result;
+        }
+
+        /// <summary>Rewrites a member's vertices where it now is, and shows them: its slot follows it without a rebuild.</summary>
+        public void MoveSlot(Member m, Matrix4x4 world)
+        {
+            Keysmith.Engine.Mesh mesh = m.Signature.Mesh;
+            Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : world;
+            // A slot rewritten under a transform that mirrors differently would face inside out.
+            if ((world.GetDeterminant() < 0) != (m.Home.GetDeterminant() < 0))
+            {
+                NeedsRebuild = true;
+                m.Hidden = false;
+                return;
+            }
+            bool hasN = mesh.Normals.Length >= mesh.VertexCount;
+            for (int r = 0; r < m.Ranges.Length; r++)
+            {
+                (int chunk, int first, int count) = m.Ranges[r];
+                int[] sources = m.Sources[r];
+                MeshChunk c = _chunks[chunk];
+                for (int i = 0; i < count; i++)
+                {
+                    int v = sources[i], o = (first + i) * 3;
+                    Vector3 p = Vector3.Transform(mesh.Vertices[v], world);
+                    Vector3 n = Vector3.TransformNormal(hasN ? mesh.Normals[v] : Vector3.UnitY, normalMatrix);
+                    n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                    (c.Positions[o], c.Positions[o + 1], c.Positions[o + 2]) = (p.X, p.Y, p.Z);
+                    (c.Normals[o], c.Normals[o + 1], c.Normals[o + 2]) = (n.X, n.Y, n.Z);
+                }
+                fixed (float* pp = &c.Positions[first * 3])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 0, pp, count * 3 * sizeof(float), first * 3 * sizeof(float));
+                fixed (float* pn = &c.Normals[first * 3])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 2, pn, count * 3 * sizeof(float), first * 3 * sizeof(float));
+            }
+            m.Home = world;
+            m.Hidden = false;
+            Radius = MathF.Max(Radius, Vector3.Distance(Center, world.Translation)
+                + mesh.BoundsSize.Length() * 0.5f * FrameQueue.MaxAxisScale(world));
+        }
+
+        /// <summary>Collapses a member's vertices in the batch (or puts them back), so it can be drawn elsewhere on its own.</summary>
+        public void SetHidden(Member m, bool hidden)
+        {
+            m.Hidden = hidden;
+            Collapse(m, hidden);
+        }
+
+        private void Collapse(Member m, bool hidden)
+        {
+            foreach ((int chunk, int first, int count) in m.Ranges)
+            {
+                float[] source = hidden ? _zeros : _chunks[chunk].Positions;
+                if (hidden && _zeros.Length < count * 3)
+                    source = _zeros = new float[count * 3];
+                int start = hidden ? 0 : first * 3;
+                fixed (float* p = &source[start])
+                    Raylib.UpdateMeshBuffer(Mesh.Parts[chunk], 0, p, count * 3 * sizeof(float), first * 3 * sizeof(float));
+            }
         }
 
         /// <summary>
@@ -285,14 +537,25 @@ internal sealed unsafe class StaticBatcher : IDisposable
             if (!HasAtlas)
                 return false;
             _next.Clear();
+            _unplaced.Clear();
             foreach (Member m in Members)
             {
                 EngineTexture t = m.Signature.Texture;
                 if (t is null || _next.Contains(t))
                     continue;
                 if (!Holds(t))
-                    return false;
+                    _unplaced.Add(t);
                 _next.Add(t);
+            }
+            // New textures may only take the places of textures no member shows any more.
+            foreach (EngineTexture t in _unplaced)
+            {
+                EngineTexture old = Vacancy(t, _next);
+                if (old is null)
+                    return false;
+                var p = _placement[old];
+                _placement.Remove(old);
+                _placement[t] = (p.X, p.Y, t.SizeVersion);
             }
 
             foreach (EngineTexture t in Textures)
@@ -434,6 +697,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             Textures.Clear();
             Mesh?.Dispose();
             Mesh = null;
+            _chunks = new();
             if (HasAtlas)
                 Raylib.UnloadTexture(Atlas);
             HasAtlas = false;

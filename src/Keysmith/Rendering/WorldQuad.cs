@@ -69,11 +69,4 @@ internal struct WorldQuad
             }
         }
     }
-
-    /// <summary>Sorting order first (higher later), then far to near so blending composes.</summary>
-    public static int BackToFront(WorldQuad a, WorldQuad b)
-    {
-        int c = a.SortingOrder.CompareTo(b.SortingOrder);
-        return c != 0 ? c : b.Depth.CompareTo(a.Depth);
-    }
 }

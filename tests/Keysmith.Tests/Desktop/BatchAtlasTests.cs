@@ -8,33 +8,54 @@ namespace Keysmith.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public sealed class BatchAtlasTests(ITestOutputHelper output)
 {
-    /// <summary>Takes its key out of the batch, repaints it while away and puts it back, as the key journey does.</summary>
+    /// <summary>
+    /// Takes its key out of the batch, repaints it while away and puts it back, as the key journey
+    /// does: either in its own texture, or in a new texture of the same size as a painted key gets.
+    /// </summary>
     private sealed class Trip : Component
     {
         public Texture2D Texture;
         public Vector3 Home;
+        public bool NewTexture;
 
         protected override void Update()
         {
             if (Time.FrameCount == 5)
                 Transform.Position = Home + new Vector3(0, 0.5f, 0);
-            if (Time.FrameCount == 7)
+            if (Time.FrameCount == 7 && NewTexture)
+                GetComponent<MeshRenderer>().Material.MainTexture = new Texture2D(Texture.Width, Texture.Height, new Color(0.9f, 0.08f, 0.08f), "Painted");
+            else if (Time.FrameCount == 7)
                 Texture.Fill(new Color32(230, 20, 20, 255));
             if (Time.FrameCount == 9)
                 Transform.Position = Home;
         }
     }
 
-    [Fact]
-    public void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it(bool newTexture)
     {
         if (!WindowAvailability.Check(output))
             return;
-        Isolated.Run(output, typeof(BatchAtlasTests), nameof(A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess));
+        Isolated.Run(output, typeof(BatchAtlasTests), newTexture
+            ? nameof(A_key_back_with_a_new_texture_InItsOwnProcess)
+            : nameof(A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess));
+    }
+
+    /// <summary>A painted key takes its old texture's place in the atlas: one batch, as before it left.</summary>
+    internal static void A_key_back_with_a_new_texture_InItsOwnProcess(ITestOutputHelper output)
+    {
+        List<RenderStats> stats = Journey(output, newTexture: true);
+        output.WriteLine(stats[^1].ToString());
+        Assert.Equal((1, stats[2].DrawCalls), (stats[^1].Clusters, stats[^1].DrawCalls));
     }
 
     /// <summary>The test itself; it opens a window, so it runs in a process of its own.</summary>
-    internal static void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess(ITestOutputHelper output)
+    internal static void A_key_repainted_while_out_of_its_batch_shows_its_new_colour_once_back_in_it_InItsOwnProcess(ITestOutputHelper output) =>
+        Journey(output, newTexture: false);
+
+    private static List<RenderStats> Journey(ITestOutputHelper output, bool newTexture)
     {
         const int Size = 200;
         string shot = Path.Combine(Path.GetTempPath(), "keysmith-atlas-" + Guid.NewGuid().ToString("N") + ".png");
@@ -69,6 +90,7 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
                 var trip = travelling.AddComponent<Trip>();
                 trip.Texture = travelling.GetComponent<MeshRenderer>().SharedMaterial.MainTexture;
                 trip.Home = new Vector3(1f, 0, 0);
+                trip.NewTexture = newTexture;
                 scene.Load();
                 return scene;
             }, new HostLog(Console.Out), stats.Add);
@@ -81,6 +103,7 @@ public sealed class BatchAtlasTests(ITestOutputHelper output)
             Color32 right = frame.GetPixel(Size * 3 / 4, Size / 2), left = frame.GetPixel(Size / 4, Size / 2);
             Assert.True(right.r > 150 && right.b < 100, $"the repainted key shows {right}");
             Assert.True(left.b > 150 && left.r < 100, $"the other key shows {left}");
+            return stats;
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Keysmith.Desktop;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
@@ -54,6 +55,110 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
         {
             if (Directory.Exists(dir))
                 Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Cast_keys_share_one_blended_batch_and_keys_blown_off_the_board_and_dropped_back_rebuild_nothing()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(SceneRendererTests), nameof(Cast_keys_and_blown_keys_InItsOwnProcess));
+    }
+
+    internal static void Cast_keys_and_blown_keys_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int CastKeys = 20, W = 270, H = 480;
+        int keys = RenderFixture.Rows * RenderFixture.Columns;
+        string shot = Path.Combine(Path.GetTempPath(), "keysmith-blown-" + Guid.NewGuid().ToString("N") + ".png");
+        // The run ends with about half the keys dropped back, so the picture shows every kind of slot.
+        var options = new HostOptions { Frames = RenderFixture.Blower.ReturnFrame + keys / 2, FixedDt = 1.0 / 60, Width = W, Height = H, ScreenshotPath = shot };
+        var stats = new List<RenderStats>();
+        Scene scene = null;
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(options, (w, h) => scene = RenderFixture.Build(w, h, moveOneKey: false, CastKeys, blowAway: true),
+                new HostLog(Console.Out), stats.Add));
+
+            RenderStats settled = stats[RenderFixture.Blower.BlowFrame - 5];
+            output.WriteLine("settled: " + settled);
+            int opaqueClusters = (keys - CastKeys + StaticBatcher.MaxMembersPerCluster - 1) / StaticBatcher.MaxMembersPerCluster;
+            Assert.Equal(opaqueClusters + 1, settled.Clusters);
+            Assert.Equal(keys, settled.BatchedRenderers);
+            // Only the desk and the glass pane are drawn on their own; the cast keys are in their batch.
+            Assert.Equal(2, settled.LoneRenderers);
+            Assert.Equal(1, settled.TransparentRenderers);
+
+            // Nothing is ever rebuilt: a key on the move is drawn alone while its slot is collapsed, and
+            // once at rest (off the board, or back home) its slot is rewritten where it is.
+            Assert.All(stats.Skip(RenderFixture.Blower.BlowFrame - 5), s => Assert.Equal(0, s.BatchRebuilds));
+            RenderStats moving = stats[RenderFixture.Blower.BlowFrame + 2];
+            RenderStats resting = stats[RenderFixture.Blower.ReturnFrame - 3], end = stats[^1];
+            output.WriteLine("moving: " + moving);
+            output.WriteLine("resting off the board: " + resting);
+            output.WriteLine("end: " + end);
+            Assert.Equal(0, moving.BatchedRenderers);
+            Assert.Equal(keys, resting.BatchedRenderers);
+            // At the end the keys dropped in the last settling time are drawn alone, the rest by their batch.
+            Assert.InRange(end.BatchedRenderers, keys - StaticBatcher.SettleFrames - 3, keys - StaticBatcher.SettleFrames + 3);
+            Assert.Equal((2 + keys - end.BatchedRenderers, settled.Clusters), (end.LoneRenderers, end.Clusters));
+
+            // An empty slot shows the desk, not a left-behind copy of its key; a filled one shows the key.
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Color32 At(Vector3 world) => RenderFixture.PixelAt(frame, scene.MainCamera, world);
+            Vector3 Slot(int index) => new(index % RenderFixture.Columns - RenderFixture.Columns / 2f + 0.5f, 0.25f,
+                index / RenderFixture.Columns - RenderFixture.Rows / 2f + 0.5f);
+            int Distance(Color32 a, Color32 b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+            Color32 desk = At(new Vector3(6.5f, -0.5f, 0f));
+            Color32 settledBack = At(Slot(25)), justBack = At(Slot(45)), empty = At(Slot(85));
+            output.WriteLine($"desk {desk}, back and settled {settledBack}, just back {justBack}, empty {empty}");
+            Assert.True(Distance(empty, desk) < 40, $"an empty slot shows the desk {desk}: {empty}");
+            Assert.True(Distance(settledBack, desk) > 60, $"a key back in its batch shows in its slot: {settledBack}");
+            Assert.True(Distance(justBack, desk) > 60, $"a key just back shows in its slot: {justBack}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void At_half_render_scale_the_scene_is_drawn_at_half_the_pixels_and_stretched_over_the_window()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(SceneRendererTests), nameof(Half_render_scale_InItsOwnProcess));
+    }
+
+    internal static void Half_render_scale_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int W = 270, H = 480;
+        string shot = Path.Combine(Path.GetTempPath(), "keysmith-scale-" + Guid.NewGuid().ToString("N") + ".png");
+        var stats = new List<RenderStats>();
+        Scene scene = null;
+        try
+        {
+            var options = new HostOptions { Frames = 10, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = W, Height = H };
+            Assert.Equal(0, WindowHost.Run(options, (w, h) =>
+            {
+                scene = RenderFixture.Build(w, h, moveOneKey: false);
+                scene.MainCamera.RenderScale = 0.5f;
+                return scene;
+            }, new HostLog(Console.Out), stats.Add));
+
+            output.WriteLine(stats[^1].ToString());
+            Assert.Equal((W / 2, H / 2), (stats[^1].SceneWidth, stats[^1].SceneHeight));
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Assert.Equal((W, H), (frame.Width, frame.Height));
+            // The board lands where the camera sees it, the right way up: the near row warm, the far row cool.
+            Color32 near = RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(-4.5f, 0.25f, -4.5f));
+            Color32 far = RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(4.5f, 0.25f, 4.5f));
+            output.WriteLine($"near {near}, far {far}");
+            Assert.True(near.r > near.b + 30 && far.b > far.r + 30, $"near key {near}, far key {far}");
+        }
+        finally
+        {
+            File.Delete(shot);
         }
     }
 }

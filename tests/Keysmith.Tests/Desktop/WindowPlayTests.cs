@@ -72,6 +72,67 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(new[] { "PickKey", "MovingKey", "CleanKey", "PaintKey" }, StageLines().Take(4));
     }
 
+    [Fact]
+    public void A_resin_key_is_smashed_dyed_and_poured_and_an_ornament_dragged_into_the_mold()
+    {
+        if (!Available())
+            return;
+        var layout = ResinLayout.Read();
+        using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
+        {
+            seed.SetInt("AcceptedTerms", 1);
+            seed.SetInt("KeyIndex", layout.KeyIndex);
+        }
+
+        using var game = GameWindow.Start(_dir, frames: 4000, output);
+        game.WaitForStage(GameState.PickKey);
+        game.RepeatUntilStage(GameState.MovingSpecKey, () => game.Tap(layout.Key));
+        game.WaitForStage(GameState.BreakingSpecKey);
+        game.RepeatUntilStage(GameState.MovingLiquid, () => game.Tap(layout.Middle));
+        game.WaitForStage(GameState.MakeLiquid);
+        // Pick a dye, tap to let it drip, hold to stir; a player does it again if a step went unseen.
+        game.RepeatUntilStage(GameState.TrayPouring, () =>
+        {
+            game.Tap(layout.Dye);
+            Thread.Sleep(800);
+            game.Hold(layout.Middle, 1.5f);
+        });
+        game.WaitForStage(GameState.PickOrnament);
+        Thread.Sleep(1500);
+        game.RepeatUntilStage(GameState.PickBase, () => game.Drag(layout.Slot, layout.Mold, 0.6f));
+        game.WaitForExit();
+
+        var lines = ReadLog(LogFile);
+        Assert.Contains(lines, l => l.EndsWith("] Ornament Slot 1 Up", StringComparison.Ordinal));
+        Assert.Equal(new[] { "TrayPouring", "PickOrnament", "PickBase" }, StageLines().SkipWhile(s => s != "TrayPouring").Take(3));
+    }
+
+    /// <summary>Where the resin key, a dye, the first ornament slot and the mold are on screen, read from the scene played headless.</summary>
+    sealed record ResinLayout(int KeyIndex, Vector2 Key, Vector2 Middle, Vector2 Dye, Vector2 Slot, Vector2 Mold)
+    {
+        public static ResinLayout Read()
+        {
+            using var play = new PlaySession(Width, Height);
+            play.Settings.SetInt("AcceptedTerms", 1);
+            int index = Array.FindIndex(play.Selector.keys, k => k.GetComponent<KeyBase>().keyType == KeyType.Molder);
+            play.Settings.SetInt("KeyIndex", index);
+            play.Restart();
+            var key = play.Host.ScreenPointOf(play.Selector.keys[index].GameObject);
+            play.Host.Autoplay = Keysmith.Platform.Autoplay.Attach(play.Scene);
+            play.WaitForStage(GameState.MakeLiquid, 60f);
+            play.Host.StepSeconds(0.5f);
+            var dye = play.Scene.UI.ScreenCenterOf(play.Scene.AllObjects().First(o => o.Name == "Dye 0"));
+            play.WaitForStage(GameState.PickOrnament, 60f);
+            play.Host.Autoplay = null;
+            play.Host.Release();
+            play.Host.StepSeconds(1.5f);
+            var slot = play.Scene.UI.ScreenCenterOf(play.Scene.AllObjects().First(o => o.Name == "Ornament Slot 1"));
+            var mold = play.Host.ScreenPointOf(play.Scene.FindWithTag(Keysmith.Resin.OrnamentSelector.TargetTag));
+            return new ResinLayout(index, key, PlaySession.Centre(play.Scene), dye, slot, mold);
+        }
+    }
+
+
     [Fact(Skip = "open: in the window some runs store a key with unfinished texels that headless play never leaves; under investigation")]
     public void A_key_cleaned_painted_and_sprayed_by_ordinary_drags_is_stored_finished()
     {
@@ -369,6 +430,30 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
                 from = to;
             }
             args.AddRange(new[] { "mouseup", "1" });
+            Xdo(check: true, args.ToArray());
+        }
+
+        /// <summary>Presses at a point and keeps the button down for a while.</summary>
+        public void Hold(Vector2 at, float seconds)
+        {
+            var (x, y) = ToWindow(at);
+            Xdo(check: true, "mousemove", "--window", _window, x, y, "mousedown", "1",
+                "sleep", seconds.ToString(CultureInfo.InvariantCulture), "mouseup", "1");
+        }
+
+        /// <summary>Presses at one point, moves to another in small steps over some seconds, and lets go there.</summary>
+        public void Drag(Vector2 from, Vector2 to, float seconds)
+        {
+            var args = new List<string>();
+            var (x0, y0) = ToWindow(from);
+            args.AddRange(new[] { "mousemove", "--window", _window, x0, y0, "mousedown", "1", "sleep", "0.15" });
+            const int steps = 20;
+            for (int i = 1; i <= steps; i++)
+            {
+                var (x, y) = ToWindow(Vector2.Lerp(from, to, i / (float)steps));
+                args.AddRange(new[] { "mousemove", "--window", _window, x, y, "sleep", (seconds / steps).ToString(CultureInfo.InvariantCulture) });
+            }
+            args.AddRange(new[] { "sleep", "0.15", "mouseup", "1" });
             Xdo(check: true, args.ToArray());
         }
 

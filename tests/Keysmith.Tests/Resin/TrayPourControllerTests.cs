@@ -88,18 +88,25 @@ public class TrayPourControllerTests
         Assert.Equal(FluidColor.selectedColor.r, key.GetComponent<MeshRenderer>().Material.Color.r);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_press_that_closes_the_level_end_screen_always_sends_the_key_home_once(bool onContinue)
+    /// <summary>Casts an Escape key and runs the flip until the level end screen takes input.</summary>
+    static (Transform key, ScreenSpaceBG screen) CastAndShow(LiquidTable table)
     {
-        using var table = new LiquidTable();
         var key = table.Begin(TrayType.Escape);
         table.MixAndPour();
         Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
         GameManager.ChangeGameState(GameState.MoveBase);
         var screen = ScreenSpaceBG.instance;
         Assert.True(table.Host.Until(() => screen.background.Interactable, 10f));
+        return (key, screen);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_press_that_closes_the_level_end_screen_always_sends_the_key_home_once(bool onContinue)
+    {
+        using var table = new LiquidTable();
+        var (key, screen) = CastAndShow(table);
         table.Host.StepSeconds(1.2f);
         Assert.Equal(KeyCapSelector.actualStartPos + 55f * Vector3.UnitY, key.Position);
         Assert.Equal(GameState.DryBase, LiquidTable.State);
@@ -110,5 +117,29 @@ public class TrayPourControllerTests
         Assert.True(table.Host.Until(() => LiquidTable.State is GameState.PickKey or GameState.RemoveKeys, 5f));
         Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
         Assert.Equal(Vector3.One, key.LocalScale);
+    }
+
+    [Fact]
+    public void Continue_pressed_while_the_key_is_still_presented_lands_it_home_for_good()
+    {
+        using var table = new LiquidTable();
+        // The screen takes input before the presentation and the lift over the board are over.
+        var (key, screen) = CastAndShow(table);
+        table.Host.StepSeconds(0.5f);
+        screen.ButtonClickPremium();
+        // The flight home is smooth: nothing else moves the key or the camera while it flies.
+        var cam = table.Scene.MainCamera.Transform;
+        Vector3 lastKey = key.Position, lastCam = cam.Position;
+        float jump = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            table.Host.Step();
+            jump = MathF.Max(jump, MathF.Max(Vector3.Distance(lastKey, key.Position), Vector3.Distance(lastCam, cam.Position)));
+            (lastKey, lastCam) = (key.Position, cam.Position);
+        }
+        Assert.True(jump < 5f, $"the key or the camera jumped {jump} units in one frame on the way home");
+        Assert.True(LiquidTable.State is GameState.PickKey or GameState.RemoveKeys);
+        Assert.Equal(KeyCapSelector.actualStartPos, key.Position);
+        Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
     }
 }

@@ -76,6 +76,8 @@ public sealed class PauseMenuTests
         // Turning the volume down does not switch the sound back on; only up does.
         Assert.Equal((false, false, false), (again.SoundOn, again.MusicOn, again.PauseOnFocusLoss));
         Assert.Equal(0.5f, again.RenderScale);
+        // The stored scale reaches the camera the scene is drawn through.
+        Assert.Equal(0.5f, again.Scene.MainCamera.RenderScale);
         Assert.Equal(0.7f, again.Volume, 3);
         Assert.Equal(0f, again.EffectiveVolume);
         again.VolumeUp();

@@ -1,27 +1,211 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
 using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
 
 namespace Keysmith.Content.Art;
 
 /// <summary>
-/// Procedural pictures are baked once per process and handed out as fresh copies: every scene gets
-/// textures of its own to paint on, without paying the bake again (tests build many scenes).
+/// Procedural pictures are baked once and then reused. With a cache folder (the desktop game) each
+/// picture is stored there after its first bake and read back on later starts; the process keeps no
+/// spare copy: the first request takes the picture itself, a later one reads the file again. Without
+/// a folder (tests build many scenes) a pristine copy stays in memory and every request gets its own.
 /// </summary>
 public static class ArtCache
 {
+    /// <summary>Bump when a picture's drawing changes in a way the game's build alone would not show.</summary>
+    public const int Version = 1;
+
+    const uint Magic = 0x5850534B;   // "KSPX"
+    const int HeaderBytes = 4 + 4 + 4 + 4 + 1 + 1 + 32 + 8;
+
     sealed record Baked(int Width, int Height, Color32[] Pixels, FilterMode Filter, bool Linear);
 
-    static readonly ConcurrentDictionary<string, Lazy<Baked>> Store = new();
-
-    public static Texture2D Get(string name, Func<Texture2D> bake)
+    /// <summary>A picture baked or read ahead of its first request, handed over whole to whoever asks first.</summary>
+    sealed class Pending(Func<Texture2D> make)
     {
-        var baked = Store.GetOrAdd(name, _ => new Lazy<Baked>(() =>
+        readonly Lazy<Texture2D> _texture = new(make);
+        int _taken;
+        public Texture2D Texture => _texture.Value;
+        public bool Take() => Interlocked.Exchange(ref _taken, 1) == 0;
+    }
+
+    static readonly ConcurrentDictionary<string, Lazy<Baked>> Store = new();
+    static readonly ConcurrentDictionary<string, Pending> Ahead = new();
+    static string _folder;
+    static ILog _log;
+    static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
+
+    /// <summary>Where baked pictures are kept; null keeps them in memory only.</summary>
+    public static string Folder => _folder;
+
+    /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/keysmith, else ~/.cache/keysmith.</summary>
+    public static string DefaultFolder()
+    {
+        string root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
         {
-            var t = bake();
-            return new Baked(t.Width, t.Height, (Color32[])t.Pixels.Clone(), t.Filter, t.Linear);
-        })).Value;
-        var copy = new Texture2D(baked.Width, baked.Height, name) { Filter = baked.Filter, Linear = baked.Linear };
-        copy.SetPixels(baked.Pixels);
-        return copy;
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".cache");
+        }
+        return Path.Combine(root, "keysmith");
+    }
+
+    /// <summary>Keeps baked pictures in a folder from now on (null: in memory again). Drops what the process held.</summary>
+    public static void UseFolder(string folder, ILog log = null)
+    {
+        _folder = folder;
+        _log = log;
+        Store.Clear();
+        Ahead.Clear();
+    }
+
+    public static Texture2D Get(string name, Func<Texture2D> bake) => Get(name, "", bake);
+
+    /// <param name="inputs">What the bake depends on beyond its name and the game's build, as text (sizes, positions).</param>
+    public static Texture2D Get(string name, string inputs, Func<Texture2D> bake)
+    {
+        if (_folder == null)
+        {
+            var baked = Store.GetOrAdd(name, _ => new Lazy<Baked>(() =>
+            {
+                var t = bake();
+                return new Baked(t.Width, t.Height, (Color32[])t.Pixels.Clone(), t.Filter, t.Linear);
+            })).Value;
+            var copy = new Texture2D(baked.Width, baked.Height, name) { Filter = baked.Filter, Linear = baked.Linear };
+            copy.SetPixels(baked.Pixels);
+            return copy;
+        }
+        if (Ahead.TryRemove(name, out var pending) && pending.Take()) return pending.Texture;
+        return ReadOrBake(name, inputs, bake);
+    }
+
+    /// <summary>
+    /// Starts getting a picture now (on the calling thread; call it from parallel loops) so that the
+    /// next <see cref="Get(string, string, Func{Texture2D})"/> of that name finds it ready. Only with a folder.
+    /// </summary>
+    public static void Warm(string name, string inputs, Func<Texture2D> bake)
+    {
+        if (_folder == null) { Get(name, inputs, bake); return; }
+        _ = Ahead.GetOrAdd(name, _ => new Pending(() => ReadOrBake(name, inputs, bake))).Texture;
+    }
+
+    static Texture2D ReadOrBake(string name, string inputs, Func<Texture2D> bake)
+    {
+        byte[] key = SHA256.HashData(Encoding.UTF8.GetBytes($"{Version}\n{BuildStamp.Value}\n{name}\n{inputs}"));
+        string path = Path.Combine(_folder, Convert.ToHexString(key, 0, 12).ToLowerInvariant() + ".px");
+        if (File.Exists(path))
+        {
+            var read = TryRead(path, key, name, out string problem);
+            if (read != null) return read;
+            Report($"art cache: {name} is rebaked ({problem})");
+        }
+        var texture = bake();
+        TryWrite(path, key, texture);
+        return texture;
+    }
+
+    /// <summary>A stored picture, or null with the reason when the file is damaged or made from other inputs.</summary>
+    internal static Texture2D TryRead(string path, byte[] key, string name, out string problem)
+    {
+        problem = null;
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return null; }
+        var span = file.AsSpan();
+        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) { problem = "not a cached picture"; return null; }
+        int version = BinaryPrimitives.ReadInt32LittleEndian(span[4..]);
+        int width = BinaryPrimitives.ReadInt32LittleEndian(span[8..]), height = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
+        if (version != Version || !span.Slice(18, 32).SequenceEqual(key)) { problem = "stale"; return null; }
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192 || span.Length != HeaderBytes + (long)width * height * 4)
+        {
+            problem = "wrong size";
+            return null;
+        }
+        var payload = span[HeaderBytes..];
+        if (BinaryPrimitives.ReadUInt64LittleEndian(span[50..]) != Checksum(payload)) { problem = "damaged"; return null; }
+        var texture = new Texture2D(width, height, name) { Filter = (FilterMode)span[16], Linear = span[17] != 0 };
+        payload.CopyTo(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()));
+        texture.MarkAllDirty();
+        return texture;
+    }
+
+    static void TryWrite(string path, byte[] key, Texture2D texture)
+    {
+        var payload = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+        var header = new byte[HeaderBytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), Version);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), texture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), texture.Height);
+        header[16] = (byte)texture.Filter;
+        header[17] = texture.Linear ? (byte)1 : (byte)0;
+        key.CopyTo(header, 18);
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(50), Checksum(payload));
+        // Written beside and renamed into place, so a kill mid-write never leaves half a picture under the real name.
+        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                f.Write(header);
+                f.Write(payload);
+            }
+            File.Move(temp, path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs the next start a bake.
+            Report($"art cache: {texture.Name} not stored ({e.Message})");
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    static readonly object LogGate = new();
+
+    // Pictures are read and baked on several threads at once; a log need not expect that.
+    static void Report(string line)
+    {
+        lock (LogGate) _log?.Info(line);
+    }
+
+    /// <summary>A fast 64-bit mix of the bytes: finds torn and flipped data, not a defence against tampering.</summary>
+    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(data);
+        // Four lanes, so the multiplies overlap instead of waiting on each other.
+        ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F, c = 0x165667B19E3779F9, d = (ulong)data.Length;
+        int i = 0;
+        for (; i + 4 <= words.Length; i += 4)
+        {
+            a = (a ^ words[i]) * 0xFF51AFD7ED558CCD;
+            b = (b ^ words[i + 1]) * 0xC4CEB9FE1A85EC53;
+            c = (c ^ words[i + 2]) * 0xFF51AFD7ED558CCD;
+            d = (d ^ words[i + 3]) * 0xC4CEB9FE1A85EC53;
+        }
+        for (; i < words.Length; i++) a = (a ^ words[i]) * 0xFF51AFD7ED558CCD;
+        for (int j = words.Length * 8; j < data.Length; j++) b = (b ^ data[j]) * 0xC4CEB9FE1A85EC53;
+        ulong h = a ^ (b >> 17) ^ (c << 13) ^ (d >> 31) ^ ((ulong)data.Length * 0x94D049BB133111EB);
+        return h ^ (h >> 29);
+    }
+
+    /// <summary>
+    /// Changes whenever the game's code or its legend font changes: every picture is drawn by that
+    /// code, so a new build never shows pictures baked by an old one.
+    /// </summary>
+    static string MakeBuildStamp()
+    {
+        string font = "";
+        try
+        {
+            font = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(ContentFiles.Find("fonts/DejaVuSans-Bold.ttf"))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId + " " + font;
     }
 }

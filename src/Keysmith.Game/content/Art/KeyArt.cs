@@ -24,13 +24,22 @@ public static class KeyArt
 
     public static Color LegendColor(KeyStyle style) => style == KeyStyle.Alpha ? Palette.LegendDark : Palette.LegendLight;
 
-    public static Texture2D CleanTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " clean", () => Clean(key).ToTexture(key.ObjectName + " clean"));
+    public static Texture2D CleanTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " clean", () => BakeClean(key));
 
-    public static Texture2D DirtyTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " dirty", () => Dirty(key, new Pixmap(CleanTexture(key))).ToTexture(key.ObjectName + " dirty"));
+    public static Texture2D DirtyTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " dirty", () => BakeDirty(key));
 
-    /// <summary>Bakes both looks of many keys at once, on all cores; later requests are copies.</summary>
+    /// <summary>Bakes (or reads back) both looks of many keys at once, on all cores; the requests that follow take them.</summary>
     public static void Prebake(IEnumerable<KeyDef> keys) =>
-        Parallel.ForEach(keys, k => DirtyTexture(k));
+        Parallel.ForEach(keys, k =>
+        {
+            ArtCache.Warm(k.ObjectName + " clean", "", () => BakeClean(k));
+            ArtCache.Warm(k.ObjectName + " dirty", "", () => BakeDirty(k));
+        });
+
+    static Texture2D BakeClean(KeyDef key) => Clean(key).ToTexture(key.ObjectName + " clean");
+
+    // Drawn from the clean picture itself rather than the clean texture, which may already be taken and painted on.
+    static Texture2D BakeDirty(KeyDef key) => Dirty(key, Clean(key)).ToTexture(key.ObjectName + " dirty");
 
     /// <summary>The clean look: what a key shows once the spray has taken the grime off.</summary>
     public static Pixmap Clean(KeyDef key)

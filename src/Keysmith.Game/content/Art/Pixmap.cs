@@ -50,10 +50,27 @@ public sealed class Pixmap
         _px[i] = Color.Lerp(_px[i], c, amount);
     }
 
-    /// <summary>Runs a shader over every pixel of a rectangle (inclusive x0, y0; exclusive x1, y1).</summary>
+    /// <summary>
+    /// Runs a shader over every pixel of a rectangle (inclusive x0, y0; exclusive x1, y1). Large
+    /// rectangles are shaded in bands on several cores, so a shader must depend only on its pixel.
+    /// </summary>
     public void Shade(int x0, int y0, int x1, int y1, Func<int, int, Color, Color> shade)
     {
         x0 = Math.Max(0, x0); y0 = Math.Max(0, y0); x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        if (x1 <= x0 || y1 <= y0) return;
+        const int band = 16;
+        int bands = (y1 - y0 + band - 1) / band;
+        // Below a few thousand pixels the threads cost more than they save.
+        if ((long)(x1 - x0) * (y1 - y0) < 32768 || bands < 2)
+        {
+            ShadeRows(x0, x1, y0, y1, shade);
+            return;
+        }
+        Parallel.For(0, bands, b => ShadeRows(x0, x1, y0 + b * band, Math.Min(y1, y0 + (b + 1) * band), shade));
+    }
+
+    void ShadeRows(int x0, int x1, int y0, int y1, Func<int, int, Color, Color> shade)
+    {
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
                 _px[y * Width + x] = shade(x, y, _px[y * Width + x]);

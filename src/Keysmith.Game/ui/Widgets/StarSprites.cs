@@ -61,7 +61,8 @@ public static class StarSprites
         return pts;
     }
 
-    static bool Inside(Vector2[] poly, Vector2 p)
+    /// <summary>Even-odd test of a point against a polygon outline.</summary>
+    internal static bool Inside(Vector2[] poly, Vector2 p)
     {
         bool inside = false;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)

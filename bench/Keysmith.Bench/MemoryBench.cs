@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Keysmith.Desktop;
+using Keysmith.Engine;
+
+namespace Keysmith.Bench;
+
+/// <summary>
+/// Resident memory of the real game played by the auto-player, read from /proc/self/status: after
+/// start, after each finished key, and the peak; also the headless step times over the same run.
+/// `memory` runs headless; `memory window` plays in a 540 × 960 window (run it under a display).
+/// </summary>
+public static class MemoryBench
+{
+    public static int Run(string[] args)
+    {
+        bool window = args.Contains("window");
+        int keys = 10;
+        string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
+        var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Frames = 60 * 60 * 12, Headless = !window };
+        var log = new HostLog(TextWriter.Null);
+        var services = GameServices.Open(data);
+        // As the game runs: pictures from the user's cache folder.
+        Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
+        var steps = new List<double>();
+        int lastKey = 0;
+        try
+        {
+            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"GC heap MiB",12}");
+            Scene scene = null;
+            Func<int, int, Scene> create = (w, h) =>
+            {
+                scene = Keysmith.Desktop.Program.CreateScene(options, services.Scene, w, h);
+                Report("after start");
+                return scene;
+            };
+            bool Tick()
+            {
+                int k = services.Settings.GetInt("KeyIndex", 0);
+                if (k != lastKey)
+                {
+                    lastKey = k;
+                    Report($"after key {k}");
+                }
+                return k >= keys;
+            }
+            if (window)
+            {
+                // The window host has no stop hook: end by throwing out of the frame callback once done.
+                try { WindowHost.Run(options, create, log, _ => { if (Tick()) throw new Done(); }); }
+                catch (Done) { }
+            }
+            else
+            {
+                create(options.Width, options.Height);
+                var autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
+                var sw = new Stopwatch();
+                for (int f = 0; f < options.Frames && !Tick(); f++)
+                {
+                    autoplay.Feed(scene.Input);
+                    sw.Restart();
+                    scene.Step(1 / 60f);
+                    steps.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+            Report("end");
+        }
+        finally
+        {
+            services.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        if (steps.Count > 0)
+        {
+            steps.Sort();
+            Console.WriteLine($"headless step over {steps.Count} frames (ms): median {steps[steps.Count / 2]:F3}, p99 {steps[(int)(steps.Count * 0.99)]:F3}, max {steps[^1]:F1}; frames over 1 ms: {steps.Count(s => s > 1)}");
+        }
+        return lastKey >= keys ? 0 : 1;
+    }
+
+    sealed class Done : Exception { }
+
+    static void Report(string when)
+    {
+        var (rss, hwm) = Status();
+        Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0}");
+    }
+
+    /// <summary>Resident now and its high-water mark, MiB.</summary>
+    public static (double rss, double hwm) Status()
+    {
+        double rss = 0, hwm = 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:")) rss = Kib(line);
+            else if (line.StartsWith("VmHWM:")) hwm = Kib(line);
+        }
+        return (rss, hwm);
+    }
+
+    static double Kib(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;
+}

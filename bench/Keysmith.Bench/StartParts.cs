@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using Keysmith.Content;
+using Keysmith.Content.Art;
+using Keysmith.Engine;
+namespace Keysmith.Bench;
+/// <summary>Where a start goes, piece by piece, in memory services; ARTCACHE=folder reads and stores pictures there.</summary>
+public static class StartParts
+{
+    public static int Run()
+    {
+        var total = Stopwatch.StartNew();
+        var sw = Stopwatch.StartNew();
+        void T(string what) { Console.WriteLine($"{what,-24} {sw.Elapsed.TotalMilliseconds,8:F1} ms"); sw.Restart(); }
+        var services = SceneServices.InMemory(1);
+        if (Environment.GetEnvironmentVariable("ARTCACHE") is { } f) ArtCache.UseFolder(f);
+        T("services");
+        var scene = new Scene(services);
+        scene.Screen.SetSize(540, 960);
+        var w = StaticWorld.Build(scene); T("static world");
+        Keysmith.Content.CoreSetup.Install(scene, w); T("core");
+        Keysmith.Content.PaintSetup.Install(scene, w); T("paint");
+        Keysmith.Content.JourneySetup.Install(scene, w); T("journey");
+        Keysmith.Content.LiquidSetup.Install(scene, w); T("liquid");
+        Keysmith.Content.NoticesSetup.Install(scene, w); T("notices");
+        scene.Load(); T("load");
+        foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true)) texture.Prepare();
+        T("prepare");
+        scene.Step(1/60f); T("first step");
+        Console.WriteLine($"total {total.Elapsed.TotalMilliseconds:F0} ms; GC heap {GC.GetTotalMemory(true)/1048576.0:F0} MiB");
+        return 0;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Engine;
+
+namespace Keysmith.Resin;
+
+/// <summary>
+/// Places the pour framing for the tray about to be used, before the camera glides to it: close for
+/// a one-unit key's tray, far enough back for the space bar's, in a portrait or a landscape window.
+/// It only moves the framing's transform; the glide itself stays the pour controller's.
+/// </summary>
+public sealed class PourFraming : Component
+{
+    /// <summary>The framing the pour controller glides the camera to.</summary>
+    public Transform camPos;
+    /// <summary>What the camera looks at: between the cup's lip and the tray under it.</summary>
+    public Vector3 centre;
+    /// <summary>How far the camera looks down, in degrees; it looks along +x.</summary>
+    public float pitch = 42f;
+    /// <summary>Per tray type, half the tray's length across the screen (its long axis runs along z).</summary>
+    public float[] halfLengths = System.Array.Empty<float>();
+    /// <summary>The least half-width to keep in view: the cup and the gauge beside the tray.</summary>
+    public float minHalfWidth = 6f;
+    /// <summary>Half the height to keep in view, on screen: the tray's front to the tipped cup's top.</summary>
+    public float halfHeight = 8f;
+
+    protected override void Start() => GameManager.Subscribe(OnChangedState);
+    protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
+
+    void OnChangedState(GameState state)
+    {
+        // Set well before the glide starts, so the glide reads a settled framing.
+        if (state is GameState.MakeLiquid or GameState.TrayPouring) Frame(KeyCapSelector.trayType);
+    }
+
+    public void Frame(TrayType type)
+    {
+        if (camPos == null) return;
+        int i = (int)type;
+        float half = MathF.Max(minHalfWidth, i >= 0 && i < halfLengths.Length ? halfLengths[i] : minHalfWidth);
+        float fov = Scene.MainCamera?.FieldOfView ?? 60f;
+        float tanV = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+        float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
+        float distance = MathF.Max(half / (tanV * aspect), halfHeight / tanV);
+        float a = pitch * Mathf.Deg2Rad;
+        camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
+        camPos.LookAt(centre);
+    }
+}

@@ -1,0 +1,105 @@
+using Keysmith.Content.Art;
+using Keysmith.Engine;
+using Keysmith.Engine.Diagnostics;
+
+namespace Keysmith.Tests.Content;
+
+public sealed class ArtCacheTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "keysmith-artcache-" + Guid.NewGuid().ToString("N"));
+    readonly MemoryLog _log = new();
+    int _bakes;
+
+    public ArtCacheTests() => ArtCache.UseFolder(_folder, _log);
+
+    public void Dispose()
+    {
+        ArtCache.UseFolder(null);
+        try { Directory.Delete(_folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    Texture2D Bake()
+    {
+        _bakes++;
+        return Expected();
+    }
+
+    static Texture2D Expected()
+    {
+        var t = new Texture2D(8, 4, "Test picture") { Filter = FilterMode.Point, Linear = true };
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)i, (byte)(i * 3), 7, 255);
+        return t;
+    }
+
+    string OnlyFile() => Assert.Single(Directory.GetFiles(_folder, "*.px"));
+
+    [Fact]
+    public void A_later_start_reads_the_picture_back_instead_of_baking_it()
+    {
+        var first = ArtCache.Get("Test picture", Bake);
+        ArtCache.UseFolder(_folder, _log);   // as a new process would start
+        var again = ArtCache.Get("Test picture", Bake);
+
+        Assert.Equal(1, _bakes);
+        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal((8, 4, FilterMode.Point, true), (again.Width, again.Height, again.Filter, again.Linear));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Each_request_gets_its_own_picture_so_painting_one_leaves_the_next_pristine()
+    {
+        ArtCache.Warm("Test picture", "", Bake);
+        var taken = ArtCache.Get("Test picture", Bake);
+        taken.Fill(new Color32(0, 0, 0, 0));
+        var next = ArtCache.Get("Test picture", Bake);
+
+        Assert.NotSame(taken, next);
+        Assert.Equal(Expected().Pixels, next.Pixels);
+    }
+
+    public static TheoryData<string, Action<string>> Damage => new()
+    {
+        { "damaged", path => { var b = File.ReadAllBytes(path); b[^5] ^= 0x40; File.WriteAllBytes(path, b); } },
+        { "wrong size", path => { var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..^16]); } },
+        { "not a cached picture", path => File.WriteAllBytes(path, new byte[3]) },
+        { "not a cached picture", path => File.WriteAllText(path, new string('x', 400)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_bad_cache_file_is_rebaked_with_a_log_line_and_stored_again(string reason, Action<string> damage)
+    {
+        ArtCache.Get("Test picture", Bake);
+        damage(OnlyFile());
+        ArtCache.UseFolder(_folder, _log);
+
+        var read = ArtCache.Get("Test picture", Bake);
+
+        Assert.Equal(2, _bakes);
+        Assert.Equal(Expected().Pixels, read.Pixels);
+        Assert.Contains($"art cache: Test picture is rebaked ({reason})", _log.Infos);
+        Assert.Equal(1, _log.Count(LogLevel.Info, "rebaked"));
+        ArtCache.UseFolder(_folder, _log);
+        Assert.Equal(Expected().Pixels, ArtCache.Get("Test picture", Bake).Pixels);
+        Assert.Equal(2, _bakes);   // the stored-again file is good
+    }
+
+    [Fact]
+    public void A_file_made_for_other_inputs_is_never_shown()
+    {
+        ArtCache.Get("Test picture", "size 8", Bake);
+        string stale = OnlyFile();
+        ArtCache.UseFolder(_folder, _log);
+        // Another bake's file put where this one's would be: found, refused as stale, rebaked.
+        ArtCache.Get("Test picture", "size 9", () => new Texture2D(2, 2, new Color(1, 0, 0), "Test picture"));
+        string fresh = Directory.GetFiles(_folder, "*.px").Single(f => f != stale);
+        File.Copy(stale, fresh, true);
+        ArtCache.UseFolder(_folder, _log);
+
+        var read = ArtCache.Get("Test picture", "size 9", () => new Texture2D(2, 2, new Color(1, 0, 0), "Test picture"));
+
+        Assert.Equal((2, 2), (read.Width, read.Height));
+        Assert.Equal(1, _log.Count(LogLevel.Info, "Test picture is rebaked (stale)"));
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Keysmith.Desktop;
+using Keysmith.Desktop.Rendering;
+using Keysmith.Engine;
+
+namespace Keysmith.Tests.Desktop;
+
+[Collection(WindowCollection.Name)]
+public sealed class MaterialShaderTests(ITestOutputHelper output)
+{
+    /// <summary>Set KEYSMITH_KEEP_SHOTS to a folder to keep the pictures these tests take.</summary>
+    static string ShotPath(string name) =>
+        Environment.GetEnvironmentVariable("KEYSMITH_KEEP_SHOTS") is { Length: > 0 } keep
+            ? Path.Combine(keep, name + ".png")
+            : Path.Combine(Path.GetTempPath(), $"keysmith-{name}-{Guid.NewGuid():N}.png");
+
+    static void Discard(string shot)
+    {
+        if (Environment.GetEnvironmentVariable("KEYSMITH_KEEP_SHOTS") is not { Length: > 0 })
+            File.Delete(shot);
+    }
+
+    [Fact]
+    public void Named_parameters_set_on_a_material_reach_its_shader_and_unset_ones_take_the_declared_default()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(MaterialShaderTests), nameof(Parameters_InItsOwnProcess));
+    }
+
+    internal static void Parameters_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int W = 240, H = 100;
+        string shot = ShotPath("parameters");
+        Scene scene = null;
+        try
+        {
+            var options = new HostOptions { Frames = 6, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = W, Height = H };
+            Assert.Equal(0, WindowHost.Run(options, (w, h) =>
+            {
+                scene = RenderFixture.Stage(w, h, new Vector3(0, 0, -4), Vector3.Zero, Color.Black);
+                Mesh card = RenderFixture.Box(new Vector3(1.8f, 1.8f, 0.1f));
+                void Card(float x, Action<Material> set)
+                {
+                    var m = new Material("Liquid " + x, ShaderCatalog.Liquid) { Color = new Color(0.1f, 0.2f, 1f), Transparent = true };
+                    m.SetColor("_NextColor", new Color(1f, 0.1f, 0.1f));
+                    m.SetFloat("_Trans", 0f);
+                    set(m);
+                    RenderFixture.Solid(scene, "Card " + x, card, new Vector3(x, 0, 0), m);
+                }
+                Card(-2.2f, _ => { });                                     // "_Mix" unset: no dye yet
+                Card(0f, m => m.SetFloat("_Mix", 1f));                     // dye everywhere
+                Card(2.2f, m => { m.SetFloat("_Mix", 1f); m.SetFloat("_Trans", 1f); });   // clear: the black behind shows
+                scene.Load();
+                return scene;
+            }, new HostLog(Console.Out)));
+
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Color32 At(float x) => RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(x, 0, 0));
+            Color32 undyed = At(-2.2f), dyed = At(0f), clear = At(2.2f);
+            output.WriteLine($"undyed {undyed}, dyed {dyed}, clear {clear}");
+            Assert.True(undyed.b > undyed.r + 40, $"without \"_Mix\" the liquid keeps its own colour: {undyed}");
+            Assert.True(dyed.r > dyed.b + 40, $"at \"_Mix\" 1 the dye has taken the liquid: {dyed}");
+            Assert.True(clear.r + clear.g + clear.b < dyed.r + dyed.g + dyed.b - 40, $"a clear liquid lets the dark behind it through: {clear} against {dyed}");
+        }
+        finally
+        {
+            Discard(shot);
+        }
+    }
+
+    [Fact]
+    public void A_cast_key_shows_its_base_and_ornament_through_tinted_resin()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(MaterialShaderTests), nameof(CastKey_InItsOwnProcess));
+    }
+
+    internal static void CastKey_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int W = 540, H = 540;
+        string shot = ShotPath("resin-table");
+        Scene scene = null;
+        try
+        {
+            var options = new HostOptions { Frames = 30, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = W, Height = H };
+            var stats = new List<RenderStats>();
+            Assert.Equal(0, WindowHost.Run(options, (w, h) => scene = RenderFixture.BuildResinTable(w, h), new HostLog(Console.Out), stats.Add));
+            output.WriteLine(stats[^1].ToString());
+
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Camera camera = scene.MainCamera;
+            Vector3 key = scene.Find("Cast Key").Transform.Position;
+            Color32 gold = RenderFixture.PixelAt(frame, camera, scene.Find("Cast Key/Ornament").Transform.Position);
+            // Gold seen through blue resin: still warmer than the resin anywhere around it, where blue wins.
+            Assert.True(gold.r > gold.b + 15, $"the ornament shows through the resin: {gold}");
+
+            // The striped base under the resin: the half ring in front of the ornament (the camera is at -z) shows light and dark stripes, tinted.
+            int brightest = 0, darkest = 255 * 3;
+            for (int i = 0; i < 12; i++)
+            {
+                float a = MathF.PI * (1 + i / 12f);
+                Color32 c = RenderFixture.PixelAt(frame, camera, key + new Vector3(MathF.Cos(a) * 0.95f, -0.57f, MathF.Sin(a) * 0.95f));
+                brightest = Math.Max(brightest, c.r + c.g + c.b);
+                darkest = Math.Min(darkest, c.r + c.g + c.b);
+                Assert.True(c.b >= c.r, $"the base is seen through blue resin: {c}");
+            }
+            Assert.True(brightest - darkest > 90, $"the base's stripes show through the resin ({darkest}..{brightest})");
+        }
+        finally
+        {
+            Discard(shot);
+        }
+    }
+}
