@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine;
-using Keysmith.Engine.Physics;
 using Keysmith.Platform;
 using Keysmith.Showcase;
 
@@ -11,8 +10,7 @@ namespace Keysmith.Bench;
 /// <summary>
 /// A whole showcase: from the overview a right-button press opens it, then the auto-player's finger
 /// steers the blower over the board, picks a finish, holds while the keys drop back and picks a
-/// wallpaper. Until the rigid-body layer reports contacts, the script reports the blower touching each
-/// key the way the physics step would (outside the measured frame).
+/// wallpaper. The keys are blown by the physics step's contacts with the blower's air, inside the measured frame.
 /// </summary>
 public sealed class ShowcaseScript : IFingerScript
 {
@@ -24,7 +22,6 @@ public sealed class ShowcaseScript : IFingerScript
 
     readonly Scene _scene;
     readonly IEnumerator _steps;
-    readonly HashSet<Transform> _touched = new(256);
     Autoplay _finger;
     BlowController _blow;
 
@@ -43,7 +40,6 @@ public sealed class ShowcaseScript : IFingerScript
         _finger.Feed(_scene.Input);
         Pointer = _finger.Pointer;
         Primary = _finger.Down;
-        ReportContacts();
     }
 
     IEnumerator Steps()
@@ -70,21 +66,5 @@ public sealed class ShowcaseScript : IFingerScript
         _finger = null;
         Primary = false;
         for (float t = 0; t < 1f; t += 1f / 60) yield return null;
-    }
-
-    void ReportContacts()
-    {
-        var blower = _blow.blower.GameObject.GetComponent<Blower>();
-        if (blower.collider is not BoxCollider air || !air.IsActiveAndEnabled) return;
-        var centre = air.Transform.TransformPoint(air.Center);
-        var reach = air.Size * 0.5f;
-        foreach (var key in _blow.keys)
-        {
-            var mesh = key.GameObject.GetComponent<MeshRenderer>().Mesh;
-            var near = Vector3.Max(key.Position + mesh.BoundsMin, Vector3.Min(centre, key.Position + mesh.BoundsMax));
-            var gap = Vector3.Abs(near - centre);
-            if (gap.X < reach.X && gap.Y < reach.Y && gap.Z < reach.Z && _touched.Add(key))
-                ((Component)blower).OnContactEnter(new Contact(air, key.GameObject.GetComponent<Collider>(), near, Vector3.UnitY));
-        }
     }
 }

@@ -58,6 +58,7 @@ public static class ShowcaseSetup
         controller.keyWhoosh = controller.AddComponent<AudioSource>();
         controller.keyWhoosh.Clip = AudioClip.Noise("Key gust", 0.22f, 0.35f, 0.01f, 0.18f, pink: false, seed: 19);
         controller.keyWhoosh.Volume = 0.5f;
+        controller.keyGust = KeyGust(scene);
 
         var blower = BuildBlower(scene, world, controller);
         var canvas = world.CanvasRoot.Transform;
@@ -97,15 +98,15 @@ public static class ShowcaseSetup
         air.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
         air.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         var ps = air.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 90f;
-        ps.StartSpeed = 16f;
+        ps.EmissionRate = 170f;
+        ps.StartSpeed = 18f;
         ps.SpeedVariation = 0.35f;
-        ps.StartSize = 0.35f;
-        ps.EndSizeFactor = 4f;
-        ps.StartLifetime = 0.35f;
-        ps.ConeAngle = 16f;
-        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.45f);
-        ps.MaxParticles = 64;
+        ps.StartSize = 0.5f;
+        ps.EndSizeFactor = 4.5f;
+        ps.StartLifetime = 0.4f;
+        ps.ConeAngle = 18f;
+        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.6f);
+        ps.MaxParticles = 96;
         blower.particles = ps;
 
         SteerHints(scene, go.Transform);
@@ -180,6 +181,27 @@ public static class ShowcaseSetup
         hint.AddComponent<Pulse>().amount = 0.03f;
         hint.SetActive(false);
         return hint;
+    }
+
+    /// <summary>A puff of dust thrown up and away with each key the air takes, so a sweep reads as a gust.</summary>
+    static ParticleSystem KeyGust(Scene scene)
+    {
+        var go = scene.CreateObject("Key Gust");
+        // Forward leans up and to +x, the way the keys fly.
+        go.Transform.EulerAngles = new Vector3(-35f, 90f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.EmissionRate = 0f;
+        ps.MaxParticles = 160;
+        ps.ConeAngle = 55f;
+        ps.StartSpeed = 14f;
+        ps.SpeedVariation = 0.6f;
+        ps.StartSize = 0.7f;
+        ps.EndSizeFactor = 3f;
+        ps.StartLifetime = 0.55f;
+        ps.Gravity = new Vector3(0, -6f, 0);
+        ps.StartColor = new Color(0.95f, 0.93f, 0.88f, 0.7f);
+        return ps;
     }
 
     /// <summary>Confetti bursting off the monitor when a new wallpaper goes up.</summary>

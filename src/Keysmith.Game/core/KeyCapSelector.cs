@@ -119,7 +119,9 @@ public sealed class KeyCapSelector : Component
             forth?.Click();
         }
         if (!selecting) return;
-        if (GameManager.gameState == GameState.PickKey && Input.PrimaryPressed && !RatePromptShown)
+        // A click on a desk prop pokes the prop; it does not take a key as well.
+        if (GameManager.gameState == GameState.PickKey && Input.PrimaryPressed && !RatePromptShown
+            && Showcase.ClickableSprite.Under(Scene, Input.PointerPosition) == null)
             SelectKey(keys[key]);
         // Only from the overview: a key taken this very frame must not be thrown into the showcase.
         if (selecting && Input.SecondaryPressed) GameManager.ChangeGameState(GameState.RemoveKeys);

@@ -57,6 +57,8 @@ public sealed class BlowController : Component
     public Label loopText;
     public Label progress;
     public AudioSource keyWhoosh;
+    public ParticleSystem keyGust;
+    public int gustPuffs = 14;
     public string steerHint = "Drag to steer \u00b7 hold to blow";
     public string returnHint = "Hold to drop the keys back";
 
@@ -73,6 +75,7 @@ public sealed class BlowController : Component
     /// <summary>Whether the blower follows the pointer (true from its first arrival on).</summary>
     public bool Controlling => controlling;
     public int BlownCount => keysBlown?.Count ?? 0;
+    public bool HasBlown(Transform key) => keysBlown != null && keysBlown.Contains(key);
     public int ReturnedCount => returned;
     public int BoardOffer(int i) => i == 0 ? rand1 : i == 1 ? rand2 : proRand;
     public int ScreenOffer(int i) => i == 0 ? rand1S : i == 1 ? rand2S : proRandS;
@@ -136,7 +139,9 @@ public sealed class BlowController : Component
         }
         yield return new WaitForSeconds(SteerDelay);
         controlling = true;
-        SetBlowerCollider(true);
+        // The air is on only while the finger is held: switched on unheld it would blow the keys under
+        // the arriving blower in this frame's physics step, before the blower switches it off again.
+        SetBlowerCollider(Input.PrimaryHeld);
         ShowLoop(steerHint);
     }
 
@@ -171,6 +176,12 @@ public sealed class BlowController : Component
         keysBlown.Add(key);
         StartSequence(BlowKey(key));
         keyWhoosh?.Play();
+        if (keyGust != null)
+        {
+            // World-space dust: one system serves every key, moved to each as it goes.
+            keyGust.Transform.Position = key.Position;
+            keyGust.Emit(gustPuffs);
+        }
         ShowProgress(_blownTexts, keysBlown.Count);
         if (keysBlown.Count != keys.Length) return;
         RandomizeTextures();

@@ -14,9 +14,15 @@ public sealed class ClickableSprite : Component
     protected override void Update()
     {
         if (!Input.PrimaryPressed || Input.PointerOverUI || onClick == null) return;
-        var cam = Scene.MainCamera;
-        if (cam == null) return;
-        var ray = cam.ScreenPointToRay(Input.PointerPosition);
-        if (Scene.Physics.Raycast(ray, out var hit) && hit.Collider.GameObject == GameObject) onClick();
+        if (Under(Scene, Input.PointerPosition) == this) onClick();
+    }
+
+    /// <summary>The live clickable sprite a press at this screen point would click, or null.</summary>
+    public static ClickableSprite Under(Scene scene, System.Numerics.Vector2 screen)
+    {
+        var cam = scene.MainCamera;
+        if (cam == null || !scene.Physics.Raycast(cam.ScreenPointToRay(screen), out var hit)) return null;
+        var sprite = hit.Collider.GameObject.GetComponent<ClickableSprite>();
+        return sprite != null && sprite.IsActiveAndEnabled && sprite.onClick != null ? sprite : null;
     }
 }

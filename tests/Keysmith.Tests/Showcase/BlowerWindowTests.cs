@@ -13,9 +13,10 @@ using Keysmith.Tests.Desktop;
 namespace Keysmith.Tests.Showcase;
 
 /// <summary>
-/// The blower in the real window, steered with the real mouse: the game is played twice into the
-/// showcase, once leaving the mouse alone and once dragging it, and the last frames are compared where
-/// the blower starts and where the drag must have taken it.
+/// The blower in the real window, steered and blown with the real mouse: the game is played twice into
+/// the showcase, once leaving the mouse alone and once dragging it with the button held, and the last
+/// frames are compared where the blower starts, where the drag must have taken it, and at a key its air
+/// passed over, which the physics must have blown off the board.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
@@ -34,24 +35,29 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
     static readonly Vector2 DragFrom = new(30, 400), DragBy = new(480, -240);
 
     [Fact]
-    public void Dragging_the_mouse_steers_the_blower_across_the_board()
+    public void Dragging_the_held_mouse_steers_the_blower_and_blows_the_keys_it_passes()
     {
         if (!WindowAvailability.Check(output) || Which("xdotool") == null)
         {
             output.WriteLine("skipped: needs a display and xdotool");
             return;
         }
-        var (start, steered) = WhereTheBlowerShows();
+        var (start, steered, passed) = WhereTheBlowerShows();
         var still = Play(drag: false);
         var moved = Play(drag: true);
 
-        // Left alone, the blower stays at its start; dragged, it has left it for the far end.
+        // Left alone, the blower stays at its start; dragged, it has left it for the far end, and the
+        // key half way along is gone.
         Assert.True(Difference(still, moved, start) > 30, "the blower is still at its start after the drag");
         Assert.True(Difference(still, moved, steered) > 30, "the blower is not where the drag took it");
+        Assert.True(Difference(still, moved, passed) > 30, "the key under the blower's path is still on the board");
     }
 
-    /// <summary>The blower's body on screen under the blower framing: at its start, and after the drag.</summary>
-    static (Vector2 start, Vector2 steered) WhereTheBlowerShows()
+    /// <summary>
+    /// On screen under the blower framing: the blower's body at its start and after the drag, and the
+    /// key nearest the middle of the air's path.
+    /// </summary>
+    static (Vector2 start, Vector2 steered, Vector2 passed) WhereTheBlowerShows()
     {
         var host = HeadlessHost.Start(SceneServices.InMemory(1), Width, Height);
         try
@@ -64,8 +70,10 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
             float unitsPerPixel = Input.AxisUnitsPerScreenHeight / Height * blow.sensitivity;
             var steered = BlowController.Steer(
                 BlowController.ArsonPoint + new Vector3(DragBy.Y * unitsPerPixel, 0, -DragBy.X * unitsPerPixel), blow.topRight, blow.bottomLeft);
-            Vector2 OnScreen(Vector3 p) { var s = cam.WorldToScreenPoint(p + body); return new Vector2(s.X, s.Y); }
-            return (OnScreen(BlowController.ArsonPoint), OnScreen(steered));
+            Vector2 OnScreen(Vector3 p) { var s = cam.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+            var middle = (BlowController.ArsonPoint + steered) / 2 + ShowcaseSetup.AirCenter;
+            var key = blow.keys.MinBy(k => Vector2.Distance(new Vector2(k.Position.X, k.Position.Z), new Vector2(middle.X, middle.Z)));
+            return (OnScreen(BlowController.ArsonPoint + body), OnScreen(steered + body), OnScreen(key.Position));
         }
         finally
         {
@@ -100,7 +108,7 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
         foreach (string a in new[] { "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
-                     "--size", $"{Width}x{Height}", "--data-dir", dir, "--screenshot", shot })
+                     "--size", $"{Width}x{Height}", "--data-dir", dir, "--screenshot", shot, "--verbose" })
             start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
@@ -110,6 +118,9 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
             string window = Xdo("search", "--sync", "--name", "^Keysmith$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             string log = Path.Combine(dir, GameLog.FileName);
             WaitFor(game, log, "] PickKey");
+            // The window opens at one place and is centred a moment later; a click before that misses it.
+            WaitFor(game, log, "] render: frame 1:");
+            for (string last = null, now; (now = Xdo("getwindowgeometry", window)) != last; last = now) Thread.Sleep(250);
             // The right button opens the showcase; held long enough for a frame to see it, and repeated if missed.
             for (int i = 0; i < 10 && !LogHas(log, "] RemoveKeys"); i++)
             {
@@ -121,12 +132,14 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(2500);
             if (drag)
             {
-                var args = new List<string>();
+                var args = new List<string> { "mousedown", "1" };
                 for (int i = 1; i <= 40; i++)
                 {
                     var p = DragFrom + DragBy * (i / 40f);
                     args.AddRange(new[] { "mousemove", "--window", window, At(p.X), At(Height - p.Y), "sleep", "0.03" });
                 }
+                args.Add("mouseup");
+                args.Add("1");
                 Xdo(args.ToArray());
             }
             Assert.True(game.WaitForExit((int)(Patience * 2).TotalMilliseconds), "the game did not quit after its frames");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Content;
 using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.Engine.Animation;
 using Keysmith.Engine.Physics;
 using Keysmith.Platform;
 using Keysmith.Showcase;
@@ -10,27 +11,47 @@ namespace Keysmith.Tests.Showcase;
 
 public class ShowcaseTests : ShowcaseFixture
 {
-    void Touch(Transform key)
+    static readonly Vector2 Centre = new(270, 480);
+
+    Blower TheBlower => Blow.blower.GameObject.GetComponent<Blower>();
+
+    /// <summary>
+    /// Parks the blower with its air as near the key as the steering box allows and holds the press for
+    /// a frame, so the physics step reports what the air touches. The pointer stays still: no steering.
+    /// </summary>
+    void BlowOver(Transform key)
     {
-        var blower = Blow.blower.GameObject.GetComponent<Blower>();
-        ((Component)blower).OnContactEnter(new Contact(blower.collider, key.GameObject.GetComponent<Collider>(), key.Position, Vector3.UnitY));
+        var air = (BoxCollider)TheBlower.collider;
+        var want = key.Position - air.Center;
+        Blow.blower.LocalPosition = BlowController.Steer(new Vector3(want.X, BlowController.ArsonPoint.Y, want.Z), Blow.topRight, Blow.bottomLeft);
+        Host.Press(Centre);
+    }
+
+    void OpenShowcaseWithStillPointer()
+    {
+        OpenShowcase();
+        Host.MovePointer(Centre);
+        Host.Step();
     }
 
     [Fact]
     public void A_whole_showcase_by_hand_keeps_its_numbers_and_its_choices_survive_a_restart()
     {
         Start();
-        OpenShowcase();
+        OpenShowcaseWithStillPointer();
         Assert.True(Vector3.Distance(BlowController.ArsonPoint, Blow.blower.Position) < 1e-3f, $"blower at {Blow.blower.Position}");
+        // Arriving over the board blows nothing: the air waits for the press.
+        Assert.Equal(0, Blow.BlownCount);
         var keys = Blow.keys;
         var first = keys[0];
         var from = first.Position;
 
-        // A key touched twice flies once: towards 55 to +x with at most 5 of scatter, its last frame
-        // just short of the end of the arc, and it stays where that frame left it.
-        Touch(first);
-        Touch(first);
-        Assert.Equal(1, Blow.BlownCount);
+        // A key flies towards 55 to +x with at most 5 of scatter, its last frame just short of the end
+        // of the arc, and it stays where that frame left it.
+        BlowOver(first);
+        Host.Release();
+        int blown = Blow.BlownCount;
+        Assert.InRange(blown, 1, keys.Length - 1);
         Host.StepSeconds(BlowController.BlowSeconds + 0.05f);
         var landed = first.Position;
         var flown = landed - from;
@@ -40,11 +61,26 @@ public class ShowcaseTests : ShowcaseFixture
         Host.Step(10);
         Assert.Equal(landed, first.Position);
 
-        // The choice appears exactly with the last distinct key, and the blower goes.
-        for (int i = 1; i < keys.Length - 1; i++) Touch(keys[i]);
-        Touch(keys[0]);
-        Assert.False(Blow.canvas.ActiveSelf);
-        Touch(keys[^1]);
+        // Touched again (put back under the air), it does not fly a second time.
+        first.Position = from;
+        BlowOver(first);
+        Host.Release();
+        Host.StepSeconds(BlowController.BlowSeconds);
+        Assert.Equal(from, first.Position);
+        Assert.Equal(blown, Blow.BlownCount);
+
+        // Every key is reached from inside the steering box, and the choice appears exactly with the
+        // last distinct key; the blower goes with it.
+        foreach (var key in keys)
+        {
+            Assert.Equal("KeyCap", key.GameObject.Tag);
+            if (Blow.HasBlown(key)) continue;
+            Assert.False(Blow.canvas.ActiveSelf, $"the choice showed with {Blow.BlownCount} of {keys.Length} keys blown");
+            BlowOver(key);
+            Assert.True(Blow.HasBlown(key), $"{key.Name} is out of the blower's reach");
+        }
+        Host.Release();
+        Assert.Equal(keys.Length, Blow.BlownCount);
         Assert.True(Blow.canvas.ActiveSelf);
         Assert.False(Blow.blower.GameObject.ActiveSelf);
 
@@ -70,8 +106,7 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.True(Blow.loop.ActiveSelf);
 
         // Keys drop back only while the press is held; a release pauses them.
-        var centre = new Vector2(270, 480);
-        Host.Press(centre);
+        Host.Press(Centre);
         Host.Step(20);
         Host.Release();
         Host.StepSeconds(BlowController.ReturnSeconds + 0.1f);
@@ -83,7 +118,7 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.Equal(Vector3.Zero, keys[back - 1].LocalEulerAngles);
         Assert.NotEqual(Blow.originalPos[back + 1], keys[back + 1].Position);
 
-        Host.Press(centre);
+        Host.Press(Centre);
         Assert.True(Host.Until(() => GameManager.gameState == GameState.ScreenDisplay, 10f));
         // The last key is still dropping when the stage moves on.
         Assert.True(Blow.ReturnedCount < keys.Length);
@@ -114,7 +149,6 @@ public class ShowcaseTests : ShowcaseFixture
     public void The_auto_player_steers_the_blower_over_every_key_and_plays_the_showcase_through()
     {
         Start();
-        AirContacts.Attach(Blow);
         Host.SecondaryTap();
         Host.Autoplay = Autoplay.Attach(Host.Scene);
         Assert.True(Host.Until(() => GameManager.gameState == GameState.PickKey, 60f),
@@ -125,22 +159,6 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.True(Settings.HasKey(BlowController.ScreenKey));
         Assert.Same(Blow.possibleTextures[Settings.GetInt(BlowController.BoardKey)], Blow.keyboardBase.Material.MainTexture);
         Assert.Empty(Log.Errors);
-    }
-
-    [Fact]
-    public void Every_key_can_be_reached_from_inside_the_steering_box()
-    {
-        Start();
-        var air = (BoxCollider)Blow.blower.GameObject.GetComponent<Blower>().collider;
-        foreach (var key in Blow.keys)
-        {
-            Assert.Equal("KeyCap", key.GameObject.Tag);
-            // The nearest place in the box to the one that centres the air on the key.
-            var want = key.Position - air.Center;
-            Blow.blower.LocalPosition = BlowController.Steer(new Vector3(want.X, BlowController.ArsonPoint.Y, want.Z), Blow.topRight, Blow.bottomLeft);
-            var (lo, hi) = AirContacts.AirBounds(air);
-            Assert.True(AirContacts.Overlaps(lo, hi, key), $"{key.Name} is out of the blower's reach");
-        }
     }
 
     [Theory]
@@ -172,15 +190,22 @@ public class ShowcaseTests : ShowcaseFixture
         Host.Step();
         Assert.Equal(new Vector3(5f, BlowController.ArsonPoint.Y, 5f), Blow.blower.Position);
 
-        var blower = Blow.blower.GameObject.GetComponent<Blower>();
+        var blower = TheBlower;
         var desk = Host.Scene.Find("Desk");
-        ((Component)blower).OnContactEnter(new Contact(blower.collider, null, Vector3.Zero, Vector3.UnitY));
-        Assert.Equal(0, Blow.BlownCount);
         Blow.BlowKeys(desk?.Transform);
         Assert.Equal(0, Blow.BlownCount);
 
+        // In the air: a crate with no tag, and something tagged as a key that is not one of the board's.
+        var air = (BoxCollider)blower.collider;
+        var crate = Bystander("Crate", null, Blow.blower.TransformPoint(air.Center) + new Vector3(0, 0, -1f));
+        var stray = Bystander("Stray Cap", "KeyCap", Blow.blower.TransformPoint(air.Center) + new Vector3(0, 0, 1f));
+        var crateAt = crate.Transform.Position;
+        var strayAt = stray.Transform.Position;
+        Host.Step();
+
         // Holding blows: air, noise and collider on; letting go stops all three.
-        Host.Press(new Vector2(270, 480));
+        Host.Press(new Vector2(270 - 48, 480 + 48));
+        Assert.True(crate.GetComponent<Touches>().Count > 0 && stray.GetComponent<Touches>().Count > 0, "the air never reached the bystanders");
         Assert.True(blower.particles.IsPlaying);
         Assert.True(blower.source.IsPlaying);
         Assert.True(blower.collider.Enabled);
@@ -188,5 +213,52 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.False(blower.particles.IsPlaying);
         Assert.False(blower.source.IsPlaying);
         Assert.False(blower.collider.Enabled);
+        Host.StepSeconds(BlowController.BlowSeconds);
+        Assert.Equal(crateAt, crate.Transform.Position);
+        Assert.Equal(strayAt, stray.Transform.Position);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Desk Lamp Prop")]
+    [InlineData("Plant Prop")]
+    [InlineData("Cat Figurine Prop")]
+    public void Clicking_a_desk_prop_in_the_overview_pokes_it_and_takes_no_key(string name)
+    {
+        Start();
+        Host.StepSeconds(1.5f);
+        Assert.Equal(GameState.PickKey, GameManager.gameState);
+        var prop = Host.Scene.Find(name);
+        var button = prop.Transform.Find("Button");
+        var box = button.GetComponent<BoxCollider>();
+        var at = Host.Scene.MainCamera.WorldToScreenPoint(button.TransformPoint(box.Center));
+        Assert.InRange(at.X, 0, 540);
+        Assert.InRange(at.Y, 0, 960);
+
+        Host.Tap(new Vector2(at.X, at.Y));
+        Assert.True(prop.GetComponent<AnimationPlayer>().IsPlaying, $"{name} did not answer the click");
+        Assert.Equal(GameState.PickKey, GameManager.gameState);
+
+        // A tap beside it still takes the key.
+        Host.Tap(new Vector2(270, 480));
+        Assert.Equal(GameState.MovingKey, GameManager.gameState);
+    }
+
+    GameObject Bystander(string name, string tag, Vector3 at)
+    {
+        var go = Host.Scene.CreateObject(name);
+        if (tag != null) go.Tag = tag;
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        go.AddComponent<Touches>();
+        return go;
+    }
+
+    /// <summary>Counts the contacts the physics reports to its object.</summary>
+    sealed class Touches : Component
+    {
+        public int Count;
+        protected internal override void OnContactEnter(Contact contact) => Count++;
     }
 }
+        // Holding blows: air, noise and collider on; letting go stops all three.
