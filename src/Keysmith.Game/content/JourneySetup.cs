@@ -121,6 +121,12 @@ public static class JourneySetup
 
     static DecalButton Choice(Scene scene, Transform card, string name, Vector2 at, Sprite face, Action onClick, DEcalPanel panel, int k)
     {
+        // A rim behind each card keeps a pale decal (cream on the cream panel) readable; the Pro card's is gold.
+        var rim = Widgets.Element(scene, card, name + " Rim", ChoiceSize + new Vector2(8, 8), at);
+        var rimImage = rim.GameObject.AddComponent<Image>();
+        rimImage.Sprite = face;
+        rimImage.Color = k == 3 ? Palette.StarLit : Palette.Ink.WithAlpha(0.3f);
+        rimImage.RaycastTarget = false;
         var rt = Widgets.Element(scene, card, name, ChoiceSize, at);
         var background = rt.GameObject.AddComponent<Image>();
         background.Sprite = face;

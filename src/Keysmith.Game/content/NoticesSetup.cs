@@ -45,13 +45,16 @@ public static class NoticesSetup
     public static NoticeObjects Build(Scene scene, Transform canvas)
     {
         NoticeLinks.SiteBase = SiteBase;
-        return new NoticeObjects
+        var notices = new NoticeObjects
         {
             TapPrompt = BuildTapPrompt(scene, canvas),
             LevelEnd = BuildLevelEnd(scene, canvas),
             Terms = BuildTerms(scene, canvas),
             Rate = BuildRatePanel(scene, canvas),
         };
+        // The hint waits while a question is open over the board.
+        notices.TapPrompt.Transform.Parent.GameObject.GetComponent<TapPrompt>().modals = new[] { notices.Terms.GameObject, notices.Rate.GameObject };
+        return notices;
     }
 
     static RatePanel BuildRatePanel(Scene scene, Transform canvas)
@@ -161,7 +164,7 @@ public static class NoticesSetup
     {
         // The key selector shows it while the terms are still to be accepted.
         var root = Screen(scene, canvas, "Terms Panel", hidden: true);
-        Widgets.Backdrop(scene, root);
+        var backdrop = Widgets.Backdrop(scene, root);
         var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(460, 456)), "Window", new Vector2(460, 440));
         Widgets.Title(scene, panel, "Before you start", 420, new Vector2(0, 160));
         Widgets.Body(scene, panel, "Keysmith keeps your keys on this device. Please read and accept our terms of use to play.",
@@ -175,6 +178,14 @@ public static class NoticesSetup
 
         var accept = Widgets.Button(scene, panel, "Accept", terms.AcceptTerms, position: new Vector2(0, -150));
         Hint(accept, priority: 10);
+
+        terms.group = root.GameObject.AddComponent<CanvasGroup>();
+        terms.window = panel.Transform;
+        terms.backdrop = backdrop;
+        terms.animation = root.GameObject.AddComponent<AnimationPlayer>();
+        terms.animation.AddClip(new AnimationClip(TermsPanel.CloseClip)
+            .Add("Fit/Window", AnimatedProperty.LocalScale, AnimationCurve.Linear(0f, 1f, 0.25f, 0f))
+            .Add("Backdrop", AnimatedProperty.ImageAlpha, AnimationCurve.Linear(0f, backdrop.Color.a, 0.25f, 0f)));
         return terms;
     }
 

@@ -8,6 +8,7 @@ using Keysmith.Engine.Painting;
 using Keysmith.Engine.Rendering;
 using Keysmith.Engine.UI;
 using Keysmith.Paint;
+using Keysmith.UI;
 
 namespace Keysmith.Content;
 
@@ -103,8 +104,9 @@ public static class PaintSetup
         sprayer.corner2 = new Vector2(-1.2f, -1.2f);
         sprayer.clmap = true;
         // Across the screen the aimed point keeps pace with the pointer at the key's depth; up the
-        // screen the can moves over the desk, which the camera sees a little foreshortened.
+        // screen the can moves over the desk, which the low decal camera sees foreshortened.
         sprayer.sensitivity = 0.75f;
+        sprayer.depthPace = 1.45f;
         var hiss = can.AddComponent<AudioSource>();
         hiss.Clip = AudioClip.SprayHiss();
         hiss.Loop = true;
@@ -184,19 +186,10 @@ public static class PaintSetup
         var side = scene.CreateUIObject("Decal Side", world.CanvasRoot.Transform);
         var sideRect = (RectTransform)side.Transform;
         sideRect.Place(new Vector2(0.5f, 1f), new Vector2(260, 96), SideHide.Shown);
-        var next = scene.CreateUIObject("Next Part", side.Transform);
+        // The skin's main button: the same orange as every "go on", clear against the green mat.
+        var button = Widgets.Button(scene, side.Transform, "Next Part", decal.NextColor);
+        var next = button.GameObject;
         ((RectTransform)next.Transform).Stretch();
-        var face = next.AddComponent<Image>();
-        face.Sprite = UISprites.RoundedRect(24);
-        face.Color = Color.FromHex("#3f7d6b");
-        var button = next.AddComponent<Button>();
-        button.AddListener(decal.NextColor);
-        var caption = scene.CreateUIObject("Caption", next.Transform);
-        ((RectTransform)caption.Transform).Stretch();
-        var label = caption.AddComponent<Label>();
-        label.Text = "NEXT";
-        label.Bold = true;
-        label.Color = Color.White;
         next.SetActive(false);
         decal.canvas = next;
         var hide = side.AddComponent<SideHide>();

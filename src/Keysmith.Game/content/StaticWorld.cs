@@ -164,9 +164,10 @@ public static class StaticWorld
         // The follow offsets of the work stages, frozen as framings.
         w.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
-        // Back far enough that the spray can over the mold keeps to the top quarter of the frame, yet
-        // steep enough that the finished key, presented from this same offset, stays near the middle.
-        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-7f, 10f, 0), paint + new Vector3(0, 0.5f, 0));
+        // Far enough and aimed high enough that the whole spray can over the mold stays below the stage
+        // guide, with the key in the lower half, yet steep enough that a drag up the screen moves the can
+        // over the key's top at the pointer's pace; portrait and landscape alike.
+        w.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-9f, 12.5f, 0), paint + new Vector3(0, 2.6f, 0));
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
         // The whole board stays in view, so the blower can reach every key on screen.
@@ -262,7 +263,7 @@ public static class StaticWorld
         mask.Layer = Layers.Tool;
         w.MoldMask = mask.GetComponent<MeshRenderer>();
 
-        w.SprayCanFrame = Anchor(scene, "Spray Can Frame", WorkSpots.PaintSpot + new Vector3(0, 4.4f, 0));
+        w.SprayCanFrame = Anchor(scene, "Spray Can Frame", WorkSpots.PaintSpot + new Vector3(0, 3.2f, 0));
         w.SprayCanFrame.SetParent(w.DecalPainter.Transform, true);
         var can = Solid(scene, "Spray Can", w.SprayCanFrame, ToolMeshes.SprayCan(), Lit("Spray Can", w.ToolSwatches));
         can.Layer = Layers.Tool;

@@ -22,7 +22,9 @@ public sealed class KeyCapSelector : Component
     const float DecalBlindTime = 0.7f;
     const float GlideStretch = 1.5f;
     const float ReturnArc = 6f;
-    static readonly Vector3 ShowCameraOffset = new(-7f, 15f, 0f);
+    // From the decal framing to about nine units before the shown key, a little above it, so the key
+    // fills the lower middle of the level end screen under its panel.
+    static readonly Vector3 ShowCameraOffset = new(4.36f, -4.79f, 0f);
 
     public static KeyCapSelector instance;
     public static TrayType trayType;

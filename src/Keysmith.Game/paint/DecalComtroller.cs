@@ -101,7 +101,7 @@ public class DecalComtroller : Component
             KeyCapSelector.instance.Done();
             canvas.SetActive(false);
             i = -1;
-            stampManger.sprayCan.SetActive(false);
+            stampManger.Lift();
         }
     }
 

@@ -12,6 +12,8 @@ public class SprayController : Component
     public const float AsideDistance = 5f, AsideSeconds = 0.5f, AwaySeconds = 2.5f;
 
     public float sensitivity = 0.2f;
+    /// <summary>Extra pace up the screen, where the can moves in depth and the camera sees it foreshortened.</summary>
+    public float depthPace = 1f;
     public Vector2 corner1;
     public Vector2 corner2;
     public bool clmap;
@@ -22,10 +24,20 @@ public class SprayController : Component
 
     protected override void OnEnable()
     {
-        particles.Stop();
-        source?.Stop();
         particles.GameObject.SetActive(true);
         loop?.SetActive(true);
+        Resume();
+    }
+
+    /// <summary>A finger still down when the can comes back sprays on, mist and hiss; otherwise the can waits quiet.</summary>
+    void Resume()
+    {
+        if (Input.PrimaryHeld && !Input.PointerOverUI)
+        {
+            if (!particles.IsPlaying) particles.Play();
+            if (source != null && !source.IsPlaying) source.Play();
+        }
+        else StopSpray();
     }
 
     protected override void Update()
@@ -39,7 +51,7 @@ public class SprayController : Component
             }
             if (Input.PrimaryHeld)
             {
-                float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
+                float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity * depthPace;
                 // Along the can's own axes, without the frame step: the can follows the finger one to one.
                 Transform.Position += Transform.TransformDirection(new Vector3(dy, 0, -dx));
                 Clamp();
@@ -79,7 +91,6 @@ public class SprayController : Component
         yield return new WaitForSeconds(AwaySeconds);
         Scene.Tweens.Move(Transform, lastPos, AsideSeconds);
         particles.GameObject.SetActive(true);
-        // A finger still down carries on spraying; the hiss waits for the next press.
-        if (Input.PrimaryHeld) particles.Play();
+        if (Enabled) Resume();
     }
 }

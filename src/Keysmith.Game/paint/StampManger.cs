@@ -115,6 +115,26 @@ public class StampManger : Component
         StartSequence(MoveMold());
     }
 
+    /// <summary>Folds the mold up and away once the last part is sprayed, so the finished key is shown alone.</summary>
+    public void Lift() => StartSequence(LiftMold());
+
+    IEnumerator LiftMold()
+    {
+        side?.Hide();
+        sprayer.Enabled = false;
+        sprayCan.SetActive(false);
+        var r = mold.Rotation;
+        var folded = Rotation.Euler(FoldedRotation);
+        var from = mold.LocalPosition;
+        float t = 0f;
+        while (t < PhaseSeconds)
+        {
+            Pose(from, HighPoint, r, folded, MultiplierFlat, MultiplierFolded, t);
+            t += Time.DeltaTime;
+            yield return null;
+        }
+    }
+
     /// <summary>One step of a fold or unfold: place, turn and bend the mold at phase time t.</summary>
     void Pose(Vector3 from, Vector3 to, Quaternion startRotation, Quaternion endRotation, float fromBend, float toBend, float t)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
+using Keysmith.UI;
 
 namespace Keysmith.Showcase;
 
@@ -23,6 +24,7 @@ public sealed class ScreenSpaceBG : Component
     {
         title.Text = "Level " + (KeyCapSelector.instance.key + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         premiumButtons.SetActive(true);
+        UiSounds.PlayFanfare(Scene);
         StartSequence(FadeBG(1f));
     }
 

@@ -132,8 +132,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-
-    [Fact(Skip = "open: in the window some runs store a key with unfinished texels that headless play never leaves; under investigation")]
+    [Fact]
     public void A_key_cleaned_painted_and_sprayed_by_ordinary_drags_is_stored_finished()
     {
         if (!Available())
@@ -167,20 +166,24 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             host.Step();
             var key = KeyCapSelector.instance.keys[0];
             var picture = Keysmith.Engine.Texture2D.FromPng(Convert.FromBase64String(stored.GetString(decal.KeyName, "")));
-            var clean = host.Scene.FindObjectOfType<Keysmith.Paint.CleanLook>(true).cleanTextures[key.GameObject];
+            var def = Keysmith.Content.KeyboardLayout.Keys.First(k => k.ObjectName == decal.KeyName);
+            var looks = new[] { Keysmith.Content.Art.KeyArt.CleanTexture(def), Keysmith.Content.Art.KeyArt.DirtyTexture(def) };
             var map = Keysmith.Engine.Painting.SurfaceMap.For(key.GetComponent<Keysmith.Engine.MeshRenderer>().Mesh, picture.Width, picture.Height);
-            var colours = decal.Colours.Select(c => new Keysmith.Engine.Painting.ColorIdentity(c, 0.1f)).ToArray();
-            int bare = 0, painted = 0;
-            foreach (int i in map.CoveredTexels)
-            {
-                var texel = picture.Pixels[i];
-                if (texel == clean.GetPixel((i % picture.Width) * clean.Width / picture.Width, (i / picture.Width) * clean.Height / picture.Height)) bare++;
-                if (colours.Any(c => c.Matches(texel))) painted++;
-            }
+            var texels = map.CoveredTexels.ToArray();
+            // The choice is drawn at random each run, so the decal is the catalogue's one whose colours cover the key.
+            var chosen = Keysmith.Content.Decals.Owned().Concat(Keysmith.Content.Decals.Purchasable()).Concat(Keysmith.Content.Decals.Pro())
+                .Select(d => (Decal: d, Colours: d.partsData.Select(p => new Keysmith.Engine.Painting.ColorIdentity(p.color, 0.1f))
+                    .Prepend(new Keysmith.Engine.Painting.ColorIdentity(d.bgColor, 0.1f)).ToArray()))
+                .Select(d => (d.Decal, d.Colours, Painted: texels.Count(i => d.Colours.Any(c => c.Matches(picture.Pixels[i])))))
+                .MaxBy(d => d.Painted);
+            // A texel still wearing the clean or grimy look and no decal colour was never painted (a white part
+            // sprayed over a white top matches the clean look and is painted all the same).
+            int bare = texels.Count(i => !chosen.Colours.Any(c => c.Matches(picture.Pixels[i])) && looks.Any(look =>
+                picture.Pixels[i] == look.GetPixel((i % picture.Width) * look.Width / picture.Width, (i / picture.Width) * look.Height / picture.Height)));
             Assert.True(bare == 0, $"{bare} texels still show the key's clean or grimy look");
             // The rest are the soft rims where a decal part meets the paint.
-            Assert.True(painted >= 0.97f * map.CoveredCount, $"only {painted} of {map.CoveredCount} texels in the paint or a decal colour ({string.Join(", ", decal.Colours)}); most common: "
-                + string.Join(", ", map.CoveredTexels.ToArray().GroupBy(i => picture.Pixels[i]).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} x{g.Count()}")));
+            Assert.True(chosen.Painted >= 0.97f * map.CoveredCount, $"only {chosen.Painted} of {map.CoveredCount} texels in the paint or a colour of {chosen.Decal.name}; most common: "
+                + string.Join(", ", texels.GroupBy(i => picture.Pixels[i]).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} x{g.Count()}")));
         }
         finally
         {
@@ -189,8 +192,8 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    /// <summary>Where the decal stage's targets are, and the colours of the decal the first key gets, read headless.</summary>
-    sealed record DecalLayout(Vector2 Key, Vector2 NextPart, Vector2 Continue, string KeyName, Keysmith.Engine.Color[] Colours)
+    /// <summary>Where the decal stage's targets are, read headless.</summary>
+    sealed record DecalLayout(Vector2 Key, Vector2 NextPart, Vector2 Continue, string KeyName)
     {
         public static DecalLayout Read()
         {
@@ -199,7 +202,6 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             play.PlayKeyToDecalStage();
             var key = KeyCapSelector.selectedKeyCap;
             var data = play.Decal.data;
-            var colours = data.partsData.Select(p => p.color).Prepend(data.bgColor).ToArray();
             var at = play.Host.ScreenPointOf(key.GameObject);
             Vector2 next = default;
             for (int part = 0; part < data.partsData.Length; part++)
@@ -209,7 +211,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
                 play.TapButton("Next Part");
             }
             play.WaitFor(play.LevelEndShown, "the level end screen");
-            return new DecalLayout(at, next, play.Host.ScreenPointOf(play.VisibleButton("Continue")), key.Name, colours);
+            return new DecalLayout(at, next, play.Host.ScreenPointOf(play.VisibleButton("Continue")), key.Name);
         }
     }
 

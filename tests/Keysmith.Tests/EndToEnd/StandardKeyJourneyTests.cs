@@ -27,6 +27,7 @@ public sealed class StandardKeyJourneyTests(ITestOutputHelper output) : IDisposa
         Assert.Null(KeyCapSelector.selectedKeyCap);
 
         _game.TapButton("Accept");
+        _game.Host.StepSeconds(0.5f);
         Assert.False(TermsPanel.ActiveInHierarchy);
         Assert.Equal(1, _game.Settings.GetInt("AcceptedTerms"));
 

@@ -35,6 +35,8 @@ public class LevelEndScreenTests
         _screen.FadeBackgroundIn();
         Assert.Equal(title, _screen.title.Text);
         Assert.True(_screen.premiumButtons.ActiveSelf);
+        // The finished key is greeted with its flourish.
+        Assert.Equal(1, Keysmith.UI.UiSounds.In(_fx.Scene).fanfare.PlayCount);
     }
 
     [Fact]

@@ -23,6 +23,19 @@ public class TapPromptTests
         GameManager.ChangeGameState(GameState.PickKey);
         Assert.True(prompt.ActiveInHierarchy);
 
+        // A question over the board comes first: the hint waits until it is answered.
+        var hint = fx.Scene.FindObjectOfType<Keysmith.Notices.TapPrompt>(includeInactive: true);
+        foreach (var modal in hint.modals)
+        {
+            modal.SetActive(true);
+            fx.Step();
+            Assert.False(prompt.ActiveInHierarchy, modal.Name);
+            modal.SetActive(false);
+            fx.Step();
+            Assert.True(prompt.ActiveInHierarchy, modal.Name);
+        }
+        Assert.Equal(new[] { "Terms Panel", "Rate Panel" }, hint.modals.Select(m => m.Name));
+
         var onPrompt = fx.Scene.UI.ScreenCenterOf(prompt);
         Assert.Null(fx.Scene.UI.Raycast(onPrompt));
         fx.Tap(onPrompt);

@@ -34,7 +34,12 @@ public class TermsPanelTests
         using (var settings = SqliteSettings.Open(folder.Path, log))
         {
             var (s, notices) = Shown(settings: settings);
-            s.Tap(ButtonNamed(notices.Terms, "Accept"));
+            var accept = ButtonNamed(notices.Terms, "Accept");
+            s.Tap(accept);
+            // It pops out, and lets taps through to the board the moment the answer is given.
+            Assert.True(notices.Terms.GameObject.ActiveSelf);
+            Assert.Null(s.Scene.UI.Raycast(s.Scene.UI.ScreenCenterOf(accept.GameObject)));
+            s.Frames(20);
             Assert.False(notices.Terms.GameObject.ActiveSelf);
         }
         // Read back by a fresh store, as the next start of the game would.
@@ -110,6 +115,7 @@ public class TermsPanelTests
         s.Tap(ButtonNamed(notices.Terms, "Terms of use"));
         Assert.Equal(1, s.Log.Count(LogLevel.Error, "/terms.html"));
         s.Tap(ButtonNamed(notices.Terms, "Accept"));
+        s.Frames(20);
         Assert.False(notices.Terms.GameObject.ActiveSelf);
     }
 

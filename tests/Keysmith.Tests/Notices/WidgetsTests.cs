@@ -27,6 +27,8 @@ public class WidgetsTests
         Assert.True(rect.height >= Math.Min(width, height) / 15f, $"{rect} too small");
         s.Tap(button);
         Assert.Equal(1, clicks);
+        // Every skin button answers with the interface's tick.
+        Assert.Equal(1, UiSounds.In(s.Scene).click.PlayCount);
     }
 
     [Theory]

@@ -205,9 +205,9 @@ public class DecalSceneTests
             stage.SprayEverywhere();
             Assert.True(stage.Decal.canvas.ActiveSelf, $"part {k} at {stage.Coverage.LastText}");
             stage.TapNext();
-            bool last = k == parts - 1;
-            Assert.Equal(!last, stage.MoldRisesWithin(1f));
-            if (!last) stage.WaitForCan();
+            // Between parts the mold folds and comes back; after the last it lifts away for the show.
+            Assert.True(stage.MoldRisesWithin(1f));
+            if (k < parts - 1) stage.WaitForCan();
         }
 
         Assert.Equal(-1, stage.Decal.i);

@@ -110,21 +110,28 @@ public class SprayControllerTests
         Assert.Equal(new Vector3(cx, 3, cz), rig.Can.Transform.LocalPosition);
     }
 
-    [Fact]
-    public void Moving_aside_stops_the_spray_and_a_finger_still_down_on_return_restarts_only_the_particles()
+    [Theory]
+    [InlineData(false, true)]  // the can alone moves aside and back
+    [InlineData(true, true)]   // the fold also switches the can off and on again, as the mold does
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void Moving_aside_stops_the_spray_and_a_finger_still_down_on_return_sprays_on(bool switchedOff, bool heldOnReturn)
     {
         var rig = new Rig();
         rig.Step(held: true);
         var start = rig.Can.Transform.Position;
         rig.Can.WaitForSwitch();
+        if (switchedOff) rig.Can.Enabled = false;
         Assert.False(rig.Particles.IsPlaying);
         Assert.False(rig.Source.IsPlaying);
         rig.Step(4, held: true);
         Assert.True(Vector3.Distance(start + new Vector3(5, 0, 0), rig.Can.Transform.Position) < 1e-4f);
-        rig.Step(16, held: true); // 2.5 s after the start of the wait
-        Assert.True(rig.Particles.IsPlaying);
-        Assert.False(rig.Source.IsPlaying);
-        rig.Step(4, held: true);
+        rig.Step(16, held: heldOnReturn); // 2.5 s after the start of the wait
+        if (switchedOff) rig.Can.Enabled = true;
+        rig.Step(held: heldOnReturn);
+        Assert.Equal(heldOnReturn, rig.Particles.IsPlaying);
+        Assert.Equal(heldOnReturn, rig.Source.IsPlaying);
+        rig.Step(4, held: heldOnReturn);
         Assert.True(Vector3.Distance(start, rig.Can.Transform.Position) < 1e-4f);
     }
 }

@@ -88,6 +88,7 @@ public static class Widgets
         button.PressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
         button.HighlightedColor = new Color(0.95f, 0.95f, 0.95f, 1f);
         button.PressedScale = 0.94f;
+        button.AddListener(() => UiSounds.PlayClick(graphic.Scene));
         button.AddListener(onClick);
         return button;
     }
