@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics | showcase | bare | startup [runs] | memory [window] | parts]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] | frame [seconds] | physics | showcase | bare | startup [runs] | memory [window] | parts | profile [keys]]";
 
     public static int Main(string[] args)
     {
@@ -21,6 +21,7 @@ public static class Program
             case "bare": return BareWindow.Run();
             case "startup": return StartupBench.Run(rest);
             case "memory": return MemoryBench.Run(rest);
+            case "profile": return StepProfile.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
