@@ -1,4 +1,3 @@
-using System.Reflection;
 using Keysmith.Engine;
 using Keysmith.Hosting;
 
@@ -77,12 +76,9 @@ public static class AllocBench
         public PieceStepper(Scene scene)
         {
             _scene = scene;
-            const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
-            _updatables = (List<Component>)typeof(Scene).GetField("_updatables", Private)!.GetValue(scene)!;
-            _lateUpdatables = (List<Component>)typeof(Scene).GetField("_lateUpdatables", Private)!.GetValue(scene)!;
-            _runStarts = typeof(Scene).GetMethod("RunStarts", Private)!.CreateDelegate<Action>(scene);
-            _flushDestroys = typeof(Scene).GetMethod("FlushDestroys", Private)!.CreateDelegate<Action>(scene);
-            _joinFrameLists = typeof(Scene).GetMethod("JoinFrameLists", Private)!.CreateDelegate<Action>(scene);
+            var parts = new SceneInternals(scene);
+            (_updatables, _lateUpdatables) = (parts.Updatables, parts.LateUpdatables);
+            (_runStarts, _flushDestroys, _joinFrameLists) = (parts.RunStarts, parts.FlushDestroys, parts.JoinFrameLists);
         }
 
         long _mark;

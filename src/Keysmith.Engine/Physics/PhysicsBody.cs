@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     bool _teleport = true;
     int _syncedVersion = -1;
     Vector3 _builtScale;
+    Vector3 _syncedPosition;
+    Quaternion _syncedRotation;
     Vector3 _centerOfMass;
 
     public PhysicsBody(PhysicsWorld world, GameObject owner, RigidBody body)
@@ -148,9 +150,14 @@ internal sealed class PhysicsBody
     {
         var t = Owner.Transform;
         var rot = t.Rotation;
-        Body.Position = (t.Position + Vector3.Transform(_centerOfMass, rot)).ToJ();
-        Body.Orientation = rot.ToJ();
+        var pos = t.Position;
+        // Each of the two writes re-seats every shape in the broad phase: skip the one that would change nothing.
+        var target = (pos + Vector3.Transform(_centerOfMass, rot)).ToJ();
+        if (_teleport || Body.Position != target) Body.Position = target;
+        if (_teleport || Body.Orientation.ToQ() != rot) Body.Orientation = rot.ToJ();
         _syncedVersion = t.Version;
+        _syncedPosition = pos;
+        _syncedRotation = rot;
         _teleport = false;
     }
 
@@ -168,7 +175,14 @@ internal sealed class PhysicsBody
         {
             case BodyKind.Static:
             case BodyKind.Dynamic:
-                if (_teleport || t.Version != _syncedVersion) TeleportToTransform();
+                if (_teleport) TeleportToTransform();
+                else if (t.Version != _syncedVersion)
+                {
+                    // Code often writes a pose it already has (a follower settled on its target); moving a
+                    // body re-seats every one of its shapes in the broad phase, hundreds for a mesh.
+                    if (Kind == BodyKind.Static && t.Position == _syncedPosition && t.Rotation == _syncedRotation) _syncedVersion = t.Version;
+                    else TeleportToTransform();
+                }
                 break;
             case BodyKind.Kinematic:
                 if (_teleport) { TeleportToTransform(); Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; break; }

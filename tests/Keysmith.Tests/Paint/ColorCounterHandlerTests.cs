@@ -46,4 +46,38 @@ public class ColorCounterHandlerTests
         Assert.Same(repointed ? change : oldChange, changeText.Counters[0]);
         Assert.Single(changeText.Counters);
     }
+
+    [Theory]
+    [InlineData(GameState.PickKey, false, false, false)]
+    [InlineData(GameState.CleanKey, true, false, false)]
+    [InlineData(GameState.PaintKey, false, true, false)]
+    [InlineData(GameState.DecalKey, false, false, true)]
+    [InlineData(GameState.ReturnKey, false, false, false)]
+    public void Each_text_counts_only_in_its_own_stage(GameState state, bool clean, bool paint, bool decal)
+    {
+        GameManager.ResetStatics();
+        var scene = new Scene(SceneServices.InMemory(1));
+        var key = scene.CreateObject("Key");
+        key.AddComponent<KeyCap>().colorCounter = key.AddComponent<ColorCounter>();
+        key.AddComponent<ChangeCounter>();
+        KeyCapSelector.selectedKeyCap = key.Transform;
+        var root = scene.CreateObject("Workshop");
+        var paintText = root.AddComponent<ColorCounterText>();
+        var decalText = root.AddComponent<ColorCounterText>();
+        decalText.Region = scene.CreateObject("Stencil").AddComponent<PaintMask>();
+        var changeText = root.AddComponent<ChangeCounterText>();
+        paintText.Counters.Add(null);
+        decalText.Counters.Add(null);
+        changeText.Counters.Add(null);
+        var handler = root.AddComponent<ColorCounterHandler>();
+        handler.colorCounters = new[] { paintText, decalText };
+        handler.changeCounter = changeText;
+        scene.Load();
+        scene.Step(1f / 60f);
+        Assert.False(paintText.Enabled || decalText.Enabled || changeText.Enabled, "nothing counts before a surface stage");
+
+        GameManager.ChangeGameState(state);
+
+        Assert.Equal((clean, paint, decal), (changeText.Enabled, paintText.Enabled, decalText.Enabled));
+    }
 }
