@@ -348,17 +348,17 @@ public static class LiquidSetup
         p.lidEndPos = LidEnd;
 
         var t = TrayTarget;
-        var centre = new Vector3(t.X + 3.2f, WorkSpots.DeskTop + 3.5f, t.Z);
+        // Looks past the mold's near side, so the mold sits above the ornament strip that comes up after the pour.
+        var centre = new Vector3(t.X + 1.4f, WorkSpots.DeskTop + 1.2f, t.Z);
         p.camPos = Framing(scene, "Cam Pour", centre, 48f, 62f);
         // The framing above suits the space bar's tray; this one moves it in for each smaller tray.
-        var framing = p.GameObject.AddComponent<PourFraming>();
-        framing.camPos = p.camPos;
-        framing.centre = centre;
-        framing.pitch = 52f;
-        framing.minHalfWidth = 7f;
-        framing.halfHeight = 12f;
-        framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + 0.6f).ToArray();
-        p.camPos2 = Framing(scene, "Cam Lid", new Vector3(t.X, 7f, t.Z), 30f, 74f);
+        FitToTray(p, p.camPos, centre, pitch: 52f, minHalfWidth: 7f, halfHeight: 13.5f, margin: 0.6f);
+        // Close enough that the cast key is the hero of the flip and of its presentation (the camera
+        // keeps this offset to the key), yet the raised tray and the key's drop stay in view; wider
+        // trays move it back.
+        var lidCentre = new Vector3(t.X, 9f, t.Z);
+        p.camPos2 = Framing(scene, "Cam Lid", lidCentre, 20f, 30f);
+        FitToTray(p, p.camPos2, lidCentre, pitch: 20f, minHalfWidth: 4.5f, halfHeight: 11f, margin: 0.8f);
         p.dropPoint = Anchor(scene, "Drop Point", new Vector3(t.X, WorkSpots.DeskTop + TrayMeshes.CavityHeight / 2f, t.Z));
         p.showPoint = Anchor(scene, "Show Point", new Vector3(t.X - 6f, 6f, t.Z));
         p.flipCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
@@ -371,6 +371,17 @@ public static class LiquidSetup
         p.winaltTray = trays[4]; p.slashTray = trays[5]; p.shiftTray = trays[6]; p.numplusentTray = trays[7];
         p.num0Tray = trays[8]; p.menuTray = trays[9]; p.rightshiftTray = trays[10]; p.fkeysTray = trays[11];
         p.escTray = trays[12]; p.backspaceTray = trays[13]; p.ctrlTray = trays[14]; p.alphTray = trays[15];
+    }
+
+    static void FitToTray(TrayPourController p, Transform camPos, Vector3 centre, float pitch, float minHalfWidth, float halfHeight, float margin)
+    {
+        var framing = p.GameObject.AddComponent<PourFraming>();
+        framing.camPos = camPos;
+        framing.centre = centre;
+        framing.pitch = pitch;
+        framing.minHalfWidth = minHalfWidth;
+        framing.halfHeight = halfHeight;
+        framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + margin).ToArray();
     }
 
     /// <summary>A short bright plip: a sine that rises as it dies away, like a drop meeting water.</summary>

@@ -39,8 +39,10 @@ public static class OrnamentSetup
     public static readonly int DropIgnores = Layers.Mask(Layers.UI) | Layers.Mask(Layers.Key) | Layers.Mask(Layers.Paintable)
         | Layers.Mask(Layers.Tool) | Layers.Mask(Layers.Board);
 
-    static readonly Vector2 SlotSize = new(140, 140);
-    static readonly Vector2 SwatchSize = new(96, 96);
+    static readonly Vector2 SlotSize = new(122, 122);
+    // Small enough that all finishes fit one row and the mold stays in sight above the strip.
+    static readonly Vector2 SwatchSize = new(58, 58);
+    const float SwatchStep = 66f;
 
     public static OrnamentRefs Install(Scene scene, WorldRefs world)
     {
@@ -111,8 +113,8 @@ public static class OrnamentSetup
 
         var root = scene.CreateUIObject("Ornament Picker", canvas);
         ((RectTransform)root.Transform).Stretch();
-        var bar = Bar(scene, root.Transform, new Vector2(500, 250));
-        var hint = Widgets.Label(scene, bar, OrnamentHint, TextStyle.Body, new Vector2(460, 44), new Vector2(0, 90));
+        var bar = Bar(scene, root.Transform, new Vector2(480, 210));
+        var hint = Widgets.Label(scene, bar, OrnamentHint, TextStyle.Body, new Vector2(440, 40), new Vector2(0, 76));
         hint.Bold = true;
         hint.RaycastTarget = false;
 
@@ -120,7 +122,7 @@ public static class OrnamentSetup
         var pictures = new Image[3];
         for (int k = 0; k < 3; k++)
         {
-            var slot = Widgets.Element(scene, bar, "Ornament Slot " + (k + 1), SlotSize, new Vector2((k - 1) * 155f, -25));
+            var slot = Widgets.Element(scene, bar, "Ornament Slot " + (k + 1), SlotSize, new Vector2((k - 1) * 140f, -22));
             var face = slot.GameObject.AddComponent<Image>();
             face.Sprite = UISprites.RoundedRect(24f);
             face.Color = Keysmith.UI.Palette.Secondary;
@@ -153,23 +155,26 @@ public static class OrnamentSetup
         selector.trayPourController = scene.FindObjectOfType<TrayPourController>(true);
 
         int count = selector.baseTextures.Length;
-        int perRow = Math.Min(4, Math.Max(1, count));
+        int perRow = Math.Min(7, Math.Max(1, count));
         int rows = (count + perRow - 1) / perRow;
-        var bar = Bar(scene, root.Transform, new Vector2(500, 90 + rows * 140));
-        Widgets.Title(scene, bar, BaseTitle, 460, new Vector2(0, bar.Size.Y / 2 - 42)).RaycastTarget = false;
+        var bar = Bar(scene, root.Transform, new Vector2(500, 84 + rows * 96));
+        Widgets.Title(scene, bar, BaseTitle, 460, new Vector2(0, bar.Size.Y / 2 - 36)).RaycastTarget = false;
 
         refs.BaseButtons = new Button[count];
         for (int i = 0; i < count; i++)
         {
             int index = i, row = i / perRow, col = i % perRow;
             int inRow = Math.Min(perRow, count - row * perRow);
-            var at = new Vector2((col - (inRow - 1) / 2f) * 115f, bar.Size.Y / 2 - 150 - row * 140);
+            var at = new Vector2((col - (inRow - 1) / 2f) * SwatchStep, bar.Size.Y / 2 - 108 - row * 96);
             var swatch = Widgets.Element(scene, bar, "Base " + i, SwatchSize, at);
             var picture = swatch.GameObject.AddComponent<Image>();
             picture.Sprite = Sprite.Create(selector.baseTextures[i]);
             refs.BaseButtons[i] = Widgets.Pressable(picture, () => selector.SelectBase(index));
             string label = i < BaseTextures.Labels.Length ? BaseTextures.Labels[i] : "Base " + (i + 1);
-            Widgets.Label(scene, bar, label, TextStyle.Caption, new Vector2(110, 28), at - new Vector2(0, SwatchSize.Y / 2 + 16)).RaycastTarget = false;
+            var caption = Widgets.Label(scene, bar, label, TextStyle.Caption, new Vector2(SwatchStep, 26), at - new Vector2(0, SwatchSize.Y / 2 + 14));
+            caption.RaycastTarget = false;
+            caption.Wrap = false;
+            caption.FontSize = MathF.Min(caption.FontSize, 15f);
         }
         root.SetActive(false);
         refs.BaseSelector = selector;
