@@ -17,11 +17,11 @@ public static class StartParts
         var scene = new Scene(services);
         scene.Screen.SetSize(540, 960);
         var w = StaticWorld.Build(scene); T("static world");
-        Keysmith.Content.CoreSetup.Install(scene, w); T("core");
-        Keysmith.Content.PaintSetup.Install(scene, w); T("paint");
+        Keysmith.Content.CoreSetup.Install(scene, w.Keyboard, w.Paint); T("core");
+        Keysmith.Content.PaintSetup.Install(scene, w.Paint, w.Desk, w.Keyboard); T("paint");
         Keysmith.Content.JourneySetup.Install(scene, w); T("journey");
-        Keysmith.Content.LiquidSetup.Install(scene, w); T("liquid");
-        Keysmith.Content.NoticesSetup.Install(scene, w); T("notices");
+        Keysmith.Content.LiquidSetup.Install(scene, w.Desk); T("liquid");
+        Keysmith.Content.NoticesSetup.Install(scene, w.Desk); T("notices");
         scene.Load(); T("load");
         foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true)) texture.Prepare();
         T("prepare");

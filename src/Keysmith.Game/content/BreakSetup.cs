@@ -46,15 +46,15 @@ public static class BreakSetup
         new Keyframe(0.92f, -0.08f, 0f, 0f),
         new Keyframe(1f, -0.18f, 0f, 0f));
 
-    public static BreakStation Install(Scene scene, WorldRefs world)
+    public static BreakStation Install(Scene scene, ResinRefs resin, DeskRefs desk, KeyboardRefs keyboard)
     {
         var station = new BreakStation();
         var root = scene.CreateObject("Break Workshop");
-        var spot = world.BreakSpot.Position;
+        var spot = resin.BreakSpot.Position;
         var keyTop = spot + new Vector3(0, KeycapSpec.Height / 2f, 0);
 
         station.CastResin = new Material("Cast resin", "Resin") { Transparent = true };
-        foreach (var slot in world.Keys)
+        foreach (var slot in keyboard.Keys)
         {
             if (slot.Key.GetComponent<BreakableKey>() is not { } key) continue;
             var shards = FragmentMeshes.For(slot.Def.Shape);
@@ -69,7 +69,7 @@ public static class BreakSetup
         hammer.Transform.SetPositionAndRotation(keyTop + new Vector3(0, FaceClearance, 0) - Vector3.Transform(HammerMesh.FaceCentre, rest), rest);
         var look = hammer.AddComponent<MeshRenderer>();
         look.Mesh = HammerMesh.Build();
-        look.Material = new Material("Hammer", "Lit") { MainTexture = world.ToolSwatches };
+        look.Material = new Material("Hammer", "Lit") { MainTexture = desk.ToolSwatches };
         hammer.Layer = Layers.Tool;
         hammer.SetActive(false);
         station.Hammer = hammer;
@@ -94,10 +94,10 @@ public static class BreakSetup
         controller.particle = station.Dust;
         controller.chips = station.Chips;
         controller.hitSound = station.HitSound;
-        controller.shakeTarget = world.Camera.Transform;
+        controller.shakeTarget = desk.Camera.Transform;
         station.Controller = controller;
 
-        var (hint, _) = LiquidSetup.HintPill(scene, world.CanvasRoot.Transform, "Break Hint", "Tap to smash");
+        var (hint, _) = LiquidSetup.HintPill(scene, desk.CanvasRoot.Transform, "Break Hint", "Tap to smash");
         hint.SetActive(false);
         var says = root.AddComponent<BreakHint>();
         says.hammer = controller;

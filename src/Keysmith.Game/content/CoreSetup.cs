@@ -14,21 +14,21 @@ namespace Keysmith.Content;
 /// </summary>
 public static class CoreSetup
 {
-    public static void Install(Scene scene, WorldRefs world)
+    public static void Install(Scene scene, KeyboardRefs keyboard, PaintRefs paint)
     {
         scene.CreateObject("Game Manager").AddComponent<GameManager>().log = true;
-        InstallSwitchboard(scene, world);
+        InstallSwitchboard(scene, paint);
         // The resin workshop adds its base textures and ornaments; the order of those arrays is stored data.
         scene.CreateObject("Key Model").AddComponent<KeyModel>();
         scene.CreateObject("FPS Display").AddComponent<FPSDisplay1>();
-        foreach (var slot in world.Keys) InstallKey(slot);
+        foreach (var slot in keyboard.Keys) InstallKey(slot);
     }
 
     /// <summary>
     /// The switchboard with the tools that exist. Props of stations not built yet are empty hidden
     /// stand-ins, so their setup can drop the real object into the same field later.
     /// </summary>
-    static void InstallSwitchboard(Scene scene, WorldRefs world)
+    static void InstallSwitchboard(Scene scene, PaintRefs paint)
     {
         var props = scene.CreateObject("Stage Props");
         GameObject StandIn(string name)
@@ -39,10 +39,10 @@ public static class CoreSetup
         }
 
         var p = scene.CreateObject("Painters").AddComponent<Painters>();
-        p.brushPainter = world.PaintBrush;
-        p.cleanerPainter = world.CleaningSpray;
+        p.brushPainter = paint.PaintBrush;
+        p.cleanerPainter = paint.CleaningSpray;
         p.colorChooser = StandIn("Color Chooser");
-        p.decalPainter = world.DecalPainter;
+        p.decalPainter = paint.DecalPainter;
         p.keyPicker = StandIn("Key Picker");
         p.fluids = StandIn("Fluids");
         p.liquid = StandIn("Liquid");

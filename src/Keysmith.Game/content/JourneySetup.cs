@@ -26,10 +26,10 @@ public static class JourneySetup
     public static void Install(Scene scene, WorldRefs world)
     {
         var selector = scene.CreateObject("Key Selector").AddComponent<KeyCapSelector>();
-        selector.keys = world.Keys.Select(slot => slot.Key.Transform).ToArray();
-        selector.keyCapPaintPosition = world.PaintSpot;
-        selector.breakKeyPosition = world.BreakSpot;
-        selector.viewPos = world.ViewSpot;
+        selector.keys = world.Keyboard.Keys.Select(slot => slot.Key.Transform).ToArray();
+        selector.keyCapPaintPosition = world.Paint.PaintSpot;
+        selector.breakKeyPosition = world.Resin.BreakSpot;
+        selector.viewPos = world.Paint.ViewSpot;
         selector.regularShader = new Material("Key Work");
         selector.doneCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         selector.rotCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
@@ -37,16 +37,16 @@ public static class JourneySetup
         selector.decalController = scene.FindObjectOfType<DecalComtroller>(true);
         selector.openLevelEndScreen = () => ScreenSpaceBG.instance?.FadeBackgroundIn();
 
-        BuildDecalChoice(scene, world.CanvasRoot.Transform, selector);
+        BuildDecalChoice(scene, world.Desk.CanvasRoot.Transform, selector);
 
         var director = scene.CreateObject("Camera Director").AddComponent<CameraManager>();
-        director.paintPosition = world.CamPaint;
-        director.pickPosition = world.CamOverview;
-        director.fluidPosition = world.CamFluid;
-        director.breakPosition = world.CamBreak;
-        director.blowPosition = world.CamBlow;
-        director.screenPosition = world.CamScreen;
-        director.decalPosition = world.CamDecal;
+        director.paintPosition = world.Paint.CamPaint;
+        director.pickPosition = world.Desk.CamOverview;
+        director.fluidPosition = world.Resin.CamFluid;
+        director.breakPosition = world.Resin.CamBreak;
+        director.blowPosition = world.Showcase.CamBlow;
+        director.screenPosition = world.Showcase.CamScreen;
+        director.decalPosition = world.Paint.CamDecal;
         director.camSpeed = CameraFollowSpeed;
     }
 

@@ -53,10 +53,10 @@ public static class LiquidSetup
     /// <summary>Where a tray stands under the cup's lip: the cup tips towards the camera.</summary>
     public static Vector3 TrayTarget => new(Table.X - 7.8f, WorkSpots.DeskTop, Table.Z);
 
-    public static LiquidStation Install(Scene scene, WorldRefs world)
+    public static LiquidStation Install(Scene scene, DeskRefs desk)
     {
         var s = new LiquidStation();
-        var swatches = world.ToolSwatches;
+        var swatches = desk.ToolSwatches;
         var tools = new Material("Liquid Tools", "Lit") { MainTexture = swatches };
         s.LiquidMaterial = new Material("Liquid", "Liquid") { Transparent = true, Color = ClearResin };
         s.LiquidMaterial.SetColor("_NextColor", ClearResin);
@@ -71,8 +71,8 @@ public static class LiquidSetup
         BuildTools(scene, s, tools);
         BuildGauge(scene, s);
         BuildTrays(scene, s, swatches);
-        BuildBar(scene, s, world.CanvasRoot.Transform);
-        Wire(scene, s, world);
+        BuildBar(scene, s, desk.CanvasRoot.Transform);
+        Wire(scene, s, desk);
 
         if (painters != null)
         {
@@ -308,7 +308,7 @@ public static class LiquidSetup
         return (hint, label);
     }
 
-    static void Wire(Scene scene, LiquidStation s, WorldRefs world)
+    static void Wire(Scene scene, LiquidStation s, DeskRefs desk)
     {
         var m = s.Mixing;
         m.fluidVisuals = s.Liquid.GetComponent<MeshRenderer>();

@@ -23,9 +23,9 @@ public static class NoticesSetup
     /// Builds the notices on the world canvas and points the key selector at them: run it after the
     /// journey setup, which creates the selector (<see cref="Build"/> alone leaves the selector unwired).
     /// </summary>
-    public static NoticeObjects Install(Scene scene, WorldRefs world)
+    public static NoticeObjects Install(Scene scene, DeskRefs desk)
     {
-        var canvasRoot = world.CanvasRoot;
+        var canvasRoot = desk.CanvasRoot;
         if (canvasRoot.GetComponent<Canvas>() == null) canvasRoot.AddComponent<Canvas>();
         var notices = Build(scene, canvasRoot.Transform);
         if (scene.FindObjectOfType<KeyCapSelector>(true) is { } selector) Wire(selector, notices);

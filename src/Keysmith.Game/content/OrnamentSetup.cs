@@ -44,17 +44,17 @@ public static class OrnamentSetup
     static readonly Vector2 SwatchSize = new(58, 58);
     const float SwatchStep = 66f;
 
-    public static OrnamentRefs Install(Scene scene, WorldRefs world)
+    public static OrnamentRefs Install(Scene scene, DeskRefs desk, KeyboardRefs keyboard)
     {
         var refs = new OrnamentRefs();
         var model = scene.FindObjectOfType<KeyModel>(true) ?? scene.CreateObject("Key Model").AddComponent<KeyModel>();
         FillCatalogue(scene, model, refs);
 
-        var canvas = world.CanvasRoot.Transform;
+        var canvas = desk.CanvasRoot.Transform;
         BuildOrnamentPicker(scene, canvas, refs);
         BuildTexturePicker(scene, canvas, model, refs);
         BuildBaseSamples(scene, model);
-        if (world.Keys != null) GiveKeysCastBases(world.Keys);
+        if (keyboard.Keys != null) GiveKeysCastBases(keyboard.Keys);
 
         if (scene.FindObjectOfType<Painters>(true) is { } switchboard)
         {

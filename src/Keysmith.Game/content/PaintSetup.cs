@@ -20,7 +20,7 @@ public static class PaintSetup
         Color.FromHex("#e07a5f"), Color.FromHex("#3d85c6"), Color.FromHex("#81b29a"), Color.FromHex("#f2cc8f"),
     };
 
-    public static void Install(Scene scene, WorldRefs world)
+    public static void Install(Scene scene, PaintRefs paint, DeskRefs desk, KeyboardRefs keyboard)
     {
         int ignore = Layers.Mask(Layers.Tool) | Layers.Mask(Layers.UI);
         var root = scene.CreateObject("Paint Workshop");
@@ -31,7 +31,7 @@ public static class PaintSetup
 
         // ---- keys: grime on, counters for the workshop ----
         var cleanLook = root.AddComponent<CleanLook>();
-        foreach (var slot in world.Keys)
+        foreach (var slot in keyboard.Keys)
         {
             if (slot.Type != KeyType.Painter) continue;
             var r = slot.Key.GetComponent<MeshRenderer>();
@@ -41,26 +41,26 @@ public static class PaintSetup
         }
 
         // ---- the probes: square to the camera, in front of the key ----
-        var aim = world.ToolProbeFrame.GameObject.AddComponent<ProbeFrameAim>();
-        aim.target = world.PaintSpot;
+        var aim = paint.ToolProbeFrame.GameObject.AddComponent<ProbeFrameAim>();
+        aim.target = paint.PaintSpot;
 
         // ---- cleaning spray ----
-        var cleaner = Tool(world.CleaningSpray, world.CleanerProbe, offset: 1.2f, multiplier: 1.8f, ignore);
-        var cleanTip = TipPainter<ReplacePainter>(scene, world.CleaningSpray, 1.2f, radius: 0.45f);
-        var cleanWide = scene.CreateObject("Clean Wide", world.CleaningSpray.Transform).AddComponent<ReplacePainter>();
+        var cleaner = Tool(paint.CleaningSpray, paint.CleanerProbe, offset: 1.2f, multiplier: 1.8f, ignore);
+        var cleanTip = TipPainter<ReplacePainter>(scene, paint.CleaningSpray, 1.2f, radius: 0.45f);
+        var cleanWide = scene.CreateObject("Clean Wide", paint.CleaningSpray.Transform).AddComponent<ReplacePainter>();
         cleanWide.Radius = 0.8f;
-        changer.replaceClean = Stroke(world.CleaningSpray, cleanWide);
+        changer.replaceClean = Stroke(paint.CleaningSpray, cleanWide);
         cleanLook.painters = new[] { cleanTip, cleanWide };
-        cleaner.particles = Mist(scene, world.CleaningSpray.Transform, new Color(0.8f, 0.95f, 1f, 0.6f));
+        cleaner.particles = Mist(scene, paint.CleaningSpray.Transform, new Color(0.8f, 0.95f, 1f, 0.6f));
 
         // ---- brush ----
-        var brush = Tool(world.PaintBrush, world.BrushProbe, offset: 0.15f, multiplier: 6f, ignore);
-        changer.paintSphere = TipPainter<PaintSphere>(scene, world.PaintBrush, 0.15f, radius: 0.5f);
+        var brush = Tool(paint.PaintBrush, paint.BrushProbe, offset: 0.15f, multiplier: 6f, ignore);
+        changer.paintSphere = TipPainter<PaintSphere>(scene, paint.PaintBrush, 0.15f, radius: 0.5f);
         changer.paintSphere.Hardness = 0.6f;
-        changer.replaceSphere = scene.CreateObject("Brush Wide", world.PaintBrush.Transform).AddComponent<ReplacePainter>();
+        changer.replaceSphere = scene.CreateObject("Brush Wide", paint.PaintBrush.Transform).AddComponent<ReplacePainter>();
         changer.replaceSphere.Radius = 0.75f;
-        changer.replaceColor = Stroke(world.PaintBrush, changer.replaceSphere);
-        changer.brush = world.PaintBrush.GetComponent<MeshRenderer>();
+        changer.replaceColor = Stroke(paint.PaintBrush, changer.replaceSphere);
+        changer.brush = paint.PaintBrush.GetComponent<MeshRenderer>();
         brush.particles = null;
 
         // ---- the finishing flow at each goal ----
@@ -82,23 +82,23 @@ public static class PaintSetup
         paintText.OnString = changer.OnChangedPercentage;
 
         // ---- mold, spray can and decal controller ----
-        world.DecalPainter.SetActive(true); // awake at load; the switchboard hides it at once
+        paint.DecalPainter.SetActive(true); // awake at load; the switchboard hides it at once
         var stamp = root.AddComponent<StampManger>();
-        stamp.mold = world.StampMold;
-        stamp.moldMesh = world.MoldMask;
-        stamp.sprayCan = world.SprayCan;
+        stamp.mold = paint.StampMold;
+        stamp.moldMesh = paint.MoldMask;
+        stamp.sprayCan = paint.SprayCan;
 
         // The stencils are drawn for a key's top face, so the mold is sized for its window to lie
         // just over the top of a one-unit key: what shows through the window is what lands on the key.
         float top = KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
-        world.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
-        var mask = scene.CreateObject("Stencil", world.StampMold).AddComponent<PaintMask>();
+        paint.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
+        var mask = scene.CreateObject("Stencil", paint.StampMold).AddComponent<PaintMask>();
         mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);
         // Forward down onto the key; u and v as the window shows them.
         mask.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
         mask.Size = new Vector2(2 * Meshes.StampMoldMesh.Window);
 
-        var can = world.SprayCan;
+        var can = paint.SprayCan;
         var sprayer = can.AddComponent<SprayController>();
         sprayer.corner1 = new Vector2(1.2f, 1.2f);
         sprayer.corner2 = new Vector2(-1.2f, -1.2f);
@@ -143,24 +143,24 @@ public static class PaintSetup
         positioner.beam = beam;
         positioner.toIgnore = ignore;
 
-        var mold = world.StampMold.GameObject;
+        var mold = paint.StampMold.GameObject;
         var surface = mold.AddComponent<PaintableTexture>();
-        surface.Renderer = world.MoldMask;
+        surface.Renderer = paint.MoldMask;
         surface.Slot = "_Overspray";
         mold.AddComponent<Paintable>().Texture = surface;
         var look = mold.AddComponent<MoldLook>();
-        look.window = world.MoldMask;
-        look.fold = world.SetMoldFold;
+        look.window = paint.MoldMask;
+        look.fold = paint.SetMoldFold;
         look.baseColor = () => changer.color;
         // The guide lies right on the key's top, so from the camera's slant it sits where the paint lands.
-        float scale = world.StampMold.LocalScale.Y;
+        float scale = paint.StampMold.LocalScale.Y;
         float guideY = -Meshes.StampMoldMesh.Drop + Meshes.StampMoldMesh.Thickness / 2 + 0.01f;
-        world.MoldMask.Transform.LocalPosition = new Vector3(0, -(WorkSpots.MoldClearance - 0.02f) / scale - guideY, 0);
+        paint.MoldMask.Transform.LocalPosition = new Vector3(0, -(WorkSpots.MoldClearance - 0.02f) / scale - guideY, 0);
 
         // ---- the decal: the controller lives on the mold, whose overspray is its surface ----
         var decal = mold.AddComponent<DecalComtroller>();
         decal.stampManger = stamp;
-        decal.moldMesh = world.MoldMask;
+        decal.moldMesh = paint.MoldMask;
         decal.mask = mask;
         decal.spray = spray;
         decal.colorCounter = new ColorIdentity(Color.White);
@@ -183,7 +183,7 @@ public static class PaintSetup
         handler.changeCounter = cleanText;
 
         // ---- the decal stage's side panel with the next-part control ----
-        var side = scene.CreateUIObject("Decal Side", world.CanvasRoot.Transform);
+        var side = scene.CreateUIObject("Decal Side", desk.CanvasRoot.Transform);
         var sideRect = (RectTransform)side.Transform;
         sideRect.Place(new Vector2(0.5f, 1f), new Vector2(260, 96), SideHide.Shown);
         // The skin's main button: the same orange as every "go on", clear against the green mat.
@@ -197,22 +197,22 @@ public static class PaintSetup
         hide.button = button;
         stamp.side = hide;
 
-        Guide(scene, world, changer, decal);
+        Guide(scene, desk, changer, decal);
 
         var painters = scene.FindObjectOfType<Painters>(includeInactive: true);
         if (painters != null)
         {
-            painters.brushPainter = world.PaintBrush;
-            painters.cleanerPainter = world.CleaningSpray;
-            painters.decalPainter = world.DecalPainter;
+            painters.brushPainter = paint.PaintBrush;
+            painters.cleanerPainter = paint.CleaningSpray;
+            painters.decalPainter = paint.DecalPainter;
         }
         else scene.Log.Error("PaintSetup: no Painters switchboard in the scene; the paint tools stay unwired");
     }
 
     /// <summary>The instruction and progress meter over the work, with the chime and sparkle of a stage done.</summary>
-    static void Guide(Scene scene, WorldRefs world, ColorChanger changer, DecalComtroller decal)
+    static void Guide(Scene scene, DeskRefs desk, ColorChanger changer, DecalComtroller decal)
     {
-        var panel = scene.CreateUIObject("Stage Guide", world.CanvasRoot.Transform);
+        var panel = scene.CreateUIObject("Stage Guide", desk.CanvasRoot.Transform);
         ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(340, 92), new Vector2(0, -100));
         var back = panel.AddComponent<Image>();
         back.Sprite = UISprites.RoundedRect(22);

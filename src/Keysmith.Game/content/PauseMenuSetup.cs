@@ -13,9 +13,9 @@ public static class PauseMenuSetup
     const float RowHeight = 74f;
     static readonly Vector2 WindowSize = new(460, 860);
 
-    public static PauseMenu Install(Scene scene, WorldRefs world)
+    public static PauseMenu Install(Scene scene, DeskRefs desk)
     {
-        Transform canvas = world.CanvasRoot.Transform;
+        Transform canvas = desk.CanvasRoot.Transform;
         var holder = Stretched(scene, canvas, "Pause Menu");
         var menu = holder.GameObject.AddComponent<PauseMenu>();
 

@@ -42,16 +42,16 @@ public static class ShowcaseSetup
 
     static readonly string[] OfferNames = { "Classic", "Special", "Pro" };
 
-    public static ShowcaseStation Install(Scene scene, WorldRefs world)
+    public static ShowcaseStation Install(Scene scene, ShowcaseRefs showcase, DeskRefs desk, KeyboardRefs keyboard)
     {
         var controller = scene.CreateObject("Showcase").AddComponent<BlowController>();
-        controller.keys = world.Keys.Select(k => k.Key.Transform).ToArray();
-        controller.possibleTextures = world.BoardTextures.ToArray();
-        controller.screenPossibleTextures = world.ScreenTextures.ToArray();
-        controller.keyboardBase = world.Board;
-        controller.secondKeyboardBase = world.BoardSwap;
-        controller.screen = world.Screen;
-        controller.blower = world.Blower.Transform;
+        controller.keys = keyboard.Keys.Select(k => k.Key.Transform).ToArray();
+        controller.possibleTextures = keyboard.BoardTextures.ToArray();
+        controller.screenPossibleTextures = desk.ScreenTextures.ToArray();
+        controller.keyboardBase = keyboard.Board;
+        controller.secondKeyboardBase = keyboard.BoardSwap;
+        controller.screen = desk.Screen;
+        controller.blower = showcase.Blower.Transform;
         controller.sensitivity = 5f;
         controller.topRight = SteerTopRight;
         controller.bottomLeft = SteerBottomLeft;
@@ -60,26 +60,26 @@ public static class ShowcaseSetup
         controller.keyWhoosh.Volume = 0.5f;
         controller.keyGust = KeyGust(scene);
 
-        var blower = BuildBlower(scene, world, controller);
-        var canvas = world.CanvasRoot.Transform;
+        var blower = BuildBlower(scene, showcase, controller);
+        var canvas = desk.CanvasRoot.Transform;
         controller.canvas = ChoicePanel(scene, canvas, "Board Choice", "Pick a new board", new Vector2(150, 72), controller.SelectTexture, out controller.buttons);
         controller.screenCanvas = ChoicePanel(scene, canvas, "Screen Choice", "Pick a wallpaper", new Vector2(150, 84), controller.SelectScreen, out controller.screenButtons);
         controller.loop = BuildHint(scene, canvas, controller);
-        controller.screenParticles = ScreenConfetti(scene, world);
-        scene.CreateObject("Board Centre", world.Keyboard.Transform).AddComponent<ViewCenter>();
+        controller.screenParticles = ScreenConfetti(scene, desk);
+        scene.CreateObject("Board Centre", keyboard.Keyboard.Transform).AddComponent<ViewCenter>();
 
         var props = new List<EnvironmentButtons>
         {
-            Lamp(scene, new Vector3(20f, WorkSpots.DeskTop, 25f), world.ToolSwatches),
-            Plant(scene, new Vector3(19f, WorkSpots.DeskTop, -25f), world.ToolSwatches),
-            Cat(scene, new Vector3(15f, WorkSpots.DeskTop, 13f), world.ToolSwatches),
+            Lamp(scene, new Vector3(20f, WorkSpots.DeskTop, 25f), desk.ToolSwatches),
+            Plant(scene, new Vector3(19f, WorkSpots.DeskTop, -25f), desk.ToolSwatches),
+            Cat(scene, new Vector3(15f, WorkSpots.DeskTop, 13f), desk.ToolSwatches),
         };
         return new ShowcaseStation(controller, blower, controller.canvas, controller.screenCanvas, controller.loop, props);
     }
 
-    static Blower BuildBlower(Scene scene, WorldRefs world, BlowController controller)
+    static Blower BuildBlower(Scene scene, ShowcaseRefs showcase, BlowController controller)
     {
-        var go = world.Blower;
+        var go = showcase.Blower;
         var box = go.AddComponent<BoxCollider>();
         box.Center = AirCenter;
         box.Size = AirSize;
@@ -205,10 +205,10 @@ public static class ShowcaseSetup
     }
 
     /// <summary>Confetti bursting off the monitor when a new wallpaper goes up.</summary>
-    static ParticleSystem ScreenConfetti(Scene scene, WorldRefs world)
+    static ParticleSystem ScreenConfetti(Scene scene, DeskRefs desk)
     {
         var go = scene.CreateObject("Screen Confetti");
-        go.Transform.Position = world.Screen.Transform.Position + new Vector3(-3f, 0, 0);
+        go.Transform.Position = desk.Screen.Transform.Position + new Vector3(-3f, 0, 0);
         go.Transform.EulerAngles = new Vector3(0, -90, 0);
         var ps = go.AddComponent<ParticleSystem>();
         ps.Loop = false;

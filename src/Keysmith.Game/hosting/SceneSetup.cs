@@ -14,15 +14,15 @@ public static class SceneSetup
     public static WorldRefs Build(Scene scene)
     {
         WorldRefs world = StaticWorld.Build(scene);
-        CoreSetup.Install(scene, world);
-        PaintSetup.Install(scene, world);
+        CoreSetup.Install(scene, world.Keyboard, world.Paint);
+        PaintSetup.Install(scene, world.Paint, world.Desk, world.Keyboard);
         JourneySetup.Install(scene, world);
-        LiquidSetup.Install(scene, world);
-        NoticesSetup.Install(scene, world);
-        BreakSetup.Install(scene, world);
-        PauseMenuSetup.Install(scene, world);
-        ShowcaseSetup.Install(scene, world);
-        OrnamentSetup.Install(scene, world);
+        LiquidSetup.Install(scene, world.Desk);
+        NoticesSetup.Install(scene, world.Desk);
+        BreakSetup.Install(scene, world.Resin, world.Desk, world.Keyboard);
+        PauseMenuSetup.Install(scene, world.Desk);
+        ShowcaseSetup.Install(scene, world.Showcase, world.Desk, world.Keyboard);
+        OrnamentSetup.Install(scene, world.Desk, world.Keyboard);
         return world;
     }
 }

@@ -15,11 +15,11 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     [Fact]
     public void Keys_are_tagged_layered_collidable_and_each_has_its_own_material()
     {
-        Assert.Equal(KeyboardLayout.Keys.Count, W.Keys.Count);
-        Assert.Equal(W.Keys.Count, W.Keys.Select(k => k.Key.Name).Distinct().Count());
-        Assert.Equal(KeyboardLayout.DesignerOrder.Select(d => d.ObjectName), W.Keys.Select(k => k.Key.Name));
+        Assert.Equal(KeyboardLayout.Keys.Count, W.Keyboard.Keys.Count);
+        Assert.Equal(W.Keyboard.Keys.Count, W.Keyboard.Keys.Select(k => k.Key.Name).Distinct().Count());
+        Assert.Equal(KeyboardLayout.DesignerOrder.Select(d => d.ObjectName), W.Keyboard.Keys.Select(k => k.Key.Name));
         var materials = new HashSet<Material>();
-        foreach (var slot in W.Keys)
+        foreach (var slot in W.Keyboard.Keys)
         {
             var go = slot.Key;
             Assert.Equal("KeyCap", go.Tag);
@@ -38,9 +38,9 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     [Fact]
     public void The_overview_sees_every_key_and_a_tap_ray_hits_it_first()
     {
-        var cam = W.MainCamera;
+        var cam = W.Desk.MainCamera;
         Assert.Same(cam, _f.Scene.MainCamera);
-        foreach (var slot in W.Keys)
+        foreach (var slot in W.Keyboard.Keys)
         {
             var top = slot.Key.Transform.Position + new Vector3(0, KeycapSpec.Height / 2, 0);
             var screen = cam.WorldToScreenPoint(top);
@@ -56,8 +56,8 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     {
         var probe = _f.Scene.CreateObject("Blow probe camera");
         var cam = probe.AddComponent<Camera>();
-        probe.Transform.SetPositionAndRotation(W.CamBlow.Position, W.CamBlow.Rotation);
-        var corners = new[] { W.BlowerStart.Position }.Concat(W.Keys.Select(k => k.Key.Transform.Position));
+        probe.Transform.SetPositionAndRotation(W.Showcase.CamBlow.Position, W.Showcase.CamBlow.Rotation);
+        var corners = new[] { W.Showcase.BlowerStart.Position }.Concat(W.Keyboard.Keys.Select(k => k.Key.Transform.Position));
         foreach (var p in corners)
         {
             var s = cam.WorldToScreenPoint(p);
@@ -70,11 +70,11 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     [Fact]
     public void A_lifted_key_glides_clear_and_lands_under_the_flat_mold()
     {
-        var paint = W.PaintSpot.Position;
+        var paint = W.Paint.PaintSpot.Position;
         float liftedY = KeyboardLayout.KeyCentreY + WorkSpots.LiftHeight;
         // The glide keeps the lifted height, then the key descends onto the spot.
         Assert.True(liftedY > paint.Y + KeycapSpec.Height);
-        Assert.True(liftedY > W.BreakSpot.Position.Y + KeycapSpec.Height);
+        Assert.True(liftedY > W.Resin.BreakSpot.Position.Y + KeycapSpec.Height);
         float keyTop = paint.Y + KeycapSpec.Height / 2;
         float moldUnderside = WorkSpots.MoldFlatPoint.Y - Keysmith.Content.Meshes.StampMoldMesh.Drop - Keysmith.Content.Meshes.StampMoldMesh.Thickness / 2;
         Assert.InRange(moldUnderside - keyTop, 0.001f, 0.3f);
@@ -87,34 +87,34 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     [Fact]
     public void Blown_keys_land_on_the_desk_and_the_blower_starts_over_the_board()
     {
-        var deskMax = W.Desk.GetComponent<MeshRenderer>().Mesh.BoundsMax;
-        foreach (var slot in W.Keys)
+        var deskMax = W.Desk.Desk.GetComponent<MeshRenderer>().Mesh.BoundsMax;
+        foreach (var slot in W.Keyboard.Keys)
             Assert.True(slot.Key.Transform.Position.X + WorkSpots.BlowDistance + 5 < deskMax.X);
-        var start = W.BlowerStart.Position;
+        var start = W.Showcase.BlowerStart.Position;
         Assert.InRange(start.Z, -KeyboardLayout.HalfLength - 1, KeyboardLayout.HalfLength + 1);
         Assert.InRange(start.X, -KeyboardLayout.HalfDepth, KeyboardLayout.HalfDepth);
         Assert.True(start.Y > KeyboardLayout.KeyCentreY + KeycapSpec.Height / 2);
-        Assert.False(W.Blower.ActiveSelf);
+        Assert.False(W.Showcase.Blower.ActiveSelf);
     }
 
     [Fact]
     public void Tools_rest_facing_the_key_and_their_probe_ray_reaches_it()
     {
-        foreach (var tool in new[] { W.CleaningSpray, W.PaintBrush })
+        foreach (var tool in new[] { W.Paint.CleaningSpray, W.Paint.PaintBrush })
         {
             Assert.Equal(Layers.Tool, tool.Layer);
             Assert.False(tool.ActiveSelf);
             Assert.True(Vector3.Distance(Vector3.UnitX, tool.Transform.Forward) < 1e-4f, $"{tool.Name} does not face +x");
         }
-        var frame = W.ToolProbeFrame;
-        var toSpot = Vector3.Normalize(W.PaintSpot.Position - frame.Position);
+        var frame = W.Paint.ToolProbeFrame;
+        var toSpot = Vector3.Normalize(W.Paint.PaintSpot.Position - frame.Position);
         Assert.True(Vector3.Dot(frame.Right, toSpot) > 0.999f);
-        Assert.Same(frame, W.CleanerProbe.Parent);
+        Assert.Same(frame, W.Paint.CleanerProbe.Parent);
 
         // Moving the finger right lowers the probe's local z; that must move right on the work view's screen.
         var probe = _f.Scene.CreateObject("Paint probe camera");
         var cam = probe.AddComponent<Camera>();
-        probe.Transform.SetPositionAndRotation(W.CamPaint.Position, W.CamPaint.Rotation);
+        probe.Transform.SetPositionAndRotation(W.Paint.CamPaint.Position, W.Paint.CamPaint.Rotation);
         float x0 = cam.WorldToScreenPoint(frame.TransformPoint(Vector3.Zero)).X;
         float x1 = cam.WorldToScreenPoint(frame.TransformPoint(new Vector3(0, 0, -1))).X;
         Assert.True(x1 > x0);
@@ -124,33 +124,33 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     [Fact]
     public void Mold_is_parked_folded_under_a_root_at_the_origin()
     {
-        Assert.Null(W.DecalPainter.Transform.Parent);
-        Assert.Equal(Vector3.Zero, W.DecalPainter.Transform.Position);
-        Assert.True(Vector3.Distance(WorkSpots.MoldParking, W.StampMold.Position) < 1e-4f);
-        Assert.True(Quaternion.Dot(Rotation.Euler(WorkSpots.MoldFoldedEuler), W.StampMold.Rotation) is > 0.9999f or < -0.9999f);
-        Assert.Same(W.StampMold, W.MoldFrame.Transform.Parent);
-        Assert.Same(W.StampMold, W.MoldMask.Transform.Parent);
-        Assert.False(W.SprayCan.ActiveSelf);
+        Assert.Null(W.Paint.DecalPainter.Transform.Parent);
+        Assert.Equal(Vector3.Zero, W.Paint.DecalPainter.Transform.Position);
+        Assert.True(Vector3.Distance(WorkSpots.MoldParking, W.Paint.StampMold.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(Rotation.Euler(WorkSpots.MoldFoldedEuler), W.Paint.StampMold.Rotation) is > 0.9999f or < -0.9999f);
+        Assert.Same(W.Paint.StampMold, W.Paint.MoldFrame.Transform.Parent);
+        Assert.Same(W.Paint.StampMold, W.Paint.MoldMask.Transform.Parent);
+        Assert.False(W.Paint.SprayCan.ActiveSelf);
     }
 
     [Fact]
     public void Showcase_has_enough_finishes_and_pictures_to_offer()
     {
-        Assert.True(W.BoardTextures.Count >= 6);
-        Assert.True(W.ScreenTextures.Count >= 5);
-        Assert.Same(W.BoardTextures[0], W.Board.SharedMaterial.MainTexture);
-        Assert.Same(W.ScreenTextures[0], W.Screen.SharedMaterial.MainTexture);
-        Assert.Equal(Layers.Board, W.Board.GameObject.Layer);
-        Assert.False(W.BoardSwap.GameObject.ActiveSelf);
-        Assert.Equal(Layers.UI, W.CanvasRoot.Layer);
+        Assert.True(W.Keyboard.BoardTextures.Count >= 6);
+        Assert.True(W.Desk.ScreenTextures.Count >= 5);
+        Assert.Same(W.Keyboard.BoardTextures[0], W.Keyboard.Board.SharedMaterial.MainTexture);
+        Assert.Same(W.Desk.ScreenTextures[0], W.Desk.Screen.SharedMaterial.MainTexture);
+        Assert.Equal(Layers.Board, W.Keyboard.Board.GameObject.Layer);
+        Assert.False(W.Keyboard.BoardSwap.GameObject.ActiveSelf);
+        Assert.Equal(Layers.UI, W.Desk.CanvasRoot.Layer);
     }
 
     [Fact]
     public void A_second_world_gets_textures_of_its_own()
     {
         var other = StaticWorld.Build(new Scene(SceneServices.InMemory(2)));
-        var mine = W.Keys[0].DirtyTexture;
-        var theirs = other.Keys[0].DirtyTexture;
+        var mine = W.Keyboard.Keys[0].DirtyTexture;
+        var theirs = other.Keyboard.Keys[0].DirtyTexture;
         Assert.NotSame(mine, theirs);
         Assert.NotSame(mine.Pixels, theirs.Pixels);
         Assert.Equal(mine.Pixels, theirs.Pixels);

@@ -29,7 +29,7 @@ public class WorkSpotLookTests : IClassFixture<WorldFixture>
     {
         var (min, max) = WorldBounds("Paint Backdrop");
         float wallX = max.X;
-        var cam = W.CamPaint;
+        var cam = W.Paint.CamPaint;
         float tanY = MathF.Tan(30f * Mathf.Deg2Rad), aspect = width / (float)height;
         // The top corners and middle of the screen, from the framing the work follow holds.
         foreach (float nx in new[] { -1f, 0f, 1f })
@@ -47,10 +47,10 @@ public class WorkSpotLookTests : IClassFixture<WorldFixture>
     public void The_backdrop_and_props_keep_clear_of_the_carry_and_the_mold()
     {
         var (min, max) = WorldBounds("Paint Backdrop");
-        var spot = W.PaintSpot.Position;
+        var spot = W.Paint.PaintSpot.Position;
         float lifted = KeyboardLayout.KeyCentreY + WorkSpots.LiftHeight;
         // Every key's glide from above its place to above the spot stays in front of the rising wall.
-        foreach (var slot in W.Keys)
+        foreach (var slot in W.Keyboard.Keys)
         {
             var from = slot.Key.Transform.Position with { Y = lifted };
             var to = spot with { Y = lifted };

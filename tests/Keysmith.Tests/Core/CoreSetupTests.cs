@@ -16,7 +16,7 @@ public class CoreSetupTests : FreshStatics
     {
         var scene = new Scene(SceneServices.InMemory(1));
         var world = StaticWorld.Build(scene);
-        CoreSetup.Install(scene, world);
+        CoreSetup.Install(scene, world.Keyboard, world.Paint);
         scene.Load();
         scene.Step(1 / 60f);
 
@@ -24,9 +24,9 @@ public class CoreSetupTests : FreshStatics
         Assert.NotNull(GameManager.instance);
         Assert.NotNull(KeyModel.instance);
         Assert.NotNull(scene.FindObjectOfType<FPSDisplay1>());
-        Assert.Contains(world.Keys, s => s.Type == KeyType.Molder);
+        Assert.Contains(world.Keyboard.Keys, s => s.Type == KeyType.Molder);
 
-        foreach (var slot in world.Keys)
+        foreach (var slot in world.Keyboard.Keys)
         {
             var primary = slot.Key.GetComponent<KeyBase>();
             Assert.Equal(slot.Type, primary.keyType);

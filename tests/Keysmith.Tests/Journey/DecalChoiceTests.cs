@@ -55,21 +55,24 @@ public class DecalChoiceTests
         cam.AddComponent<Camera>();
         var canvas = scene.CreateUIObject("Canvas");
         canvas.AddComponent<Canvas>();
+        var paintSpot = scene.CreateObject("Paint").Transform;
+        var breakSpot = scene.CreateObject("Break").Transform;
+        var viewSpot = scene.CreateObject("View").Transform;
+        var cams = new[] { "Overview", "Paint", "Break", "Fluid", "Blow", "Screen", "Decal" }
+            .ToDictionary(a => a, a => scene.CreateObject("Cam " + a).Transform);
         var world = new WorldRefs
         {
-            Keys = new List<KeySlot>(),
-            PaintSpot = scene.CreateObject("Paint").Transform,
-            BreakSpot = scene.CreateObject("Break").Transform,
-            ViewSpot = scene.CreateObject("View").Transform,
-            CanvasRoot = canvas,
+            Desk = new DeskRefs { CanvasRoot = canvas, CamOverview = cams["Overview"] },
+            Keyboard = new KeyboardRefs { Keys = new List<KeySlot>() },
+            Paint = new PaintRefs { PaintSpot = paintSpot, ViewSpot = viewSpot, CamPaint = cams["Paint"], CamDecal = cams["Decal"] },
+            Resin = new ResinRefs { BreakSpot = breakSpot, CamBreak = cams["Break"], CamFluid = cams["Fluid"] },
+            Showcase = new ShowcaseRefs { CamBlow = cams["Blow"], CamScreen = cams["Screen"] },
         };
-        foreach (var anchor in new[] { "Overview", "Paint", "Break", "Fluid", "Blow", "Screen", "Decal" })
-            typeof(WorldRefs).GetField("Cam" + anchor).SetValue(world, scene.CreateObject("Cam " + anchor).Transform);
         for (int i = 0; i < 3; i++)
         {
             var key = scene.CreateObject("Key" + i);
             key.AddComponent<CountingKey>();
-            world.Keys.Add(new KeySlot { Key = key, Type = KeyType.Painter });
+            world.Keyboard.Keys.Add(new KeySlot { Key = key, Type = KeyType.Painter });
         }
         var owned = Decal(new Color(1, 0, 0, 1), 2);
         var pools = scene.CreateObject("Catalogue").AddComponent<UserManager>();
@@ -104,6 +107,6 @@ public class DecalChoiceTests
         host.Tap(scene.UI.ScreenCenterOf(selector.free.GameObject));
         Assert.True(host.Until(() => !panel.ActiveSelf, 0.5f));
         Assert.True(host.Until(() => GameManager.gameState == GameState.CleanKey, 4f));
-        Assert.Equal(world.PaintSpot.Position, world.Keys[0].Key.Transform.Position);
+        Assert.Equal(world.Paint.PaintSpot.Position, world.Keyboard.Keys[0].Key.Transform.Position);
     }
 }

@@ -56,7 +56,7 @@ public class TermsPanelTests
         var scene = new Scene(new SceneServices { Log = mem.Log, Settings = settings, Analytics = mem.Analytics, UrlOpener = mem.UrlOpener });
         var world = StaticWorld.Build(scene);
         JourneySetup.Install(scene, world);
-        var notices = NoticesSetup.Install(scene, world);
+        var notices = NoticesSetup.Install(scene, world.Desk);
         scene.CreateObject("Game Manager").AddComponent<GameManager>();
         scene.Load();
         scene.Step(1f / 60f);

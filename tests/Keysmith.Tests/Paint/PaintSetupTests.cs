@@ -17,22 +17,22 @@ public class PaintSetupTests
         var world = StaticWorld.Build(scene);
         var painters = scene.CreateObject("Switchboard").AddComponent<Painters>();
         scene.CreateObject("Game").AddComponent<GameManager>();
-        PaintSetup.Install(scene, world);
+        PaintSetup.Install(scene, world.Paint, world.Desk, world.Keyboard);
         scene.Load();
         for (int i = 0; i < 5; i++) scene.Step(1f / 60f);
 
         Assert.Empty(((MemoryLog)scene.Log).Errors);
-        Assert.Same(world.PaintBrush, painters.brushPainter);
-        Assert.False(world.DecalPainter.ActiveSelf);
-        Assert.False(world.CleaningSpray.ActiveSelf);
-        Assert.False(world.SprayCan.ActiveSelf);
+        Assert.Same(world.Paint.PaintBrush, painters.brushPainter);
+        Assert.False(world.Paint.DecalPainter.ActiveSelf);
+        Assert.False(world.Paint.CleaningSpray.ActiveSelf);
+        Assert.False(world.Paint.SprayCan.ActiveSelf);
 
-        var key = world.Keys.First(k => k.Type == KeyType.Painter).Key;
+        var key = world.Keyboard.Keys.First(k => k.Type == KeyType.Painter).Key;
         key.AddComponent<KeyCap>();
         KeyCapSelector.selectedKeyCap = key.Transform;
         GameManager.ChangeGameState(GameState.CleanKey);
         for (int i = 0; i < 40; i++) scene.Step(1f / 60f);
-        Assert.True(world.CleaningSpray.GetComponent<RaycastNormal>().controlling);
+        Assert.True(world.Paint.CleaningSpray.GetComponent<RaycastNormal>().controlling);
         Assert.Empty(((MemoryLog)scene.Log).Errors);
     }
 }

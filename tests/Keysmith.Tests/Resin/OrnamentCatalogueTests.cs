@@ -14,7 +14,7 @@ public class OrnamentCatalogueTests : Keysmith.Tests.Core.FreshStatics
         var scene = new Scene(SceneServices.InMemory(1));
         var canvas = scene.CreateUIObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var refs = OrnamentSetup.Install(scene, new WorldRefs { CanvasRoot = canvas });
+        var refs = OrnamentSetup.Install(scene, new DeskRefs { CanvasRoot = canvas }, new KeyboardRefs());
         scene.Load();
         return (scene, KeyModel.instance, refs);
     }
@@ -79,7 +79,7 @@ public class OrnamentCatalogueTests : Keysmith.Tests.Core.FreshStatics
         var standIn = scene.CreateObject("Ornament Picker stand-in");
         switchboard.ornamentPicker = standIn;
 
-        var refs = OrnamentSetup.Install(scene, new WorldRefs { CanvasRoot = canvas });
+        var refs = OrnamentSetup.Install(scene, new DeskRefs { CanvasRoot = canvas }, new KeyboardRefs());
         scene.Load();
         scene.Step(0.02f);
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Keysmith.Content.Art;
+using Keysmith.Content.Meshes;
+using Keysmith.Engine;
+using Keysmith.Engine.Rendering;
+using static Keysmith.Content.WorldParts;
+
+namespace Keysmith.Content;
+
+/// <summary>Builds the desk station: camera and lamp, the desk and the room around it, the monitor and the canvas.</summary>
+internal static class DeskWorld
+{
+    /// <summary>The tool swatches, camera, lamp, desk and room; the monitor and canvas follow later.</summary>
+    public static DeskRefs Build(Scene scene)
+    {
+        var d = new DeskRefs { ToolSwatches = ToolArt.CreateAtlas() };
+        BuildCameraAndLight(scene, d);
+        BuildDesk(scene, d);
+        return d;
+    }
+
+    static void BuildCameraAndLight(Scene scene, DeskRefs d)
+    {
+        d.Camera = scene.CreateObject("Main Camera");
+        d.Camera.Tag = "MainCamera";
+        d.MainCamera = d.Camera.AddComponent<Camera>();
+        d.MainCamera.BackgroundColor = Palette.Background;
+        d.MainCamera.FarClip = 400f;
+        var light = scene.CreateObject("Desk Lamp");
+        light.Transform.Rotation = Rotation.LookRotation(new Vector3(0.45f, -0.85f, -0.35f));
+        d.Light = light.AddComponent<Light>();
+        d.Light.Color = Color.FromHex("#ffe9cf");
+        // With the sky ambient on top, a full-strength lamp bleaches pale faces that point up.
+        d.Light.Intensity = 0.82f;
+    }
+
+    static void BuildDesk(Scene scene, DeskRefs d)
+    {
+        // Deep enough behind the monitor that blown keys land on wood.
+        var min = new Vector3(-48f, WorkSpots.DeskTop - 3f, -92f);
+        var max = new Vector3(72f, WorkSpots.DeskTop, 100f);
+        var wood = ArtCache.Get("Desk wood", () => SetArt.DeskWood(min.X, min.Z, max.X, max.Z, DeskShadows()));
+        d.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", wood));
+        d.Desk.Layer = Layers.Default;
+        // The room around the desk, so wide views end in a wall and a floor rather than in the dark.
+        const float floorY = WorkSpots.DeskTop - 30f;
+        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(170f, 220f), Lit("Back Wall", ArtCache.Get("Wall", SetArt.Wall)));
+        wall.Transform.Position = new Vector3(max.X + 6f, floorY, 0);
+        var room = Solid(scene, "Floor", null, SetMeshes.Mat(160f, 220f, 0.1f), Lit("Floor", SetArt.Plain("Floor", Color.FromHex("#3b312d"))));
+        room.Transform.Position = new Vector3(max.X + 6f - 160f, floorY - 0.1f, 0);
+    }
+
+    /// <summary>Shadows baked into the desk, nudged away from the lamp (which shines towards +x and −z).</summary>
+    static SetArt.DeskShadow[] DeskShadows() => new SetArt.DeskShadow[]
+    {
+        new(0.8f, -0.6f, SetMeshes.BoardHalfDepth, SetMeshes.BoardHalfLength, 2.2f, 0.55f),
+        new(1.5f, -1.2f, SetMeshes.BoardHalfDepth + 2f, SetMeshes.BoardHalfLength + 2f, 7f, 0.2f),
+        new(MonitorX + 1.8f, -0.4f, 5f, 8f, 1.6f, 0.45f),
+        new(MonitorX + 14f, -6f, 4f, 30f, 10f, 0.22f),
+    };
+
+    const float MonitorX = 27f;
+
+    public static void BuildMonitor(Scene scene, DeskRefs d)
+    {
+        const float screenBottom = 5f;
+        d.Monitor = Solid(scene, "Monitor", null, SetMeshes.MonitorBody(0, screenBottom), Lit("Monitor", SetArt.Plain("Monitor body", Palette.MonitorBody)));
+        d.Monitor.Transform.Position = new Vector3(MonitorX, WorkSpots.DeskTop, 0);
+        d.ScreenTextures = SetArt.ScreenPictures();
+        var screen = Solid(scene, "Screen", d.Monitor.Transform, SetMeshes.Screen(), new Material("Screen", "Unlit") { MainTexture = d.ScreenTextures[0] });
+        screen.Transform.LocalPosition = new Vector3(-0.82f, screenBottom + SetMeshes.ScreenHeight / 2, 0);
+        d.Screen = screen.GetComponent<MeshRenderer>();
+    }
+
+    public static void BuildCanvas(Scene scene, DeskRefs d)
+    {
+        d.CanvasRoot = scene.CreateUIObject("Canvas");
+        d.CanvasRoot.Layer = Layers.UI;
+    }
+}
