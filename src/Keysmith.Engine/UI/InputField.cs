@@ -6,6 +6,7 @@ namespace Keysmith.Engine.UI;
 /// A one-line text box: a tap focuses it (a tap elsewhere lets go), typed characters are added,
 /// Backspace removes the last one, Enter or Escape ends editing. Shows its placeholder while empty
 /// and a blinking caret while focused. Builds its two labels as children when none are given.
+/// Text wider than the box scrolls: the label shows the end of the text, where the caret is.
 /// </summary>
 public sealed class InputField : Component
 {
@@ -89,12 +90,45 @@ public sealed class InputField : Component
 
     void ShowText()
     {
-        if (TextLabel != null) TextLabel.Text = _text;
+        if (TextLabel != null) TextLabel.Text = VisibleText(TextLabel);
         if (PlaceholderLabel != null)
         {
             PlaceholderLabel.Text = Placeholder;
             PlaceholderLabel.Enabled = _text.Length == 0;
         }
+    }
+
+    string _shownFor, _shown = "";
+    float _shownWidth = -1f, _shownSize = -1f;
+
+    /// <summary>The longest end of the text that fits the label beside the caret; worked out again only when something changed.</summary>
+    string VisibleText(Label label)
+    {
+        float width = (label.RectTransform?.Size.X ?? 0f) - CaretWidth;
+        if (ReferenceEquals(_shownFor, _text) && width == _shownWidth && label.FontSize == _shownSize) return _shown;
+        _shownFor = _text;
+        _shownWidth = width;
+        _shownSize = label.FontSize;
+        _shown = width <= 0f ? _text : _text[FirstVisible(label.ResolvedFont, _text, label.FontSize, width)..];
+        return _shown;
+    }
+
+    /// <summary>Where the end of the text that fits the width starts; never inside a surrogate pair.</summary>
+    internal static int FirstVisible(Font font, string text, float size, float width)
+    {
+        // Measured from the end, as the line measure does from the start: each letter's advance plus its kerning with the next.
+        float w = 0f;
+        for (int i = text.Length - 1; i >= 0; i--)
+        {
+            w += font.Advance(text[i], size) + (i + 1 < text.Length ? font.Kerning(text[i], text[i + 1], size) : 0f);
+            if (w > width)
+            {
+                int start = i + 1;
+                if (start < text.Length && char.IsLowSurrogate(text[start])) start++;
+                return start;
+            }
+        }
+        return 0;
     }
 
     void Changed() => Notify(OnValueChanged);

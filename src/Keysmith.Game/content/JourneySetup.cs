@@ -68,6 +68,11 @@ public static class JourneySetup
         animator.time = 0.6f;
 
         var card = Widgets.Panel(scene, pop.Transform, "Card", new Vector2(500, 330));
+        // Under the rising key in portrait; in a wide window there is no room under it, so beside it.
+        var placing = pop.AddComponent<BesideInLandscape>();
+        placing.content = card;
+        placing.size = new Vector2(500, 330);
+        placing.portraitPosition = new Vector2(0, 215);
         Widgets.Title(scene, card, "Pick a decal", 460, new Vector2(0, 125));
 
         var face = UISprites.RoundedRect(20f);

@@ -99,3 +99,37 @@ public class InputFieldTests
         Assert.Equal(14, caret.Screen.x, 1);
     }
 }
+
+public class InputFieldScrollTests
+{
+    [Theory]
+    [InlineData("short", "short")]
+    [InlineData("The keys are lovely but the brush could be a little faster, please", null)]
+    [InlineData("Stars 🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟🌟 end", null)]
+    public void Text_wider_than_the_box_shows_its_end_and_the_caret_stays_inside(string typed, string shown)
+    {
+        var f = new UIFixture();
+        var box = f.Box("feedback", 0, 0, 300, 60);
+        var field = box.GameObject.AddComponent<InputField>();
+        f.Scene.Load();
+        f.Tap(50, 30);
+        foreach (var c in typed) f.Scene.Input.TypeChar(c);
+        f.Step();
+
+        var label = field.TextLabel;
+        Assert.Equal(typed, field.Text);
+        Assert.EndsWith(label.Text, typed);
+        if (shown != null) Assert.Equal(shown, label.Text);
+        else Assert.True(label.Text.Length < typed.Length, "the whole long text is laid out past the box");
+        // No half of a surrogate pair is left at the start.
+        Assert.False(char.IsLowSurrogate(label.Text[0]));
+        Assert.True(label.PreferredWidth <= label.RectTransform.Size.X, $"the shown text is {label.PreferredWidth} wide in {label.RectTransform.Size.X}");
+
+        var caret = f.Draw()[^1];
+        Assert.InRange(caret.Screen.x + caret.Screen.width, 0, 300);
+
+        // Rubbing it out brings the start back.
+        for (int i = 0; i < typed.Length; i++) { f.Scene.Input.PressKey(KeyCode.Backspace); f.Step(); }
+        Assert.Equal("", label.Text);
+    }
+}
