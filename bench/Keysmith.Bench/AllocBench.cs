@@ -8,7 +8,8 @@ namespace Keysmith.Bench;
 /// bytes each frame's step allocates, per phase. With --by-component the step is run piece by piece
 /// (starts, each Update, sequences, tweens, UI events, each LateUpdate, destroys) to say who allocates
 /// and which pieces take over 2 ms;
-/// with --each every frame that allocated is listed.
+/// with --each every frame that allocated is listed; with --showcase the scripted play is a whole
+/// keyboard showcase instead, and --by-component also gives each fixed piece's time per frame.
 /// </summary>
 public static class AllocBench
 {
@@ -16,15 +17,17 @@ public static class AllocBench
     {
         public readonly List<long> Frames = new();
         public readonly Dictionary<string, long> BySource = new();
+        public readonly Dictionary<string, double> MsBySource = new();
     }
 
     public static int Run(string[] args)
     {
         bool byComponent = args.Contains("--by-component");
         bool each = args.Contains("--each");
+        bool showcase = args.Contains("--showcase");
         var host = HeadlessHost.Start(PlayScript.Services());
         Scene scene = host.Scene;
-        var script = new PlayScript(scene);
+        IFingerScript script = showcase ? new ShowcaseScript(scene) : new PlayScript(scene);
         var stepper = byComponent ? new PieceStepper(scene) : null;
         var phases = new List<(string Name, PhaseTally Tally)>();
 
@@ -35,10 +38,10 @@ public static class AllocBench
             if (phases.Count == 0 || phases[^1].Name != script.Phase) phases.Add((script.Phase, new PhaseTally()));
             PhaseTally tally = phases[^1].Tally;
 
-            scene.Input.SetPointer(script.Pointer, script.Primary, false);
+            scene.Input.SetPointer(script.Pointer, script.Primary, script.Secondary);
             long before = GC.GetAllocatedBytesForCurrentThread();
             if (stepper is null) scene.Step(host.FixedStep);
-            else stepper.Step(host.FixedStep, tally.BySource);
+            else stepper.Step(host.FixedStep, tally.BySource, tally.MsBySource);
             tally.Frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             if (stepper is not null)
             {
@@ -59,6 +62,8 @@ public static class AllocBench
             Console.WriteLine($"{name,-22} {f.Count,6} {steady.Count(x => x > 0),10} {sorted[sorted.Length / 2],9} {steady.Average(),9:0} {steady.Max(),9}   first frames: {string.Join(" ", f.Take(5))}");
             foreach (var (source, bytes) in tally.BySource.OrderByDescending(kv => kv.Value).Take(8))
                 Console.WriteLine($"    {bytes / (double)f.Count,10:0} B/frame  {source}");
+            foreach (var (source, ms) in tally.MsBySource.OrderByDescending(kv => kv.Value).Take(4))
+                Console.WriteLine($"    {ms / f.Count,10:0.000} ms/frame {source}");
         }
         return 0;
     }
@@ -83,14 +88,16 @@ public static class AllocBench
 
         long _mark;
         Dictionary<string, long> _bySource;
+        Dictionary<string, double> _msBySource;
         readonly System.Diagnostics.Stopwatch _watch = new();
 
         /// <summary>Pieces that took longer than 2 ms, with their time; the list is the caller's to read and clear.</summary>
         public readonly List<(string Source, double Ms)> Slow = new();
 
-        public void Step(float dt, Dictionary<string, long> bySource)
+        public void Step(float dt, Dictionary<string, long> bySource, Dictionary<string, double> msBySource)
         {
             _bySource = bySource;
+            _msBySource = msBySource;
             _mark = GC.GetAllocatedBytesForCurrentThread();
             _watch.Restart();
             _scene.Time.Advance(dt);
@@ -133,6 +140,9 @@ public static class AllocBench
             long now = GC.GetAllocatedBytesForCurrentThread();
             if (now != _mark || ms > 2)
                 source ??= $"{step} {c!.GetType().Name} on {c.GameObject.Name}";
+            // Timed by the fixed pieces only, so naming every component each frame costs nothing.
+            if (source != null)
+                _msBySource[source] = _msBySource.GetValueOrDefault(source) + ms;
             if (now != _mark)
                 _bySource[source] = _bySource.GetValueOrDefault(source) + (now - _mark);
             if (ms > 2)

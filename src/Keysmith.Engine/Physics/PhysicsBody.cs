@@ -15,6 +15,8 @@ internal enum BodyKind { Static, Kinematic, Dynamic }
 internal sealed class PhysicsBody
 {
     const float StaticFriction = 0.5f;
+    // Frames a moved static body must hold still before it collides as its exact triangles again.
+    const int SettleFrames = 10;
 
     public readonly GameObject Owner;
     public readonly RigidBody Body;
@@ -25,12 +27,13 @@ internal sealed class PhysicsBody
     readonly PhysicsWorld _world;
     readonly List<ShapePart> _parts = new();
     readonly List<RigidBodyShape> _shapes = new();
+    readonly List<(RigidBodyShape Shape, Collider Owner)> _exact = new(), _moving = new();
+    bool _movingBuilt, _usingMoving;
+    int _stillFrames;
     bool _shapesDirty = true;
     bool _teleport = true;
     int _syncedVersion = -1;
     Vector3 _builtScale;
-    Vector3 _syncedPosition;
-    Quaternion _syncedRotation;
     Vector3 _centerOfMass;
 
     public PhysicsBody(PhysicsWorld world, GameObject owner, RigidBody body)
@@ -108,18 +111,26 @@ internal sealed class PhysicsBody
     {
         _shapesDirty = false;
         _massStale = true;
-        foreach (var s in _shapes) _world.ForgetShape(s);
-        if (_shapes.Count > 0) Body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        _shapes.Clear();
-        _parts.Clear();
+        Detach();
+        _exact.Clear();
+        _moving.Clear();
+        _movingBuilt = false;
+        _stillFrames = 0;
 
-        var scale = Owner.Transform.LossyScale;
-        _builtScale = scale;
+        _builtScale = Owner.Transform.LossyScale;
         bool dynamic = Kind == BodyKind.Dynamic;
-        foreach (var c in Colliders) c.BuildShapes(_parts, scale, dynamic);
+        Build(_exact, dynamic, computeCenter: dynamic);
+        Attach(_exact);
+        _teleport = true;
+    }
+
+    void Build(List<(RigidBodyShape Shape, Collider Owner)> into, bool hulls, bool computeCenter)
+    {
+        _parts.Clear();
+        foreach (var c in Colliders) c.BuildShapes(_parts, _builtScale, hulls);
 
         var com = Vector3.Zero;
-        if (dynamic)
+        if (computeCenter)
         {
             float total = 0f;
             foreach (var p in _parts)
@@ -130,19 +141,59 @@ internal sealed class PhysicsBody
                 total += m;
             }
             if (total > 0f) com /= total;
+            _centerOfMass = com;
         }
-        _centerOfMass = com;
+        else com = _centerOfMass = Vector3.Zero;
 
         foreach (var p in _parts)
         {
             var shift = p.Offset - com;
             RigidBodyShape shape = shift.LengthSquared() > 1e-12f ? new TransformedShape(p.Shape, shift.ToJ()) : p.Shape;
-            Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapes.Add(shape);
-            _world.RememberShape(shape, p.Owner);
+            into.Add((shape, p.Owner));
         }
         _parts.Clear();
-        _teleport = true;
+    }
+
+    void Attach(List<(RigidBodyShape Shape, Collider Owner)> set)
+    {
+        foreach (var (shape, owner) in set)
+        {
+            Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapes.Add(shape);
+            _world.RememberShape(shape, owner);
+        }
+        _usingMoving = set == _moving;
+    }
+
+    void Detach()
+    {
+        // One by one, last first: clearing them all at once copies the body's shape list.
+        for (int i = _shapes.Count - 1; i >= 0; i--)
+        {
+            _world.ForgetShape(_shapes[i]);
+            Body.RemoveShape(_shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        _shapes.Clear();
+    }
+
+    /// <summary>
+    /// A static body that code moves collides as hulls while it moves: every one of a mesh's triangles is
+    /// a shape of its own, and each one's bounds would be updated on every move. The exact triangles come
+    /// back once it has held still for a moment. Both sets are kept, so after its first move moving and
+    /// settling allocate nothing. Rays are not affected: they always test the mesh itself.
+    /// </summary>
+    void UseMovingShapes(bool moving)
+    {
+        if (moving == _usingMoving) return;
+        if (moving)
+        {
+            if (_exact.Count <= 1) return;
+            if (!_movingBuilt) { Build(_moving, hulls: true, computeCenter: false); _movingBuilt = true; }
+            // Not worth it for bodies of a few shapes, and a mesh with no usable hull keeps its triangles.
+            if (_moving.Count == 0 || _moving.Count >= _exact.Count) return;
+        }
+        Detach();
+        Attach(moving ? _moving : _exact);
     }
 
     /// <summary>Puts the body where its object is; dynamic bodies keep their velocity.</summary>
@@ -150,14 +201,13 @@ internal sealed class PhysicsBody
     {
         var t = Owner.Transform;
         var rot = t.Rotation;
-        var pos = t.Position;
-        // Each of the two writes re-seats every shape in the broad phase: skip the one that would change nothing.
-        var target = (pos + Vector3.Transform(_centerOfMass, rot)).ToJ();
-        if (_teleport || Body.Position != target) Body.Position = target;
-        if (_teleport || Body.Orientation.ToQ() != rot) Body.Orientation = rot.ToJ();
+        var position = (t.Position + Vector3.Transform(_centerOfMass, rot)).ToJ();
+        var orientation = rot.ToJ();
+        // Each setter re-bounds every shape, so a static body sets only what changed.
+        bool onlyChanges = Kind == BodyKind.Static && !_teleport;
+        if (!onlyChanges || Body.Position != position) Body.Position = position;
+        if (!onlyChanges || Body.Orientation != orientation) Body.Orientation = orientation;
         _syncedVersion = t.Version;
-        _syncedPosition = pos;
-        _syncedRotation = rot;
         _teleport = false;
     }
 
@@ -174,15 +224,12 @@ internal sealed class PhysicsBody
         switch (Kind)
         {
             case BodyKind.Static:
+                if (!_teleport && t.Version != _syncedVersion && PoseDiffers(t)) { _stillFrames = 0; UseMovingShapes(true); }
+                else if (_usingMoving && ++_stillFrames >= SettleFrames) UseMovingShapes(false);
+                if (_teleport || t.Version != _syncedVersion) TeleportToTransform();
+                break;
             case BodyKind.Dynamic:
-                if (_teleport) TeleportToTransform();
-                else if (t.Version != _syncedVersion)
-                {
-                    // Code often writes a pose it already has (a follower settled on its target); moving a
-                    // body re-seats every one of its shapes in the broad phase, hundreds for a mesh.
-                    if (Kind == BodyKind.Static && t.Position == _syncedPosition && t.Rotation == _syncedRotation) _syncedVersion = t.Version;
-                    else TeleportToTransform();
-                }
+                if (_teleport || t.Version != _syncedVersion) TeleportToTransform();
                 break;
             case BodyKind.Kinematic:
                 if (_teleport) { TeleportToTransform(); Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; break; }
@@ -191,6 +238,8 @@ internal sealed class PhysicsBody
                 break;
         }
     }
+
+    bool PoseDiffers(Transform t) => Body.Position != t.Position.ToJ() || Body.Orientation != t.Rotation.ToJ();
 
     void DriveTowards(Vector3 position, Quaternion rotation, float span)
     {
