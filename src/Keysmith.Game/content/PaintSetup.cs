@@ -213,7 +213,15 @@ public static class PaintSetup
     static void Guide(Scene scene, DeskRefs desk, ColorChanger changer, DecalComtroller decal)
     {
         var panel = scene.CreateUIObject("Stage Guide", desk.CanvasRoot.Transform);
-        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), new Vector2(340, 92), new Vector2(0, -100));
+        var size = new Vector2(340, 92);
+        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), size, new Vector2(0, -100));
+        // In a wide window the spray can rises into the top middle: the guide takes the top left corner.
+        var place = panel.AddComponent<PlaceByShape>();
+        place.size = size;
+        place.portraitAnchor = new Vector2(0.5f, 1f);
+        place.portraitPosition = new Vector2(0, -100);
+        place.landscapeAnchor = new Vector2(0f, 1f);
+        place.landscapePosition = new Vector2(size.X / 2 + 24, -size.Y / 2 - 24);
         var back = panel.AddComponent<Image>();
         back.Sprite = UISprites.RoundedRect(22);
         back.Color = new Color(0.12f, 0.14f, 0.18f, 0.72f);

@@ -38,6 +38,23 @@ public sealed class ToolFollowTests
         var aim = stamp.sprayCan.GetComponent<ParticlePositioner>();
         AssertFollows(play, () => aim.hit.Collider != null ? aim.hit.Point : (Vector3?)null, "spray can");
         AssertInView(play, stamp.sprayCan.Transform.Position, "the spray can");
+        AssertClearOfGuide(play, stamp.sprayCan);
+    }
+
+    /// <summary>No corner of the can's box lies under the stage guide's panel.</summary>
+    static void AssertClearOfGuide(PlaySession play, GameObject can)
+    {
+        var guide = (Keysmith.Engine.UI.RectTransform)play.Scene.AllObjects().First(o => o.Name == "Stage Guide").Transform;
+        var panel = play.Scene.UI.GetScreenRect(guide);
+        var mesh = can.GetComponent<MeshRenderer>().Mesh;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                (corner & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (corner & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+            var p = play.Scene.MainCamera.WorldToScreenPoint(can.Transform.TransformPoint(local));
+            Assert.False(panel.Contains(new Vector2(p.X, p.Y)),
+                $"the spray can reaches under the stage guide at {p} in {play.Scene.Screen.Width}x{play.Scene.Screen.Height}");
+        }
     }
 
     /// <summary>Drags a little right, then a little up, over the key and compares the screen moves (a few strokes end no stage).</summary>
