@@ -135,6 +135,13 @@ public static class OrnamentSetup
             selector.toIgnore = DropIgnores;
             refs.Slots[k] = selector;
         }
+        // In a landscape window a strip would cover the mold: the slots stand in a column at the side.
+        var layout = root.AddComponent<StripOrColumn>();
+        layout.slide = (RectTransform)bar.Parent;
+        layout.panel = bar;
+        layout.raise = bar.Parent.GameObject.GetComponent<RaiseBottomBar>();
+        layout.heading = (RectTransform)hint.Transform;
+        layout.items = refs.Slots.Select(s => (RectTransform)s.Transform).ToArray();
         root.SetActive(false);
         refs.OrnamentPicker = root;
 

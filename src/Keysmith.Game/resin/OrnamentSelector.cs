@@ -30,10 +30,13 @@ public class OrnamentSelector : Component, IDragHandler, IPointerDownHandler, IP
     Vector3 offsettedPos;
     RaycastHit hit;
     Ray ray;
+    // A press is holding this slot's ornament; the first-activation hide must leave it shown.
+    bool held;
 
     protected override void Start()
     {
-        attachedOrnament?.GameObject.SetActive(false);
+        // The strip can take a press in the frame it appears, before this runs.
+        if (!held) attachedOrnament?.GameObject.SetActive(false);
         cam = Scene.MainCamera;
     }
 
@@ -49,12 +52,14 @@ public class OrnamentSelector : Component, IDragHandler, IPointerDownHandler, IP
     {
         if (done || attachedOrnament == null) return;
         attachedOrnament.GameObject.SetActive(true);
+        held = true;
         Follow(eventData.Position);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (done) return;
+        held = false;
         Log.Info(Name + " Up");
         if (attachedOrnament == null || Camera == null) return;
         var p = eventData.Position;

@@ -212,6 +212,31 @@ public class OrnamentPickTests : Keysmith.Tests.Core.FreshStatics
     }
 
     [Fact]
+    public void A_press_that_reaches_a_slot_before_its_first_activation_still_carries_the_ornament_into_the_mold()
+    {
+        var rig = new Rig();
+        // A fourth slot that has never been shown, so its first activation is still to come.
+        var slot = rig.Scene.CreateUIObject("Late slot", rig.Slots[0].Transform.Parent);
+        slot.SetActive(false);
+        var late = slot.AddComponent<OrnamentSelector>();
+        GameManager.ChangeGameState(GameState.PickOrnament);
+        late.attachedOrnament = rig.Offered(1);
+        rig.Slots[1].attachedOrnament = null;
+
+        // The strip appears and the press lands on it in the same frame, before the slot has started.
+        slot.SetActive(true);
+        late.OnPointerDown(new PointerEventData { Position = rig.SlotCentre(1) });
+        rig.Step();
+        Assert.True(late.attachedOrnament.GameObject.ActiveSelf);
+
+        late.OnDrag(new PointerEventData { Position = rig.OverTarget });
+        late.OnPointerUp(new PointerEventData { Position = rig.OverTarget });
+        rig.Step(50);
+        Assert.Equal(GameState.PickBase, GameManager.gameState);
+        Assert.True(OrnamentSelector.selectedOrnament.ActiveSelf);
+    }
+
+    [Fact]
     public void The_auto_player_drags_an_offered_ornament_from_its_slot_into_the_mold()
     {
         var rig = new Rig();

@@ -49,6 +49,7 @@ public static class OrnamentMeshes
 
     static Mesh Build(OrnamentShape shape)
     {
+        if (shape.Cut && shape.Pieces.Length >= 4) return CutStone(shape);
         var (centre, fit) = Fit(shape);
         float scale = fit * Extent / 2;
         var b = new MeshBuilder();
@@ -66,6 +67,56 @@ public static class OrnamentMeshes
         var mesh = b.Build(shape.Name);
         foreach (var (start, end, color) in ranges)
             for (int i = start; i < end; i++) mesh.Colors[i] = color.ToColor32();
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    const int Facets = 8;
+    const float StoneDepth = 0.58f;
+
+    /// <summary>
+    /// A cut stone: the body outline's half profile (table, girdle, culet) turned about the outline's
+    /// upright axis, every facet flat and its own shade, lighter and darker in turn like a real cut.
+    /// </summary>
+    static Mesh CutStone(OrnamentShape shape)
+    {
+        var (centre, fit) = Fit(shape);
+        float scale = fit * Extent / 2;
+        var body = shape.Pieces[0].Outline;
+        float top = body.Max(p => p.Y), bottom = body.Min(p => p.Y), right = body.Max(p => p.X);
+        // The girdle is the widest point; the table is the outline's width at the top.
+        float girdleY = body.Where(p => p.X >= right - 1e-4f).Average(p => p.Y);
+        float table = body.Where(p => p.Y >= top - 1e-4f).Max(p => p.X);
+        float Z(float y) => (y - centre.Y) * scale;
+        float rTable = table * scale, rGirdle = right * scale;
+        float zTable = Z(top), zGirdle = Z(girdleY), zCulet = Z(bottom);
+        // Flatter front to back than across, so the stone lies in a key with room above its base.
+        Vector3 Ring(float r, float z, float turn) => new(r * MathF.Cos(turn), r * MathF.Sin(turn) * StoneDepth, z);
+
+        var b = new MeshBuilder();
+        var colors = new List<Color>();
+        void Tri(Vector3 a, Vector3 c, Vector3 d, Vector3 outward, Color color)
+        {
+            b.Triangle(b.Add(a), b.Add(c), b.Add(d), outward);
+            colors.Add(color); colors.Add(color); colors.Add(color);
+        }
+        Color tableColor = shape.Pieces[1].Color, dark = shape.Pieces[2].Color, light = shape.Pieces[3].Color, mid = shape.Pieces[0].Color;
+        var tableCentre = new Vector3(0, 0, zTable);
+        var culet = new Vector3(0, 0, zCulet);
+        for (int i = 0; i < Facets; i++)
+        {
+            float a0 = i * MathF.Tau / Facets, a1 = (i + 1) * MathF.Tau / Facets;
+            var t0 = Ring(rTable, zTable, a0); var t1 = Ring(rTable, zTable, a1);
+            var g0 = Ring(rGirdle, zGirdle, a0); var g1 = Ring(rGirdle, zGirdle, a1);
+            var side = Vector3.Normalize(Ring(1, 0, (a0 + a1) / 2));
+            Tri(tableCentre, t0, t1, Vector3.UnitZ, tableColor);
+            var crown = i % 2 == 0 ? light : mid;
+            Tri(t0, g0, g1, side + Vector3.UnitZ, crown);
+            Tri(t0, g1, t1, side + Vector3.UnitZ, crown);
+            Tri(g0, culet, g1, side - Vector3.UnitZ * 0.5f, i % 2 == 0 ? mid : dark);
+        }
+        var mesh = b.Build(shape.Name);
+        for (int i = 0; i < colors.Count; i++) mesh.Colors[i] = colors[i].ToColor32();
         mesh.MarkChanged();
         return mesh;
     }

@@ -11,7 +11,12 @@ namespace Keysmith.Content.Meshes;
 public readonly record struct OrnamentPiece(Vector2[] Outline, Color Color, float Lift = 0f);
 
 /// <summary>An ornament as the flat charm it is: named parts drawn as a picture and extruded as a mesh.</summary>
-public sealed record OrnamentShape(string Name, OrnamentPiece[] Pieces);
+/// <remarks>
+/// A <paramref name="Cut"/> ornament is a stone: its mesh is its body outline turned about the
+/// outline's upright axis in flat facets (pieces 1 to 3 give the table, dark and light facet
+/// colours), so it reads as a gem from any side and not as a slab seen edge on.
+/// </remarks>
+public sealed record OrnamentShape(string Name, OrnamentPiece[] Pieces, bool Cut = false);
 
 /// <summary>
 /// The thirteen ornaments, each a little charm that reads at a glance. Both the picker's pictures and
@@ -208,7 +213,7 @@ public static class OrnamentShapes
             new(Poly(-0.55f, 0.78f, 0.55f, 0.78f, 0.3f, 0.3f, -0.3f, 0.3f), Hex("#9ff0ff"), Detail),
             new(Poly(-1, 0.3f, -0.3f, 0.3f, 0, -0.95f), Hex("#1e90b8"), Detail),
             new(Poly(0.3f, 0.3f, 1, 0.3f, 0, -0.95f), Hex("#62dcf5"), Detail),
-        });
+        }, Cut: true);
     }
 
     static OrnamentShape Lightning()
