@@ -9,7 +9,8 @@ namespace Keysmith.Bench;
 /// Where the headless frame step goes: the auto-player plays N keys (default 10) and the scene's
 /// step is run piece by piece (starts, each Update, sequences, tweens, UI, physics, each LateUpdate,
 /// destroys), timing each. Prints the step's p99 and max per game state, and the pieces by their
-/// share of the slow frames (steps over 1 ms) and by their worst single run.
+/// share of the slow frames (steps over 1 ms) and by their worst single run; `profile N State`
+/// charges the pieces for that one game state's frames only.
 /// </summary>
 public static class StepProfile
 {
@@ -22,6 +23,8 @@ public static class StepProfile
     public static int Run(string[] args)
     {
         int keys = args.Length > 0 && int.TryParse(args[0], out int k) ? k : 10;
+        // An optional game state: the pieces are then charged only for that state's frames.
+        string only = args.Length > 1 ? args[1] : null;
         string data = Path.Combine(Path.GetTempPath(), "keysmith-profile-" + Environment.ProcessId);
         var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Headless = true };
         var services = GameServices.Open(data);
@@ -41,7 +44,7 @@ public static class StepProfile
                 sw.Restart();
                 stepper.Step(1 / 60f);
                 double ms = sw.Elapsed.TotalMilliseconds;
-                stepper.EndFrame(ms > 1);
+                stepper.EndFrame(ms > 1, only == null || state.ToString() == only);
                 all.Add(ms);
                 if (!byState.TryGetValue(state, out var list)) byState[state] = list = new List<double>();
                 list.Add(ms);
@@ -117,8 +120,9 @@ public static class StepProfile
             Charge(Named("destroys"));
         }
 
-        public void EndFrame(bool slow)
+        public void EndFrame(bool slow, bool counted)
         {
+            if (!counted) { _frame.Clear(); return; }
             foreach (var (p, ms) in _frame)
             {
                 p.Total += ms;
