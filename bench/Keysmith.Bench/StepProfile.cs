@@ -36,6 +36,7 @@ public static class StepProfile
             var stepper = new TimedStepper(scene);
             var byState = new Dictionary<GameState, List<double>>();
             var all = new List<double>();
+            var states = new List<GameState>();
             var sw = new Stopwatch();
             for (int f = 0; f < 60 * 60 * 15 && services.Settings.GetInt("KeyIndex", 0) < keys; f++)
             {
@@ -46,6 +47,7 @@ public static class StepProfile
                 double ms = sw.Elapsed.TotalMilliseconds;
                 stepper.EndFrame(ms > 1, only == null || state.ToString() == only);
                 all.Add(ms);
+                states.Add(state);
                 if (!byState.TryGetValue(state, out var list)) byState[state] = list = new List<double>();
                 list.Add(ms);
             }
@@ -53,6 +55,8 @@ public static class StepProfile
             Console.WriteLine($"{"state",-18} {"frames",7}  median / p99 / max ms, frames over 1 ms");
             foreach (var (state, list) in byState.OrderBy(kv => kv.Key.ToString()))
                 Console.WriteLine($"{state,-18} {list.Count,7}  {Summary(list)}");
+            Console.WriteLine("worst frames: " + string.Join(", ", Enumerable.Range(0, all.Count).OrderByDescending(i => all[i]).Take(8)
+                .Select(i => $"#{i} {states[i]} {all[i]:0.0} ms")));
             Console.WriteLine("\npieces by time spent in slow frames (ms total / runs / mean µs / worst ms):");
             foreach (var (name, p) in stepper.Pieces.OrderByDescending(kv => kv.Value.InSlow).Take(20))
                 Console.WriteLine($"  {p.InSlow,8:0.0} in slow  {p.Total,8:0.0} all  {p.Runs,7}  {1000 * p.Total / p.Runs,8:0.0}  {p.Worst,7:0.00}  {name}");
