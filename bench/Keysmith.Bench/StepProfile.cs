@@ -9,7 +9,8 @@ namespace Keysmith.Bench;
 /// Where the headless frame step goes: the auto-player plays N keys (default 10) and the scene's
 /// step is run piece by piece (starts, each Update, sequences, tweens, UI, physics, each LateUpdate,
 /// destroys), timing each. Prints the step's p99 and max per game state, and the pieces by their
-/// share of the slow frames (steps over 1 ms) and by their worst single run.
+/// share of the slow frames (steps over 1 ms) and by their worst single run; `profile N State`
+/// charges the pieces for that one game state's frames only.
 /// </summary>
 public static class StepProfile
 {
@@ -22,6 +23,8 @@ public static class StepProfile
     public static int Run(string[] args)
     {
         int keys = args.Length > 0 && int.TryParse(args[0], out int k) ? k : 10;
+        // An optional game state: the pieces are then charged only for that state's frames.
+        string only = args.Length > 1 ? args[1] : null;
         string data = Path.Combine(Path.GetTempPath(), "keysmith-profile-" + Environment.ProcessId);
         var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Headless = true };
         var services = GameServices.Open(data);
@@ -33,6 +36,7 @@ public static class StepProfile
             var stepper = new TimedStepper(scene);
             var byState = new Dictionary<GameState, List<double>>();
             var all = new List<double>();
+            var states = new List<GameState>();
             var sw = new Stopwatch();
             for (int f = 0; f < 60 * 60 * 15 && services.Settings.GetInt("KeyIndex", 0) < keys; f++)
             {
@@ -41,8 +45,9 @@ public static class StepProfile
                 sw.Restart();
                 stepper.Step(1 / 60f);
                 double ms = sw.Elapsed.TotalMilliseconds;
-                stepper.EndFrame(ms > 1);
+                stepper.EndFrame(ms > 1, only == null || state.ToString() == only);
                 all.Add(ms);
+                states.Add(state);
                 if (!byState.TryGetValue(state, out var list)) byState[state] = list = new List<double>();
                 list.Add(ms);
             }
@@ -50,6 +55,8 @@ public static class StepProfile
             Console.WriteLine($"{"state",-18} {"frames",7}  median / p99 / max ms, frames over 1 ms");
             foreach (var (state, list) in byState.OrderBy(kv => kv.Key.ToString()))
                 Console.WriteLine($"{state,-18} {list.Count,7}  {Summary(list)}");
+            Console.WriteLine("worst frames: " + string.Join(", ", Enumerable.Range(0, all.Count).OrderByDescending(i => all[i]).Take(8)
+                .Select(i => $"#{i} {states[i]} {all[i]:0.0} ms")));
             Console.WriteLine("\npieces by time spent in slow frames (ms total / runs / mean µs / worst ms):");
             foreach (var (name, p) in stepper.Pieces.OrderByDescending(kv => kv.Value.InSlow).Take(20))
                 Console.WriteLine($"  {p.InSlow,8:0.0} in slow  {p.Total,8:0.0} all  {p.Runs,7}  {1000 * p.Total / p.Runs,8:0.0}  {p.Worst,7:0.00}  {name}");
@@ -117,8 +124,9 @@ public static class StepProfile
             Charge(Named("destroys"));
         }
 
-        public void EndFrame(bool slow)
+        public void EndFrame(bool slow, bool counted)
         {
+            if (!counted) { _frame.Clear(); return; }
             foreach (var (p, ms) in _frame)
             {
                 p.Total += ms;

@@ -71,24 +71,37 @@ public class ColorCounter : TextureCounter
             bool stale = texture.Generation != _generation || map != _map || Identity.Bounds != _bounds;
             if (Region != null && (map != _map || !Region.Signature.Equals(_regionSignature) || texture.Transform.Version != _targetVersion))
             {
-                BuildScope(texture, map);
-                stale = true;
+                // A spinning key moves its region every frame: build and count in one pass.
+                BuildScopeAndCount(texture, map);
+                return;
             }
             if (stale) Recount(texture, map);
         }
 
-        void BuildScope(PaintableTexture texture, SurfaceMap map)
+        void BuildScopeAndCount(PaintableTexture texture, SurfaceMap map)
         {
             _regionSignature = Region.Signature;
             _targetVersion = texture.Transform.Version;
+            _generation = texture.Generation;
+            _map = map;
+            _bounds = Identity.Bounds;
             if (_scope == null || _scope.Length != map.Width * map.Height) _scope = new byte[map.Width * map.Height];
             else Array.Clear(_scope);
             var sampler = Region.Prepare(texture.Transform.LocalToWorld);
             var positions = map.Positions;
             var normals = map.Normals;
+            var pixels = texture.Current.Pixels;
             float threshold = Region.RegionThreshold;
+            int matching = 0, total = 0;
             foreach (int i in map.CoveredTexels)
-                if (sampler.Alpha(positions[i], normals[i]) >= threshold) _scope[i] = 1;
+            {
+                if (sampler.Alpha(positions[i], normals[i]) < threshold) continue;
+                _scope[i] = 1;
+                total++;
+                if (_bounds.Contains(pixels[i])) matching++;
+            }
+            Matching = matching;
+            Total = total;
         }
 
         void Recount(PaintableTexture texture, SurfaceMap map)

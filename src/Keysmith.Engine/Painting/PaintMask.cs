@@ -73,9 +73,12 @@ public class PaintMask : Component
         public readonly float Alpha(Vector3 p, Vector3 n)
         {
             if (Pixels == null) return 0f;
-            if (FacingOnly && Vector3.TransformNormal(n, ToMask).Z >= 0) return 0f;
-            var q = Vector3.Transform(p, ToMask);
-            float u = q.X * InvSize.X + 0.5f, v = q.Y * InvSize.Y + 0.5f;
+            ref readonly var m = ref ToMask;
+            // Only the components used are worked out: the facing test needs z of the normal, the lookup x and y.
+            if (FacingOnly && n.X * m.M13 + n.Y * m.M23 + n.Z * m.M33 >= 0) return 0f;
+            float qx = p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41;
+            float qy = p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42;
+            float u = qx * InvSize.X + 0.5f, v = qy * InvSize.Y + 0.5f;
             if (u < 0 || u >= 1 || v < 0 || v >= 1) return 0f;
             int x = (int)(X0 + u * W), y = (int)(Y0 + v * H);
             if ((uint)x >= (uint)TexWidth || (uint)y >= (uint)TexHeight) return 0f;

@@ -17,6 +17,7 @@ internal sealed class PhysicsBody
     const float StaticFriction = 0.5f;
     // Frames a moved static body must hold still before it collides as its exact triangles again.
     const int SettleFrames = 10;
+    static readonly TimeSpan DefaultSleepDelay = TimeSpan.FromSeconds(1);
 
     public readonly GameObject Owner;
     public readonly RigidBody Body;
@@ -47,6 +48,7 @@ internal sealed class PhysicsBody
     }
 
     public bool IsEmpty => Colliders.Count == 0 && Rigidbody == null;
+    public bool IsAwake => Body.IsActive;
     public IReadOnlyList<RigidBodyShape> Shapes => _shapes;
 
     public void MarkShapesDirty() => _shapesDirty = true;
@@ -122,6 +124,9 @@ internal sealed class PhysicsBody
         Build(_exact, dynamic, computeCenter: dynamic);
         Attach(_exact);
         _teleport = true;
+        // A new static body is awake for the simulation's full sleep delay, and every step re-bounds each
+        // of its shapes meanwhile (a second of 2-5 ms steps at start-up); it has nothing to wait for.
+        Body.DeactivationTime = Kind == BodyKind.Static ? TimeSpan.Zero : DefaultSleepDelay;
     }
 
     void Build(List<(RigidBodyShape Shape, Collider Owner)> into, bool hulls, bool computeCenter)

@@ -76,6 +76,24 @@ public class MovedStaticTests
         Assert.Same(probe, log.Contacts[0].OtherObject);
     }
 
+    [Fact]
+    public void A_static_mesh_sleeps_from_its_first_step_and_falls_once_it_is_given_a_rigid_body()
+    {
+        // Awake, each of a mesh's triangles is re-bounded every step until the simulation's sleep delay runs out.
+        using var rig = new PhysicsRig();
+        var key = rig.Scene.CreateObject("Key");
+        key.Transform.Position = Home;
+        key.AddComponent<MeshCollider>().Mesh = TwoBlocks();
+        rig.Step(2);
+        var body = rig.Scene.Physics.Bodies.Single(b => b.Owner == key);
+        Assert.False(body.IsAwake);
+
+        // Made dynamic, it must not inherit the static's instant sleep and hang in the air.
+        key.AddComponent<Rigidbody>().IsKinematic = false;
+        rig.Step(120);
+        Assert.True(key.Transform.Position.Y < 1f, $"still at y = {key.Transform.Position.Y}");
+    }
+
     static GameObject Probe(PhysicsRig rig, Vector3 at)
     {
         var probe = rig.Scene.CreateObject("Probe");
