@@ -301,7 +301,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         // The atlas lives on the GPU only: a whole-atlas array is built for a repack and let go after the
         // upload, and region updates go through a small staging array (software GL keeps its own copy anyway).
         private Color32[] _staging = [];
-        private int _atlasSize;
+        private int _atlasWidth, _atlasHeight;
         private (int X, int Y) _white;
         private readonly List<EngineTexture> _next = new();
         private readonly List<EngineTexture> _unplaced = new();
@@ -357,7 +357,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 Members.Sort((a, b) => Vector3.Dot(b.Home.Translation - eye, forward).CompareTo(Vector3.Dot(a.Home.Translation - eye, forward)));
 
             var parts = new List<BatchPart>(Members.Count);
-            float inv = 1f / _atlasSize;
+            var inv = new Vector2(1f / _atlasWidth, 1f / _atlasHeight);
             foreach (Member m in Members)
             {
                 EngineTexture t = m.Signature.Texture;
@@ -365,14 +365,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 if (t is null)
                 {
                     // Sample the middle of the white block whatever the mesh's coordinates.
-                    offset = new Vector2((_white.X + 2) * inv, (_white.Y + 2) * inv);
+                    offset = new Vector2(_white.X + 2, _white.Y + 2) * inv;
                     scale = Vector2.Zero;
                 }
                 else
                 {
                     var p = _placement[t];
-                    offset = new Vector2(p.X * inv, p.Y * inv);
-                    scale = new Vector2(t.Width * inv, t.Height * inv);
+                    offset = new Vector2(p.X, p.Y) * inv;
+                    scale = new Vector2(t.Width, t.Height) * inv;
                 }
                 // A member away from its slot is built where its slot is and stays hidden there.
                 if (!m.Hidden)
@@ -600,16 +600,16 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     sizes.Add((t.Width, t.Height));
                 }
             }
-            if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out var positions))
+            if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out int height, out var positions))
                 return false;
 
             // Edits made before the rebuild must not be sent to the old placement afterwards.
             foreach (EngineTexture t in Textures)
                 cache.Flush(t);
 
-            bool sameSize = HasAtlas && size == _atlasSize;
-            _atlasSize = size;
-            var pixels = new Color32[size * size];
+            bool sameSize = HasAtlas && size == _atlasWidth && height == _atlasHeight;
+            (_atlasWidth, _atlasHeight) = (size, height);
+            var pixels = new Color32[size * height];
             var white = new Color32(255, 255, 255, 255);
             _white = positions[0];
             for (int y = -AtlasPadding; y < 4 + AtlasPadding; y++)
@@ -643,7 +643,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
             {
                 var image = new Image
                 {
-                    Data = p, Width = _atlasSize, Height = _atlasSize, Mipmaps = 1,
+                    Data = p, Width = _atlasWidth, Height = _atlasHeight, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 Atlas = Raylib.LoadTextureFromImage(image);
