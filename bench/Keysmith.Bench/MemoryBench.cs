@@ -25,7 +25,7 @@ public static class MemoryBench
         int lastKey = 0;
         try
         {
-            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"GC heap MiB",12}");
+            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"GC heap MiB",12} {"committed",10} {"live",6} {"GCs 0/1/2",10}");
             Scene scene = null;
             Func<int, int, Scene> create = (w, h) =>
             {
@@ -82,7 +82,11 @@ public static class MemoryBench
     static void Report(string when)
     {
         var (rss, hwm) = Status();
-        Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0}");
+        // Live: what the last collection kept; committed: what the managed heap holds from the system.
+        var gc = GC.GetGCMemoryInfo();
+        Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0} "
+            + $"{gc.TotalCommittedBytes / 1048576.0,10:F0} {(gc.HeapSizeBytes - gc.FragmentedBytes) / 1048576.0,6:F0} "
+            + $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2),-4}");
     }
 
     /// <summary>Resident now and its high-water mark, MiB.</summary>

@@ -65,12 +65,29 @@ public static class Program
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
             Autoplay.Attach(scene);
-        // Bake every key shape's surface map now rather than on the frame a key lands for painting.
-        foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
-            texture.Prepare();
-        // Building the scene leaves a lot of load and bake garbage behind; return it to the system before play begins.
+        // Building the scene leaves a lot of load garbage behind; return it to the system before play begins.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        PrepareSurfacesAhead(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Bakes every key shape's surface map on a worker while play begins, rather than on the frame a
+    /// key lands for painting or before the first frame. A key landing before its bake ends waits for it.
+    /// </summary>
+    static void PrepareSurfacesAhead(Scene scene)
+    {
+        var shapes = new HashSet<(Mesh, int, int)>();
+        foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
+        {
+            var (mesh, w, h) = texture.PrepareTarget;
+            if (mesh != null) shapes.Add((mesh, w, h));
+        }
+        Task.Run(() =>
+        {
+            foreach (var (mesh, w, h) in shapes)
+                Keysmith.Engine.Painting.SurfaceMap.For(mesh, w, h);
+        });
     }
 
     private static int RunHeadless(HostOptions options, GameServices services, HostLog log)

@@ -24,6 +24,10 @@ internal static class WindowHost
         if (stored is { } last)
             options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
                 Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };
+        // The scene is built on a worker while the window, its GL context and the shaders come up:
+        // building it touches nothing of GL, and the first frame waits for it.
+        var (firstWidth, firstHeight) = (options.Width, options.Height);
+        Task<Scene> firstScene = Task.Run(() => createScene(firstWidth, firstHeight));
         if (!TryOpenWindow(options, log))
         {
             // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
@@ -36,7 +40,7 @@ internal static class WindowHost
             desk.Restore(place, options.Width, options.Height);
         try
         {
-            return Play(options, createScene, log, frameDrawn, desk);
+            return Play(options, firstScene, createScene, log, frameDrawn, desk);
         }
         finally
         {
@@ -63,19 +67,20 @@ internal static class WindowHost
         return false;
     }
 
-    private static int Play(HostOptions options, Func<int, int, Scene> createScene, HostLog log, Action<RenderStats> frameDrawn,
-        DesktopWindow desk)
+    private static int Play(HostOptions options, Task<Scene> firstScene, Func<int, int, Scene> createScene, HostLog log,
+        Action<RenderStats> frameDrawn, DesktopWindow desk)
     {
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape belongs to the game
         Raylib.SetWindowMinSize(1, 1);
 
-        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
-        Scene scene = createScene(width, height);
+        using var renderer = new SceneRenderer(log);
+        using var audio = new AudioPlayer(log);
+        // The window keeps its own size; a scene built for another is resized on its first frame.
+        Scene scene = firstScene.GetAwaiter().GetResult();
+        int width, height;
         int paced = Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
 
-        using var renderer = new SceneRenderer(log);
-        using var audio = new AudioPlayer(log);
         var input = new InputFeeder();
         var walk = new SceneWalk();
         var clock = new FrameClock(options.FixedDt);

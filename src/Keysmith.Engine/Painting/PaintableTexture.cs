@@ -93,11 +93,24 @@ public class PaintableTexture : Component
     /// </summary>
     public void Prepare()
     {
-        var renderer = FindRenderer();
-        var mesh = renderer?.Mesh;
-        if (mesh == null) return;
-        var (w, h) = SizeFor(renderer.SharedMaterial?.GetTexture(Slot));
-        SurfaceMap.For(mesh, w, h);
+        var (mesh, w, h) = PrepareTarget;
+        if (mesh != null) SurfaceMap.For(mesh, w, h);
+    }
+
+    /// <summary>
+    /// The mesh and size <see cref="Prepare"/> bakes a map for (mesh null when there is none). Read
+    /// on the scene's thread, so the bake itself can run on another while play begins.
+    /// </summary>
+    public (Mesh Mesh, int Width, int Height) PrepareTarget
+    {
+        get
+        {
+            var renderer = FindRenderer();
+            var mesh = renderer?.Mesh;
+            if (mesh == null) return (null, 0, 0);
+            var (w, h) = SizeFor(renderer.SharedMaterial?.GetTexture(Slot));
+            return (mesh, w, h);
+        }
     }
 
     /// <summary>

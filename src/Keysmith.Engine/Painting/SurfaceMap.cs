@@ -83,15 +83,19 @@ public sealed class SurfaceMap
         height = Math.Max(1, height);
         if (mesh == null) return Flat(width, height);
         var list = s_cache.GetOrCreateValue(mesh);
-        for (int i = 0; i < list.Count; i++)
+        // Maps may be baked ahead on another thread; a caller that wants one being baked waits for it.
+        lock (list)
         {
-            var m = list[i];
-            if (m.Width == width && m.Height == height && m.Padding == padding && m.MeshVersion == mesh.Version) return m;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var m = list[i];
+                if (m.Width == width && m.Height == height && m.Padding == padding && m.MeshVersion == mesh.Version) return m;
+            }
+            list.RemoveAll(m => m.MeshVersion != mesh.Version);
+            var map = new SurfaceMap(mesh, width, height, padding);
+            list.Add(map);
+            return map;
         }
-        list.RemoveAll(m => m.MeshVersion != mesh.Version);
-        var map = new SurfaceMap(mesh, width, height, padding);
-        list.Add(map);
-        return map;
     }
 
     /// <summary>A map for a texture without a mesh: every texel covered, laid on a unit quad in the XY plane facing −z.</summary>

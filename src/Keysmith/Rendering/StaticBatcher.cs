@@ -298,8 +298,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public readonly List<EngineTexture> Textures = new();
         private readonly Dictionary<EngineTexture, (int X, int Y, int SizeVersion)> _placement =
             new(ReferenceEqualityComparer.Instance);
-        private Color32[] _atlasPixels = [];
-        private int _atlasSize;
+        // The atlas lives on the GPU only: a whole-atlas array is built for a repack and let go after the
+        // upload, and region updates go through a small staging array (software GL keeps its own copy anyway).
+        private Color32[] _staging = [];
+        private int _atlasWidth, _atlasHeight;
         private (int X, int Y) _white;
         private readonly List<EngineTexture> _next = new();
         private readonly List<EngineTexture> _unplaced = new();
@@ -355,7 +357,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 Members.Sort((a, b) => Vector3.Dot(b.Home.Translation - eye, forward).CompareTo(Vector3.Dot(a.Home.Translation - eye, forward)));
 
             var parts = new List<BatchPart>(Members.Count);
-            float inv = 1f / _atlasSize;
+            var inv = new Vector2(1f / _atlasWidth, 1f / _atlasHeight);
             foreach (Member m in Members)
             {
                 EngineTexture t = m.Signature.Texture;
@@ -363,14 +365,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 if (t is null)
                 {
                     // Sample the middle of the white block whatever the mesh's coordinates.
-                    offset = new Vector2((_white.X + 2) * inv, (_white.Y + 2) * inv);
+                    offset = new Vector2(_white.X + 2, _white.Y + 2) * inv;
                     scale = Vector2.Zero;
                 }
                 else
                 {
                     var p = _placement[t];
-                    offset = new Vector2(p.X * inv, p.Y * inv);
-                    scale = new Vector2(t.Width * inv, t.Height * inv);
+                    offset = new Vector2(p.X, p.Y) * inv;
+                    scale = new Vector2(t.Width, t.Height) * inv;
                 }
                 // A member away from its slot is built where its slot is and stays hidden there.
                 if (!m.Hidden)
@@ -570,9 +572,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 // Not mirrored while it was away, so its region is stale: send it whole.
                 cache.Flush(t);
                 var p = _placement[t];
-                CopyIn(t, 0, 0, t.Width, t.Height, p.X, p.Y);
-                cache.UploadRegion(Atlas, _atlasPixels, _atlasSize, p.X - AtlasPadding, p.Y - AtlasPadding,
-                    t.Width + AtlasPadding * 2, t.Height + AtlasPadding * 2, p.X - AtlasPadding, p.Y - AtlasPadding);
+                SendRegion(t, 0, 0, t.Width, t.Height, p.X, p.Y);
                 cache.AddMirror(t, this);
             }
             Textures.Clear();
@@ -600,53 +600,50 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     sizes.Add((t.Width, t.Height));
                 }
             }
-            if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out var positions))
+            if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out int height, out var positions))
                 return false;
 
             // Edits made before the rebuild must not be sent to the old placement afterwards.
             foreach (EngineTexture t in Textures)
                 cache.Flush(t);
 
-            bool sameSize = HasAtlas && size == _atlasSize;
-            _atlasSize = size;
-            if (sameSize)
-                Array.Clear(_atlasPixels);
-            else
-                _atlasPixels = new Color32[size * size];
+            bool sameSize = HasAtlas && size == _atlasWidth && height == _atlasHeight;
+            (_atlasWidth, _atlasHeight) = (size, height);
+            var pixels = new Color32[size * height];
             var white = new Color32(255, 255, 255, 255);
             _white = positions[0];
             for (int y = -AtlasPadding; y < 4 + AtlasPadding; y++)
-                Array.Fill(_atlasPixels, white, (_white.Y + y) * size + _white.X - AtlasPadding, 4 + AtlasPadding * 2);
+                Array.Fill(pixels, white, (_white.Y + y) * size + _white.X - AtlasPadding, 4 + AtlasPadding * 2);
             for (int i = 0; i < Textures.Count; i++)
             {
                 EngineTexture t = Textures[i];
                 (int x, int y) = positions[i + 1];
                 _placement[t] = (x, y, t.SizeVersion);
-                CopyIn(t, 0, 0, t.Width, t.Height, x, y);
+                CopyIn(t, 0, 0, t.Width, t.Height, pixels, size, x, y);
             }
 
-            UploadAtlas(sameSize);
+            UploadAtlas(pixels, sameSize);
             foreach (EngineTexture t in Textures)
                 cache.AddMirror(t, this);
             return true;
         }
 
-        private void UploadAtlas(bool sameSize)
+        private void UploadAtlas(Color32[] pixels, bool sameSize)
         {
             if (sameSize)
             {
                 // The GPU texture keeps its storage; only its contents change.
-                fixed (Color32* p = _atlasPixels)
+                fixed (Color32* p = pixels)
                     Raylib.UpdateTexture(Atlas, p);
                 return;
             }
             if (HasAtlas)
                 Raylib.UnloadTexture(Atlas);
-            fixed (Color32* p = _atlasPixels)
+            fixed (Color32* p = pixels)
             {
                 var image = new Image
                 {
-                    Data = p, Width = _atlasSize, Height = _atlasSize, Mipmaps = 1,
+                    Data = p, Width = _atlasWidth, Height = _atlasHeight, Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 Atlas = Raylib.LoadTextureFromImage(image);
@@ -660,7 +657,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         /// Copies a region of a texture into the atlas. Edges are smeared into the padding so
         /// bilinear sampling at a region's border never picks up a neighbour.
         /// </summary>
-        private void CopyIn(EngineTexture t, int x, int y, int w, int h, int ax, int ay)
+        private static void CopyIn(EngineTexture t, int x, int y, int w, int h, Color32[] dest, int stride, int ax, int ay)
         {
             int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + w + (x + w == t.Width ? AtlasPadding : 0);
             int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + h + (y + h == t.Height ? AtlasPadding : 0);
@@ -670,13 +667,13 @@ internal sealed unsafe class StaticBatcher : IDisposable
             for (int row = y0; row < y1; row++)
             {
                 int s0 = Math.Clamp(row, 0, t.Height - 1) * t.Width;
-                int dst = (ay + row) * _atlasSize + ax;
+                int dst = (ay + row) * stride + ax;
                 if (x0 < c0)
-                    Array.Fill(_atlasPixels, src[s0], dst + x0, c0 - x0);
+                    Array.Fill(dest, src[s0], dst + x0, c0 - x0);
                 if (c1 > c0)
-                    Array.Copy(src, s0 + c0, _atlasPixels, dst + c0, c1 - c0);
+                    Array.Copy(src, s0 + c0, dest, dst + c0, c1 - c0);
                 if (x1 > c1)
-                    Array.Fill(_atlasPixels, src[s0 + t.Width - 1], dst + c1, x1 - c1);
+                    Array.Fill(dest, src[s0 + t.Width - 1], dst + c1, x1 - c1);
             }
         }
 
@@ -684,10 +681,19 @@ internal sealed unsafe class StaticBatcher : IDisposable
         {
             if (!HasAtlas || !_placement.TryGetValue(source, out var p) || p.SizeVersion != source.SizeVersion)
                 return;
-            CopyIn(source, x, y, width, height, p.X, p.Y);
-            int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + width + (x + width == source.Width ? AtlasPadding : 0);
-            int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + height + (y + height == source.Height ? AtlasPadding : 0);
-            _cache.UploadRegion(Atlas, _atlasPixels, _atlasSize, p.X + x0, p.Y + y0, x1 - x0, y1 - y0, p.X + x0, p.Y + y0);
+            SendRegion(source, x, y, width, height, p.X, p.Y);
+        }
+
+        /// <summary>Sends a region of a texture placed at (px, py), with its share of the padding, to the atlas.</summary>
+        private void SendRegion(EngineTexture t, int x, int y, int width, int height, int px, int py)
+        {
+            int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + width + (x + width == t.Width ? AtlasPadding : 0);
+            int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + height + (y + height == t.Height ? AtlasPadding : 0);
+            int w = x1 - x0, h = y1 - y0;
+            if (_staging.Length < w * h)
+                _staging = new Color32[w * h];
+            CopyIn(t, x, y, width, height, _staging, w, -x0, -y0);
+            _cache.UploadRegion(Atlas, _staging, w, 0, 0, w, h, px + x0, py + y0);
         }
 
         public void Dispose(TextureCache cache)
