@@ -117,12 +117,15 @@ public class StageGuide : Component
         Show(progress);
     }
 
+    // Parsed once: the meter is refreshed every frame and must not allocate.
+    static readonly Color GoalColor = Color.FromHex("#6fcf97"), FillColor = Color.FromHex("#f2a65a");
+
     void Show(float progress)
     {
         if (!panel.ActiveSelf) panel.SetActive(true);
         var max = new Vector2(Math.Max(progress, 0.02f), 1f);
         if (fill.AnchorMax != max) fill.AnchorMax = max;
-        var colour = progress >= 1f ? Color.FromHex("#6fcf97") : Color.FromHex("#f2a65a");
+        var colour = progress >= 1f ? GoalColor : FillColor;
         if (fillImage.Color != colour) fillImage.Color = colour;
     }
 }
