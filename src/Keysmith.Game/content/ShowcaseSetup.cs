@@ -40,6 +40,9 @@ public static class ShowcaseSetup
     public static readonly Vector3 AirCenter = new(2.2f, -2.2f, 0f);
     public static readonly Vector3 AirSize = new(4.4f, 3.2f, 3f);
 
+    /// <summary>How far the blower's body reaches back from its nozzle, and its thickest radius.</summary>
+    public const float BlowerLength = ToolMeshes.BlowerLength, BlowerRadius = ToolMeshes.BlowerRadius;
+
     static readonly string[] OfferNames = { "Classic", "Special", "Pro" };
 
     public static ShowcaseStation Install(Scene scene, ShowcaseRefs showcase, DeskRefs desk, KeyboardRefs keyboard)
@@ -67,6 +70,7 @@ public static class ShowcaseSetup
         controller.loop = BuildHint(scene, canvas, controller);
         controller.screenParticles = ScreenConfetti(scene, desk);
         scene.CreateObject("Board Centre", keyboard.Keyboard.Transform).AddComponent<ViewCenter>();
+        FitFramings(controller.GameObject, showcase, desk, keyboard);
 
         var props = new List<EnvironmentButtons>
         {
@@ -75,6 +79,67 @@ public static class ShowcaseSetup
             Cat(scene, new Vector3(15f, WorkSpots.DeskTop, 13f), desk.ToolSwatches),
         };
         return new ShowcaseStation(controller, blower, controller.canvas, controller.screenCanvas, controller.loop, props);
+    }
+
+    /// <summary>
+    /// Both showcase framings fit the window: the blow keeps the whole board and the blower anywhere in
+    /// its box in view, below the hint; the monitor view keeps the whole screen and the confetti above
+    /// the wallpaper choice.
+    /// </summary>
+    static void FitFramings(GameObject holder, ShowcaseRefs showcase, DeskRefs desk, KeyboardRefs keyboard)
+    {
+        if (showcase.CamBlow != null)
+        {
+            var points = new List<Vector3>(Corners(keyboard.Board));
+            // The blower's body reaches back from the nozzle, and its hint pictures ride above it.
+            foreach (var x in new[] { SteerBottomLeft.X, SteerTopRight.X })
+                foreach (var z in new[] { SteerTopRight.Y, SteerBottomLeft.Y })
+                {
+                    points.Add(new Vector3(x - BlowerLength, WorkSpots.BlowerStart.Y, z + MathF.Sign(z) * BlowerRadius));
+                    points.Add(new Vector3(x + 1f, WorkSpots.BlowerStart.Y + BlowerRadius, z));
+                }
+            var blow = holder.AddComponent<FitFraming>();
+            blow.camPos = showcase.CamBlow;
+            blow.centre = Centre(points);
+            blow.viewDirection = showcase.CamBlow.Forward;
+            blow.points = points.ToArray();
+            blow.topReserve = 0.3f;
+            blow.bottomReserve = 0.06f;
+        }
+        if (showcase.CamScreen != null && desk.Screen != null)
+        {
+            var points = Corners(desk.Screen);
+            var screen = holder.AddComponent<FitFraming>();
+            screen.camPos = showcase.CamScreen;
+            screen.centre = Centre(points);
+            screen.viewDirection = showcase.CamScreen.Forward;
+            screen.points = points;
+            screen.topReserve = 0.12f;
+            // The wallpaper choice takes the lower part of the screen.
+            screen.bottomReserve = 0.62f;
+        }
+    }
+
+    static Vector3[] Corners(MeshRenderer r)
+    {
+        var min = r.Mesh.BoundsMin;
+        var max = r.Mesh.BoundsMax;
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++)
+            corners[i] = r.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+        return corners;
+    }
+
+    static Vector3 Centre(IReadOnlyList<Vector3> points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) / 2;
     }
 
     static Blower BuildBlower(Scene scene, ShowcaseRefs showcase, BlowController controller)

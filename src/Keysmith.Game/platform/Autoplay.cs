@@ -216,6 +216,9 @@ public sealed class Autoplay : Component
             int priority = AutoplayButtons.Priority(b);
             int presses = _presses.GetValueOrDefault(b);
             if ((!panelsExpected && priority <= 0) || presses >= MaxPressesPerButton) continue;
+            // An unattended run should show the showcase changing something: the offer of the look
+            // already showing is passed by (the offers are distinct, so two others always remain).
+            if (stage is GameState.RemoveKeys or GameState.ScreenDisplay && ShowcaseOffersCurrentLook(b)) continue;
             if (!_inViewSince.TryGetValue(b, out float since)) _inViewSince[b] = since = now;
             if (now - since < SettleSeconds) { waiting = true; continue; }
             if (priority > bestPriority || (priority == bestPriority && presses < bestPresses))
@@ -226,6 +229,12 @@ public sealed class Autoplay : Component
             }
         }
         return best;
+    }
+
+    bool ShowcaseOffersCurrentLook(Button b)
+    {
+        _blow ??= Scene.FindObjectOfType<Showcase.BlowController>(true);
+        return _blow != null && _blow.OffersCurrentLook(b.GameObject);
     }
 
     void ForgetButtonsOutOfView()

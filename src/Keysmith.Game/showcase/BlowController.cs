@@ -80,6 +80,23 @@ public sealed class BlowController : Component
     public int BoardOffer(int i) => i == 0 ? rand1 : i == 1 ? rand2 : proRand;
     public int ScreenOffer(int i) => i == 0 ? rand1S : i == 1 ? rand2S : proRandS;
 
+    /// <summary>
+    /// Whether a choice button offers the look already showing (the board's finish or the monitor's
+    /// picture), so a chooser wanting a change can pass it by. Null or foreign objects offer nothing.
+    /// </summary>
+    public bool OffersCurrentLook(GameObject button)
+    {
+        if (button == null) return false;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i < buttons.Length && buttons[i]?.GameObject == button)
+                return keyboardBase != null && textures[i] == keyboardBase.Material.MainTexture;
+            if (i < screenButtons.Length && screenButtons[i]?.GameObject == button)
+                return screen != null && screenTextures[i] == screen.Material.MainTexture;
+        }
+        return false;
+    }
+
     protected override void Start()
     {
         keysBlown = new List<Transform>(keys.Length);

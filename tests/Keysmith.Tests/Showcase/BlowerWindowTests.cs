@@ -62,6 +62,8 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
         var host = HeadlessHost.Start(SceneServices.InMemory(1), Width, Height);
         try
         {
+            // The framing fits itself to the window on the first frame.
+            host.Step();
             var blow = host.Scene.FindObjectOfType<BlowController>(true);
             var framing = host.Scene.Find("Cam Blow").Transform;
             var cam = host.Scene.MainCamera;

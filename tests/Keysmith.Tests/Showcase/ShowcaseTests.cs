@@ -146,9 +146,15 @@ public class ShowcaseTests : ShowcaseFixture
     }
 
     [Fact]
-    public void The_auto_player_steers_the_blower_over_every_key_and_plays_the_showcase_through()
+    public void The_auto_player_steers_the_blower_over_every_key_and_changes_the_board_and_the_screen()
     {
         Start();
+        // The first offer of each choice is always the look already showing: an auto-player taking the
+        // first offer would leave the board and the monitor as they were.
+        var board = Blow.keyboardBase.Material.MainTexture;
+        var screen = Blow.screen.Material.MainTexture;
+        for (int i = 0; i < 3; i++) Blow.possibleTextures[i] = board;
+        for (int i = 0; i < 2; i++) Blow.screenPossibleTextures[i] = screen;
         Host.SecondaryTap();
         Host.Autoplay = Autoplay.Attach(Host.Scene);
         Assert.True(Host.Until(() => GameManager.gameState == GameState.PickKey, 60f),
@@ -158,6 +164,8 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.True(Settings.HasKey(BlowController.BoardKey));
         Assert.True(Settings.HasKey(BlowController.ScreenKey));
         Assert.Same(Blow.possibleTextures[Settings.GetInt(BlowController.BoardKey)], Blow.keyboardBase.Material.MainTexture);
+        Assert.NotSame(board, Blow.keyboardBase.Material.MainTexture);
+        Assert.NotSame(screen, Blow.screen.Material.MainTexture);
         Assert.Empty(Log.Errors);
     }
 

@@ -78,12 +78,26 @@ public static class ToolMeshes
     }
 
     /// <summary>The showcase air blower; it blows along +x from its nozzle at the origin.</summary>
+    /// <summary>How far the blower's body reaches back from its nozzle mouth (at the origin), and its thickest radius.</summary>
+    public const float BlowerLength = 7.4f, BlowerRadius = 1.7f;
+
+    /// <summary>
+    /// A power-tool air blower pointing along +x: a dark flared nozzle, a long tube, a bright motor
+    /// housing with an intake and a carry handle on top, so it reads as a blower even from high above.
+    /// </summary>
     public static Mesh Blower()
     {
         var b = new MeshBuilder();
-        b.Cylinder(new Vector3(0, 0, 0), new Vector3(-1.4f, 0, 0), 0.55f, 0.95f, 10, Uv(Swatch.Dark));
-        b.Cylinder(new Vector3(-1.4f, 0, 0), new Vector3(-4.4f, 0, 0), 1.1f, 1.1f, 10, Uv(Swatch.Mint));
-        b.Box(new Vector3(-3.2f, -1.5f, 0), new Vector3(0.9f, 2.2f, 0.8f), Uv(Swatch.Dark));               // grip
+        b.Cylinder(new Vector3(0, 0, 0), new Vector3(-0.5f, 0, 0), 0.95f, 0.8f, 14, Uv(Swatch.Dark));                 // flared mouth
+        b.Cylinder(new Vector3(-0.5f, 0, 0), new Vector3(-3.2f, 0, 0), 0.62f, 0.8f, 14, Uv(Swatch.Dark));             // tube
+        b.Cylinder(new Vector3(-3.2f, 0, 0), new Vector3(-3.8f, 0, 0), 1.0f, 1.45f, 14, Uv(Swatch.Yellow));           // collar
+        b.Cylinder(new Vector3(-3.8f, 0, 0), new Vector3(-6.6f, 0, 0), BlowerRadius, BlowerRadius, 16, Uv(Swatch.Yellow)); // motor housing
+        b.Cylinder(new Vector3(-6.6f, 0, 0), new Vector3(-BlowerLength, 0, 0), 1.5f, 1.1f, 16, Uv(Swatch.Dark));     // intake grille
+        b.Box(new Vector3(-4.3f, 2.15f, 0), new Vector3(0.45f, 0.9f, 0.5f), Uv(Swatch.Dark));                          // handle posts
+        b.Box(new Vector3(-6.1f, 2.15f, 0), new Vector3(0.45f, 0.9f, 0.5f), Uv(Swatch.Dark));
+        b.Box(new Vector3(-5.2f, 2.7f, 0), new Vector3(2.3f, 0.45f, 0.6f), Uv(Swatch.Dark));                           // handle bar
+        b.Box(new Vector3(-5.2f, 0, 1.72f), new Vector3(1.4f, 0.7f, 0.08f), Uv(Swatch.Red));                           // side stripes
+        b.Box(new Vector3(-5.2f, 0, -1.72f), new Vector3(1.4f, 0.7f, 0.08f), Uv(Swatch.Red));
         return b.Build("Blower");
     }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Keysmith.Engine;
+
+namespace Keysmith.Showcase;
+
+/// <summary>
+/// Keeps a framing far enough back that a set of points stays in view in whatever window the game
+/// runs in: narrow portrait windows are limited by width, wide ones by height, and the panels and
+/// hints reserve bands at the top and bottom that what matters must stay clear of. It moves only
+/// the framing's transform; the camera director glides to it as to any other.
+/// </summary>
+public sealed class FitFraming : Component
+{
+    /// <summary>The framing to place.</summary>
+    public Transform camPos;
+    /// <summary>What the camera looks at.</summary>
+    public Vector3 centre;
+    /// <summary>The direction the camera looks, from the framing towards <see cref="centre"/>.</summary>
+    public Vector3 viewDirection = new(1f, -1f, 0f);
+    /// <summary>World points that must be on screen.</summary>
+    public Vector3[] points = Array.Empty<Vector3>();
+    /// <summary>Share of the screen's half-height kept clear at the top and at the bottom, and of its half-width at the sides.</summary>
+    public float topReserve, bottomReserve, sideMargin = 0.04f;
+    /// <summary>The framing never comes closer than this.</summary>
+    public float minDistance = 20f;
+
+    int _width, _height;
+
+    protected override void Start() => Frame();
+
+    protected override void Update()
+    {
+        // The window can be resized at any time; the fit is redone only then.
+        if (Scene.Screen.Width != _width || Scene.Screen.Height != _height) Frame();
+    }
+
+    public void Frame()
+    {
+        if (camPos == null) return;
+        _width = Scene.Screen.Width;
+        _height = Scene.Screen.Height;
+        float fov = Scene.MainCamera?.FieldOfView ?? 60f;
+        float aspect = _height > 0 ? _width / (float)_height : 9f / 16f;
+        camPos.Position = centre - Vector3.Normalize(viewDirection);
+        camPos.LookAt(centre);
+        camPos.Position = centre - camPos.Forward * Distance(camPos.Rotation, fov, aspect);
+    }
+
+    /// <summary>
+    /// The least distance from the centre at which every point lies inside the allowed part of the view.
+    /// A point at camera-space (x, y, z + d) is in view when |x| ≤ (z + d)·tan·aspect and likewise for y.
+    /// </summary>
+    public float Distance(Quaternion rotation, float fov, float aspect)
+    {
+        float tanV = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+        float tanH = tanV * aspect * (1f - sideMargin);
+        float up = tanV * (1f - topReserve), down = tanV * (1f - bottomReserve);
+        var inverse = Quaternion.Inverse(rotation);
+        float d = minDistance;
+        foreach (var p in points)
+        {
+            var local = Vector3.Transform(p - centre, inverse);
+            d = MathF.Max(d, MathF.Abs(local.X) / tanH - local.Z);
+            d = MathF.Max(d, (local.Y >= 0f ? local.Y / up : -local.Y / down) - local.Z);
+        }
+        return d;
+    }
+}
