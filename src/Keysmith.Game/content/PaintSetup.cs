@@ -185,7 +185,7 @@ public static class PaintSetup
         // ---- the decal stage's side panel with the next-part control ----
         var side = scene.CreateUIObject("Decal Side", desk.CanvasRoot.Transform);
         var sideRect = (RectTransform)side.Transform;
-        sideRect.Place(new Vector2(0.5f, 1f), new Vector2(260, 96), SideHide.Shown);
+        sideRect.Place(new Vector2(0.5f, 0f), new Vector2(260, 96), SideHide.Shown);
         // The skin's main button: the same orange as every "go on", clear against the green mat.
         var button = Widgets.Button(scene, side.Transform, "Next Part", decal.NextColor);
         var next = button.GameObject;

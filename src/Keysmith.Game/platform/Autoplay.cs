@@ -367,7 +367,10 @@ public sealed class Autoplay : Component
     Rect WideArea()
     {
         float w = Scene.Screen.Width, h = Scene.Screen.Height;
-        return new Rect(w * 0.1f, h * 0.25f, w * 0.8f, h * 0.5f);
+        // The can's steering follows the pointer about 1:1 at the key's size, which scales with the
+        // window's height: in a wide window, strokes as wide as the screen only slam it edge to edge.
+        float width = MathF.Min(w * 0.8f, h * 0.45f);
+        return new Rect((w - width) / 2f, h * 0.25f, width, h * 0.5f);
     }
 
     Rect MiddleOfScreen()

@@ -35,4 +35,26 @@ public class PaintSetupTests
         Assert.True(world.Paint.CleaningSpray.GetComponent<RaycastNormal>().controlling);
         Assert.Empty(((MemoryLog)scene.Log).Errors);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_next_part_button_rests_on_screen_clear_of_the_middle_and_slides_off_when_hidden(int width, int height)
+    {
+        using var scene = Keysmith.Hosting.KeysmithGame.CreateScene(SceneServices.InMemory(1), width, height);
+        scene.Step(1f / 60f);
+
+        var side = scene.FindObjectOfType<SideHide>(true);
+        var shown = scene.UI.GetScreenRect(side.toMove);
+        Assert.True(shown.x >= 0 && shown.y >= 0 && shown.xMax <= width && shown.yMax <= height, $"the panel lies at {shown.x},{shown.y} {shown.width}x{shown.height}");
+        // In a wide window the key and the can own the middle of the screen.
+        if (width > height) Assert.True(shown.x > width / 2f, $"the panel covers the middle at {shown.x}");
+
+        side.Hide();
+        for (int i = 0; i < 40; i++) scene.Step(1f / 60f);
+        var away = scene.UI.GetScreenRect(side.toMove);
+        Assert.True(away.x > shown.x, "the panel does not slide away");
+        GameManager.ResetStatics();
+    }
 }
