@@ -92,12 +92,14 @@ internal static class WindowHost
 
         Keysmith.Platform.Autoplay autoplay = null;
         PauseMenu menu = null;
+        BackgroundMusic music = null;
         GameBanner banner = null;
         void Attach()
         {
             autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
             banner = scene.FindObjectOfType<GameBanner>(includeInactive: true);
             menu = scene.FindObjectOfType<PauseMenu>(includeInactive: true);
+            music = scene.FindObjectOfType<BackgroundMusic>();
             if (menu == null) return;
             menu.toggleFullscreen = desk.ToggleFullscreen;
             menu.quit = () => closing = true;
@@ -139,6 +141,7 @@ internal static class WindowHost
             walk.Collect(scene);
             audio.Volume = menu?.EffectiveVolume ?? 1f;
             audio.Update(walk.AudioSources);
+            audio.UpdateMusic(music);
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, walk, width, height);

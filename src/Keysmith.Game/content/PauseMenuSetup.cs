@@ -18,6 +18,7 @@ public static class PauseMenuSetup
         Transform canvas = desk.CanvasRoot.Transform;
         var holder = Stretched(scene, canvas, "Pause Menu");
         var menu = holder.GameObject.AddComponent<PauseMenu>();
+        holder.GameObject.AddComponent<BackgroundMusic>().menu = menu;
 
         var root = Stretched(scene, holder, "Menu");
         Widgets.Backdrop(scene, root);

@@ -47,7 +47,13 @@ internal sealed unsafe class AudioPlayer : IDisposable
         }
         if (!_ready)
             log.Info(NoDeviceLine);
+        _music = new MusicStream(_ready);
     }
+
+    private readonly MusicStream _music;
+
+    /// <summary>Follows the game's music: playing, paused or stopped, as it asks.</summary>
+    public void UpdateMusic(Keysmith.UI.BackgroundMusic music) => _music.Update(music);
 
     /// <summary>The master volume, 0 to 1 (the player's choice, or 0 while muted).</summary>
     public float Volume { get; set; } = 1f;
@@ -128,10 +134,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         if (_clips.TryGetValue(clip, out Sound sound))
             return sound;
-        float[] samples = clip.Samples ?? [];
-        var pcm = new short[Math.Max(1, samples.Length)];
-        for (int i = 0; i < samples.Length; i++)
-            pcm[i] = (short)(Math.Clamp(float.IsFinite(samples[i]) ? samples[i] : 0f, -1f, 1f) * short.MaxValue);
+        short[] pcm = Pcm16(clip.Samples);
         fixed (short* p = pcm)
         {
             var wave = new Wave
@@ -149,6 +152,16 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return sound;
     }
 
+    /// <summary>16-bit samples for the device, never empty; a sample that is not a number plays as silence.</summary>
+    internal static short[] Pcm16(float[] samples)
+    {
+        samples ??= [];
+        var pcm = new short[Math.Max(1, samples.Length)];
+        for (int i = 0; i < samples.Length; i++)
+            pcm[i] = (short)(Math.Clamp(float.IsFinite(samples[i]) ? samples[i] : 0f, -1f, 1f) * short.MaxValue);
+        return pcm;
+    }
+
     private static void Release(Voice v)
     {
         if (v.Clip is null)
@@ -163,6 +176,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         if (!_ready)
             return;
+        _music.Dispose();
         foreach (Voice v in _voices.Values)
             Release(v);
         _voices.Clear();
