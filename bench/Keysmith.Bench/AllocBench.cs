@@ -9,7 +9,7 @@ namespace Keysmith.Bench;
 /// (starts, each Update, sequences, tweens, UI events, each LateUpdate, destroys) to say who allocates
 /// and which pieces take over 2 ms;
 /// with --each every frame that allocated is listed; with --showcase the scripted play is a whole
-/// keyboard showcase instead, and --by-component also gives each fixed piece's time per frame.
+/// keyboard showcase instead, with --resin one resin key from the tap to home, and --by-component also gives each fixed piece's time per frame.
 /// </summary>
 public static class AllocBench
 {
@@ -25,9 +25,10 @@ public static class AllocBench
         bool byComponent = args.Contains("--by-component");
         bool each = args.Contains("--each");
         bool showcase = args.Contains("--showcase");
-        var host = HeadlessHost.Start(PlayScript.Services());
+        bool resin = args.Contains("--resin");
+        var host = HeadlessHost.Start(resin ? ResinScript.Services() : PlayScript.Services());
         Scene scene = host.Scene;
-        IFingerScript script = showcase ? new ShowcaseScript(scene) : new PlayScript(scene);
+        IFingerScript script = showcase ? new ShowcaseScript(scene) : resin ? new ResinScript(scene) : new PlayScript(scene);
         var stepper = byComponent ? new PieceStepper(scene) : null;
         var phases = new List<(string Name, PhaseTally Tally)>();
 
