@@ -163,17 +163,24 @@ public class PaintableTexture : Component
     int _encodedVersion;
 
     /// <summary>
-    /// Starts encoding the painting as it is now on another thread, so the <see cref="Save"/> that
-    /// follows only stores it. A painting changed in between is encoded again by that save.
+    /// Starts encoding the painting as it is now on another thread and, given the name it is stored
+    /// under, writing it to disk there too, so the <see cref="Save"/> that follows only waits for that.
+    /// A painting changed in between is encoded and written again by that save.
     /// </summary>
-    public void BeginEncode()
+    public void BeginEncode(string name = null)
     {
         if (!Activated || Current == null) return;
         var snapshot = new Texture2D(Current.Width, Current.Height, Current.Name);
         snapshot.SetPixels(Current.Pixels);
         _encodedTexture = Current;
         _encodedVersion = Current.Version;
-        _encoding = Task.Run(() => Convert.ToBase64String(snapshot.EncodeToPNG()));
+        var settings = string.IsNullOrEmpty(name) ? null : Scene.Settings;
+        _encoding = Task.Run(() =>
+        {
+            string text = Convert.ToBase64String(snapshot.EncodeToPNG());
+            settings?.Prestore(name, text);
+            return text;
+        });
     }
 
     // Waits for an encode begun earlier when it still shows the painting; null when there is none to use.
@@ -181,16 +188,19 @@ public class PaintableTexture : Component
     {
         var encoding = _encoding;
         _encoding = null;
-        if (encoding == null || _encodedTexture != Current || _encodedVersion != Current.Version) return null;
+        if (encoding == null) return null;
+        string text;
         try
         {
-            return encoding.GetAwaiter().GetResult();
+            // Waited for even when stale, so its early write cannot land after the save's own.
+            text = encoding.GetAwaiter().GetResult();
         }
         catch (Exception)
         {
             // Encoding a plain pixel array should not fail; if it ever does, the save encodes here instead.
             return null;
         }
+        return _encodedTexture == Current && _encodedVersion == Current.Version ? text : null;
     }
 
     /// <summary>

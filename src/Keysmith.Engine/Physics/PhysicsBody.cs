@@ -85,6 +85,13 @@ internal sealed class PhysicsBody
         ApplySettings();
     }
 
+    /// <summary>Builds the shapes and seats the body where its object is, so the first step finds it ready.</summary>
+    public void Prepare()
+    {
+        Refresh();
+        if (_teleport) TeleportToTransform();
+    }
+
     public void ApplySettings()
     {
         var rb = Rigidbody;

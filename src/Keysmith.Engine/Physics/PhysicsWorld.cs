@@ -149,6 +149,36 @@ public sealed class PhysicsWorld : IDisposable
     // ---- Stepping ----
 
     /// <summary>
+    /// Builds every body's shapes and seats them now, while the scene is built off the frame thread:
+    /// done by the first step instead, it made frame 0 a few hundred milliseconds long.
+    /// </summary>
+    internal void Prepare()
+    {
+        if (_disposed) return;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Prepare();
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 0) WarmUp();
+    }
+
+    static int _warmedUp;
+
+    // Steps a throwaway world with a ball resting on a triangle and a box, so the simulation's code is
+    // compiled before the first frame rather than during it.
+    static void WarmUp()
+    {
+        var world = new World();
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(4));
+        ground.AddShape(new TriangleShape(new TriangleMesh(new[] { new JTriangle(new JVector(-2, 2, -2), new JVector(2, 2, -2), new JVector(0, 2, 2)) }), 0), MassInertiaUpdateMode.Preserve);
+        ground.MotionType = MotionType.Static;
+        var ball = world.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.5f));
+        ball.AddShape(new BoxShape(0.5f));
+        ball.Position = new JVector(0, 2.4f, 0);
+        for (int i = 0; i < 4; i++) world.Step(0.01f, false);
+        world.Dispose();
+    }
+
+    /// <summary>
     /// Runs as many fixed steps as this frame's time covers, then writes the moving bodies' poses back
     /// and calls the contact callbacks of the contacts that began. Allocates nothing in steady state.
     /// </summary>

@@ -146,6 +146,7 @@ public sealed class Scene : IDisposable
         var sorted = all.Select((c, i) => (c, i)).OrderBy(p => p.c.order).ThenBy(p => p.i).Select(p => p.c).ToList();
         foreach (var c in sorted)
             if (c.GameObject.ActiveInHierarchy) Activate(c);
+        Physics.Prepare();
     }
 
     static void CollectActive(GameObject go, List<Component> into)

@@ -23,6 +23,13 @@ public interface IStoredSettings
 
     void DeleteKey(string key);
 
+    /// <summary>
+    /// Writes a string made off the frame thread to lasting storage from that thread, without changing
+    /// what reads see: the frame thread's <see cref="SetString"/> of the same value afterwards then costs
+    /// no disk write. Call that Set only once this has returned. Stores without files do nothing here.
+    /// </summary>
+    void Prestore(string key, string value) { }
+
     /// <summary>Makes everything set so far durable. Cheap enough to call after every change.</summary>
     void Save();
 

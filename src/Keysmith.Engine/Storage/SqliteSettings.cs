@@ -10,7 +10,7 @@ namespace Keysmith.Engine.Storage;
 /// open; every change is written to the file at once in its own committed statement, so killing the game
 /// loses nothing that was set. Nothing about the file stops the game: a damaged file is moved aside and
 /// play starts from defaults, and a failed write is logged and kept in memory until the next
-/// <see cref="Save"/>. Use from one thread.
+/// <see cref="Save"/>. Use from one thread; only <see cref="Prestore"/> may come from another.
 /// </summary>
 public sealed class SqliteSettings : IStoredSettings, IDisposable
 {
@@ -38,6 +38,12 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
 
     // Keys whose last change could not be written; retried on Save.
     readonly HashSet<string> _unwritten = new(StringComparer.Ordinal);
+
+    // Keeps a worker's Prestore and the frame thread's writes off the connection at the same time.
+    readonly object _gate = new();
+
+    // Strings a worker has committed ahead of the frame thread's Set of them.
+    readonly Dictionary<string, string> _prestored = new(StringComparer.Ordinal);
 
     SqliteConnection _connection;
     SqliteCommand _upsert;
@@ -190,7 +196,8 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
         try
         {
             // Commits are already durable in the WAL (synchronous=FULL); PASSIVE never waits on anyone.
-            _checkpoint.ExecuteNonQuery();
+            lock (_gate)
+                _checkpoint.ExecuteNonQuery();
             _needsCheckpoint = false;
         }
         catch (SqliteException e)
@@ -213,34 +220,81 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     void Set(string key, in StoredValue value)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_cache.Set(key, value) || _unwritten.Contains(key))
+        bool changed = _cache.Set(key, value);
+        if (TakePrestored(key, value))
+            _unwritten.Remove(key);
+        else if (changed || _unwritten.Contains(key))
             Write(key);
+    }
+
+    public void Prestore(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            if (_disposed || _connection == null)
+                return;
+            try
+            {
+                Upsert(key, StoredValue.OfString(value));
+            }
+            catch (SqliteException)
+            {
+                // The frame thread's Set writes it again and reports what goes wrong.
+                return;
+            }
+            _prestored[key] = value;
+            _needsCheckpoint = true;
+        }
+    }
+
+    // True when a worker already committed exactly this value for the key.
+    bool TakePrestored(string key, in StoredValue value)
+    {
+        lock (_gate)
+        {
+            return _prestored.Remove(key, out string text)
+                && value.Kind == StoredKind.String && string.Equals(text, value.Text, StringComparison.Ordinal);
+        }
+    }
+
+    void Upsert(string key, in StoredValue value)
+    {
+        _upsert.Parameters["$key"].Value = key;
+        _upsert.Parameters["$kind"].Value = (long)value.Kind;
+        _upsert.Parameters["$int"].Value = value.Kind switch
+        {
+            StoredKind.Int => value.Int,
+            // The bits, so every float comes back exactly (NaN and -0 included).
+            StoredKind.Float => BitConverter.SingleToInt32Bits(value.Float),
+            _ => DBNull.Value,
+        };
+        // real_value only shows the float to someone looking at the file; SQLite cannot hold NaN.
+        _upsert.Parameters["$real"].Value = value.Kind == StoredKind.Float && !float.IsNaN(value.Float)
+            ? (double)value.Float
+            : DBNull.Value;
+        _upsert.Parameters["$text"].Value = value.Kind == StoredKind.String ? value.Text : DBNull.Value;
+        _upsert.ExecuteNonQuery();
     }
 
     /// <summary>Writes what memory holds for <paramref name="key"/> (its value, or its absence) to the file.</summary>
     bool Write(string key)
     {
+        lock (_gate)
+            return WriteLocked(key);
+    }
+
+    bool WriteLocked(string key)
+    {
         if (_connection == null)
             return true;
+        _prestored.Remove(key);
         try
         {
             if (_cache.TryGet(key, out StoredValue value))
             {
-                _upsert.Parameters["$key"].Value = key;
-                _upsert.Parameters["$kind"].Value = (long)value.Kind;
-                _upsert.Parameters["$int"].Value = value.Kind switch
-                {
-                    StoredKind.Int => value.Int,
-                    // The bits, so every float comes back exactly (NaN and -0 included).
-                    StoredKind.Float => BitConverter.SingleToInt32Bits(value.Float),
-                    _ => DBNull.Value,
-                };
-                // real_value only shows the float to someone looking at the file; SQLite cannot hold NaN.
-                _upsert.Parameters["$real"].Value = value.Kind == StoredKind.Float && !float.IsNaN(value.Float)
-                    ? (double)value.Float
-                    : DBNull.Value;
-                _upsert.Parameters["$text"].Value = value.Kind == StoredKind.String ? value.Text : DBNull.Value;
-                _upsert.ExecuteNonQuery();
+                Upsert(key, value);
             }
             else
             {
@@ -610,6 +664,12 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
     }
 
     void Close()
+    {
+        lock (_gate)
+            CloseLocked();
+    }
+
+    void CloseLocked()
     {
         DisposeCommands();
         if (_connection == null)

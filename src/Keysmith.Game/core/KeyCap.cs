@@ -46,8 +46,8 @@ public class KeyCap : KeyBase
         SetEnabled(paintable, true);
     }
 
-    /// <summary>Begins encoding the painting when the key starts home, so storing it at landing does not stall a frame.</summary>
-    public void BeginStore() => paintableTexture?.BeginEncode();
+    /// <summary>Begins encoding and writing the painting when the key starts home, so storing it at landing does not stall a frame.</summary>
+    public void BeginStore() => paintableTexture?.BeginEncode(GameObject.Name);
 
     public override void Disable()
     {
