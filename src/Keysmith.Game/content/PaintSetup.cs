@@ -213,13 +213,13 @@ public static class PaintSetup
     static void Guide(Scene scene, DeskRefs desk, ColorChanger changer, DecalComtroller decal)
     {
         var panel = scene.CreateUIObject("Stage Guide", desk.CanvasRoot.Transform);
-        var size = new Vector2(340, 92);
-        ((RectTransform)panel.Transform).Place(new Vector2(0.5f, 1f), size, new Vector2(0, -100));
+        Vector2 size = new(340, 92), top = new(0.5f, 1f), underTop = new(0, -100);
+        ((RectTransform)panel.Transform).Place(top, size, underTop);
         // In a wide window the spray can rises into the top middle: the guide takes the top left corner.
         var place = panel.AddComponent<PlaceByShape>();
         place.size = size;
-        place.portraitAnchor = new Vector2(0.5f, 1f);
-        place.portraitPosition = new Vector2(0, -100);
+        place.portraitAnchor = top;
+        place.portraitPosition = underTop;
         place.landscapeAnchor = new Vector2(0f, 1f);
         place.landscapePosition = new Vector2(size.X / 2 + 24, -size.Y / 2 - 24);
         var back = panel.AddComponent<Image>();
