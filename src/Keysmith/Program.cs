@@ -24,6 +24,8 @@ public static class Program
             return parsed.ExitCode;
         }
         HostOptions options = parsed.Options;
+        if (options.Verbose) StartTrace.Enable();
+        StartTrace.Mark("main");
 
         // Checked before anything else is created, so a display-less run leaves no files behind.
         if (!options.Headless && !DisplayProbe.HasDisplay())
@@ -48,6 +50,7 @@ public static class Program
         {
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
+            StartTrace.Mark("data folder and settings open");
             // Baked pictures are read back from the user's cache on later starts instead of drawn again.
             Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
             if (options.Headless)
@@ -67,6 +70,7 @@ public static class Program
             Autoplay.Attach(scene);
         // Building the scene leaves a lot of load garbage behind; return it to the system before play begins.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartTrace.Mark("start-up garbage collected");
         PrepareSurfacesAhead(scene);
         return scene;
     }

@@ -1,6 +1,7 @@
 using Keysmith.Desktop.Audio;
 using Keysmith.Desktop.Rendering;
 using Keysmith.Engine;
+using Keysmith.Hosting;
 using Keysmith.Engine.Storage;
 using Keysmith.Notices;
 using Keysmith.UI;
@@ -34,6 +35,7 @@ internal static class WindowHost
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return Program.NoDisplayExitCode;
         }
+        StartTrace.Mark("window open");
 
         var desk = new DesktopWindow(log, settings);
         if (stored is { } place)
@@ -74,9 +76,12 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(1, 1);
 
         using var renderer = new SceneRenderer(log);
+        StartTrace.Mark("renderer ready");
         using var audio = new AudioPlayer(log);
+        StartTrace.Mark("audio ready");
         // The window keeps its own size; a scene built for another is resized on its first frame.
         Scene scene = firstScene.GetAwaiter().GetResult();
+        StartTrace.Mark("scene handed to the window");
         int width, height;
         int paced = Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
@@ -138,6 +143,7 @@ internal static class WindowHost
             input.Feed(scene.Input, height);
             autoplay?.Feed(scene.Input);   // keys still come from the keyboard; the pointer is the auto-player's
             scene.Step((float)clock.NextStep());
+            if (frame == 0) StartTrace.Mark("first step");
             walk.Collect(scene);
             audio.Volume = menu?.EffectiveVolume ?? 1f;
             audio.Update(walk.AudioSources);
@@ -145,6 +151,7 @@ internal static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, walk, width, height);
+            if (frame == 0) StartTrace.Mark("first frame drawn");
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
             if (picture is not null)
@@ -155,6 +162,7 @@ internal static class WindowHost
                 picture = null;
             }
             Raylib.EndDrawing();
+            if (frame == 0) StartTrace.Mark("first frame on screen");
             frame++;
             frameDrawn?.Invoke(renderer.Stats);
 

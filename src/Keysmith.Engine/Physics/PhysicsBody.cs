@@ -129,8 +129,11 @@ internal sealed class PhysicsBody
         _builtScale = Owner.Transform.LossyScale;
         bool dynamic = Kind == BodyKind.Dynamic;
         Build(_exact, dynamic, computeCenter: dynamic);
+        // A static body is seated before its shapes go on: each pose setter re-bounds every shape, and
+        // a key's thousands of triangles took most of the scene's load doing that twice over.
+        if (Kind == BodyKind.Static) SeatAt(Owner.Transform);
         Attach(_exact);
-        _teleport = true;
+        _teleport = Kind != BodyKind.Static;
         // A new static body is awake for the simulation's full sleep delay, and every step re-bounds each
         // of its shapes meanwhile (a second of 2-5 ms steps at start-up); it has nothing to wait for.
         Body.DeactivationTime = Kind == BodyKind.Static ? TimeSpan.Zero : DefaultSleepDelay;
@@ -212,15 +215,26 @@ internal sealed class PhysicsBody
     void TeleportToTransform()
     {
         var t = Owner.Transform;
+        // Each setter re-bounds every shape, so a static body sets only what changed.
+        if (Kind == BodyKind.Static && !_teleport) SeatAt(t);
+        else
+        {
+            var rot = t.Rotation;
+            Body.Position = (t.Position + Vector3.Transform(_centerOfMass, rot)).ToJ();
+            Body.Orientation = rot.ToJ();
+        }
+        _syncedVersion = t.Version;
+        _teleport = false;
+    }
+
+    void SeatAt(Transform t)
+    {
         var rot = t.Rotation;
         var position = (t.Position + Vector3.Transform(_centerOfMass, rot)).ToJ();
         var orientation = rot.ToJ();
-        // Each setter re-bounds every shape, so a static body sets only what changed.
-        bool onlyChanges = Kind == BodyKind.Static && !_teleport;
-        if (!onlyChanges || Body.Position != position) Body.Position = position;
-        if (!onlyChanges || Body.Orientation != orientation) Body.Orientation = orientation;
+        if (Body.Position != position) Body.Position = position;
+        if (Body.Orientation != orientation) Body.Orientation = orientation;
         _syncedVersion = t.Version;
-        _teleport = false;
     }
 
     /// <summary>

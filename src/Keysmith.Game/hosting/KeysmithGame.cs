@@ -11,8 +11,11 @@ public static class KeysmithGame
         GameStatics.Reset();
         var scene = new Scene(services);
         scene.Screen.SetSize(screenWidth, screenHeight);
+        StartTrace.Mark("scene build begins");
         SceneSetup.Build(scene);
+        StartTrace.Mark("scene built");
         scene.Load();
+        StartTrace.Mark("scene loaded");
         return scene;
     }
 }

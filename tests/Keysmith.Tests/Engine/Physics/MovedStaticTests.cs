@@ -34,6 +34,7 @@ public class MovedStaticTests
     {
         // case, flown from home to away, probe near the place it left (else where it is), probe's local point, contacts
         { "never moved, probe in the gap", false, false, InGap, 0 },
+        { "never moved, probe on a block", false, false, OnBlock, 1 },
         { "flown and settled, probe on a block", true, false, OnBlock, 1 },
         { "flown and settled, probe in the gap", true, false, InGap, 0 },
         { "flown away, probe where it was", true, true, OnBlock, 0 },
@@ -56,6 +57,26 @@ public class MovedStaticTests
 
         Assert.True(expected == log.Contacts.Count, $"{name}: {log.Contacts.Count} contacts, expected {expected}");
         Assert.Equal(expected, probe.GetComponent<ContactLog>().Contacts.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turned_static_mesh_built_with_the_scene_collides_where_it_stands(bool builtWithTheScene)
+    {
+        // Turned a quarter about y, the blocks lie along z; on the unturned pose the probe would be in the gap.
+        var rig = new PhysicsRig(loaded: !builtWithTheScene);
+        using var _ = rig;
+        var key = rig.Scene.CreateObject("Key");
+        key.Transform.Position = Home;
+        key.Transform.EulerAngles = new Vector3(0, 90, 0);
+        key.AddComponent<MeshCollider>().Mesh = TwoBlocks();
+        var log = key.AddComponent<ContactLog>();
+        if (builtWithTheScene) rig.Scene.Load();
+        Probe(rig, Home + new Vector3(0, 0.6f, 2.5f));
+        rig.Step(10);
+
+        Assert.Single(log.Contacts);
     }
 
     [Fact]

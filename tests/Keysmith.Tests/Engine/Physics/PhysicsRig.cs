@@ -11,13 +11,14 @@ sealed class PhysicsRig : IDisposable
     public Scene Scene { get; } = new(SceneServices.InMemory(1));
     public GameObject Floor { get; }
 
-    public PhysicsRig(float floorSize = 60f)
+    /// <param name="loaded">False leaves loading to the test, so what it adds is built with the scene.</param>
+    public PhysicsRig(float floorSize = 60f, bool loaded = true)
     {
         Floor = Scene.CreateObject("Floor");
         Floor.Tag = "Desk";
         Floor.Transform.Position = new Vector3(0, -1, 0);
         Floor.AddComponent<BoxCollider>().Size = new Vector3(floorSize, 2, floorSize);
-        Scene.Load();
+        if (loaded) Scene.Load();
     }
 
     public void Step(int frames) { for (int i = 0; i < frames; i++) Scene.Step(Frame); }
