@@ -64,6 +64,9 @@ public static class Program
     /// <summary>The scene the window and the headless loop both play.</summary>
     internal static Scene CreateScene(HostOptions options, SceneServices services, int width, int height)
     {
+        // Pictures the first frame does not show are made on other cores while the scene is built;
+        // the builders that ask for them wait only for what is not ready yet.
+        Task.Run(Keysmith.Content.Art.OffScreenArt.BakeAhead);
         Scene scene = KeysmithGame.CreateScene(services, width, height);
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
@@ -91,6 +94,7 @@ public static class Program
         {
             foreach (var (mesh, w, h) in shapes)
                 Keysmith.Engine.Painting.SurfaceMap.For(mesh, w, h);
+            StartTrace.Mark("surface maps ready");
         });
     }
 

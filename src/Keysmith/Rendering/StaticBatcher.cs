@@ -619,8 +619,15 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 EngineTexture t = Textures[i];
                 (int x, int y) = positions[i + 1];
                 _placement[t] = (x, y, t.SizeVersion);
-                CopyIn(t, 0, 0, t.Width, t.Height, pixels, size, x, y);
             }
+            // Most of a start's first frame was these copies, one texture after another; placed
+            // rectangles and their padding never overlap, so they can be filled side by side.
+            Parallel.For(0, Textures.Count, i =>
+            {
+                EngineTexture t = Textures[i];
+                (int x, int y) = positions[i + 1];
+                CopyIn(t, 0, 0, t.Width, t.Height, pixels, size, x, y);
+            });
 
             UploadAtlas(pixels, sameSize);
             foreach (EngineTexture t in Textures)

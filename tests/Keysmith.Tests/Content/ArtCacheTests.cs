@@ -102,4 +102,76 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal((2, 2), (read.Width, read.Height));
         Assert.Equal(1, _log.Count(LogLevel.Info, "Test picture is rebaked (stale)"));
     }
+
+    // ---- Baking ahead: pictures made on other threads while the scene is built ----
+
+    Texture2D CountedBake()
+    {
+        Interlocked.Increment(ref _bakes);
+        return Expected();
+    }
+
+    /// <summary>A second picture drawn from the first, as a decal's preview is drawn from its stencils.</summary>
+    Texture2D Derived()
+    {
+        var source = ArtCache.Get("Test picture", CountedBake);
+        Interlocked.Increment(ref _bakes);
+        var t = new Texture2D(source.Width, source.Height, "Test derived");
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32(source.Pixels[i].g, 0, 0, 255);
+        return t;
+    }
+
+    [Fact]
+    public void Pictures_baked_ahead_are_handed_over_once_each_and_read_again_after()
+    {
+        ArtCache.BakeAhead(() => ArtCache.Get("Test derived", Derived), () => ArtCache.Get("Test picture", CountedBake));
+        Assert.Equal(2, _bakes);
+
+        var picture = ArtCache.Get("Test picture", CountedBake);
+        var derived = ArtCache.Get("Test derived", Derived);
+        var again = ArtCache.Get("Test picture", CountedBake);
+
+        Assert.Equal(2, _bakes);
+        Assert.Equal(Expected().Pixels, picture.Pixels);
+        Assert.Equal(Expected().Pixels.Select(p => p.g), derived.Pixels.Select(p => p.r));
+        Assert.NotSame(picture, again);
+        Assert.Equal(picture.Pixels, again.Pixels);
+        // A second scene (a restart) bakes nothing ahead: its requests read the files.
+        ArtCache.BakeAhead(() => ArtCache.Get("Test picture", () => throw new InvalidOperationException("baked again")));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_request_for_a_picture_still_baking_ahead_waits_for_it_rather_than_baking_it_twice()
+    {
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var ahead = Task.Run(() => ArtCache.BakeAhead(() => ArtCache.Get("Test picture", () =>
+        {
+            started.Set();
+            release.Wait();
+            return CountedBake();
+        })));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        var request = Task.Run(() => ArtCache.Get("Test picture", CountedBake));
+        Assert.False(request.Wait(50));
+        release.Set();
+
+        Assert.True(Task.WaitAll(new Task[] { ahead, request }, TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, _bakes);
+        Assert.Equal(Expected().Pixels, request.Result.Pixels);
+    }
+
+    [Fact]
+    public void A_picture_taken_before_its_turn_ahead_comes_is_not_baked_again_and_a_failing_list_is_only_logged()
+    {
+        var taken = ArtCache.Get("Test picture", CountedBake);
+        ArtCache.BakeAhead(
+            () => ArtCache.Get("Test picture", CountedBake),
+            () => ArtCache.Get("Broken picture", () => throw new InvalidOperationException("no paint")));
+
+        Assert.Equal(1, _bakes);
+        Assert.Equal(Expected().Pixels, taken.Pixels);
+        Assert.Contains("art cache: baking ahead stopped (InvalidOperationException: no paint)", _log.Infos);
+    }
 }

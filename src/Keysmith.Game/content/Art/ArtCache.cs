@@ -24,18 +24,28 @@ public static class ArtCache
 
     sealed record Baked(int Width, int Height, Color32[] Pixels, FilterMode Filter, bool Linear);
 
-    /// <summary>A picture baked or read ahead of its first request, handed over whole to whoever asks first.</summary>
+    /// <summary>
+    /// A picture baked or read ahead of its first request, handed over whole to whoever asks first.
+    /// Once taken it lets the picture go and stays behind as a marker, so a late warm-up bakes nothing.
+    /// </summary>
     sealed class Pending(Func<Texture2D> make)
     {
-        readonly Lazy<Texture2D> _texture = new(make);
-        int _taken;
-        public Texture2D Texture => _texture.Value;
-        public bool Take() => Interlocked.Exchange(ref _taken, 1) == 0;
+        Lazy<Texture2D> _texture = new(make);
+
+        /// <summary>Gets the picture ready (or waits for the thread already doing so); null once taken.</summary>
+        public Texture2D Peek() => Volatile.Read(ref _texture)?.Value;
+
+        /// <summary>The picture for the one caller that takes it; null for everyone after.</summary>
+        public Texture2D Take() => Interlocked.Exchange(ref _texture, null)?.Value;
     }
+
+    // Set on a thread that lists pictures to bake ahead: their requests warm them instead of taking them.
+    [ThreadStatic] static bool t_ahead;
 
     static readonly ConcurrentDictionary<string, Lazy<Baked>> Store = new();
     static readonly ConcurrentDictionary<string, Pending> Ahead = new();
     static string _folder;
+    static int _bakedAhead;
     static ILog _log;
     static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
 
@@ -60,6 +70,7 @@ public static class ArtCache
     {
         _folder = folder;
         _log = log;
+        _bakedAhead = 0;
         Store.Clear();
         Ahead.Clear();
     }
@@ -80,8 +91,8 @@ public static class ArtCache
             copy.SetPixels(baked.Pixels);
             return copy;
         }
-        if (Ahead.TryRemove(name, out var pending) && pending.Take()) return pending.Texture;
-        return ReadOrBake(name, inputs, bake);
+        var pending = Ahead.GetOrAdd(name, _ => new Pending(() => ReadOrBake(name, inputs, bake)));
+        return (t_ahead ? pending.Peek() : pending.Take()) ?? ReadOrBake(name, inputs, bake);
     }
 
     /// <summary>
@@ -91,7 +102,28 @@ public static class ArtCache
     public static void Warm(string name, string inputs, Func<Texture2D> bake)
     {
         if (_folder == null) { Get(name, inputs, bake); return; }
-        _ = Ahead.GetOrAdd(name, _ => new Pending(() => ReadOrBake(name, inputs, bake))).Texture;
+        _ = Ahead.GetOrAdd(name, _ => new Pending(() => ReadOrBake(name, inputs, bake))).Peek();
+    }
+
+    /// <summary>
+    /// Runs each list on the thread pool, side by side, with every picture it asks for baked (or read)
+    /// and kept for the first real request instead of handed out: pictures the first frame does not
+    /// show are made on spare cores while the scene is built. A list may use the pictures it gets
+    /// (to draw others from them) but must not keep them. Only with a folder: without one every
+    /// request gets its own copy anyway.
+    /// </summary>
+    public static void BakeAhead(params Action[] lists)
+    {
+        // A second scene (a restart) finds its pictures taken already; reading them ahead would be wasted.
+        if (_folder == null || Interlocked.Exchange(ref _bakedAhead, 1) == 1) return;
+        Parallel.ForEach(lists, list =>
+        {
+            t_ahead = true;
+            try { list(); }
+            // The scene's own request meets the same failure and reports it where it matters.
+            catch (Exception e) { Report($"art cache: baking ahead stopped ({e.GetType().Name}: {e.Message})"); }
+            finally { t_ahead = false; }
+        });
     }
 
     static Texture2D ReadOrBake(string name, string inputs, Func<Texture2D> bake)

@@ -14,16 +14,21 @@ public static class BaseTextures
     /// Every base finish, in catalogue order. A cast key stores the index of its base here, so new
     /// finishes go on the end and none is ever removed or moved.
     /// </summary>
-    public static Texture2D[] All() => new[]
+    public static Texture2D[] All() => Finishes.Select(f => ArtCache.Get(f.Name, f.Draw)).ToArray();
+
+    static readonly (string Name, Func<Texture2D> Draw)[] Finishes =
     {
-        ArtCache.Get("Base marble", Marble),
-        ArtCache.Get("Base walnut", Walnut),
-        ArtCache.Get("Base carbon", Carbon),
-        ArtCache.Get("Base glitter", Glitter),
-        ArtCache.Get("Base terrazzo", Terrazzo),
-        ArtCache.Get("Base holographic", Holographic),
-        ArtCache.Get("Base galaxy", Galaxy),
+        ("Base marble", Marble),
+        ("Base walnut", Walnut),
+        ("Base carbon", Carbon),
+        ("Base glitter", Glitter),
+        ("Base terrazzo", Terrazzo),
+        ("Base holographic", Holographic),
+        ("Base galaxy", Galaxy),
     };
+
+    /// <summary>Each finish's request on its own, so they can be baked ahead side by side.</summary>
+    internal static IEnumerable<Action> Requests() => Finishes.Select(f => (Action)(() => ArtCache.Get(f.Name, f.Draw)));
 
     /// <summary>The name each finish shows on its button, parallel to <see cref="All"/>.</summary>
     public static readonly string[] Labels = { "Marble", "Walnut", "Carbon", "Glitter", "Terrazzo", "Holo", "Galaxy" };

@@ -10,8 +10,9 @@ public static class OrnamentArt
     const int Size = 128;
     const float Margin = 12f;
 
-    public static Sprite Picture(OrnamentShape shape) =>
-        Sprite.Create(ArtCache.Get("Ornament " + shape.Name, () => Draw(shape)), shape.Name);
+    public static Sprite Picture(OrnamentShape shape) => Sprite.Create(Texture(shape), shape.Name);
+
+    internal static Texture2D Texture(OrnamentShape shape) => ArtCache.Get("Ornament " + shape.Name, () => Draw(shape));
 
     static Texture2D Draw(OrnamentShape shape)
     {

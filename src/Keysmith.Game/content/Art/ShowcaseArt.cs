@@ -26,12 +26,16 @@ public static class ShowcaseArt
     };
 
     /// <summary>The start-up sunset first; the city, synthwave and logo screens are the pro band.</summary>
-    public static List<Texture2D> ScreenPictures() => new()
+    public static List<Texture2D> ScreenPictures() => Screens.Select(s => ArtCache.Get(s.Name, s.Draw)).ToList();
+
+    static readonly (string Name, Func<Texture2D> Draw)[] Screens =
     {
-        ArtCache.Get("Screen sunset", Sunset), ArtCache.Get("Screen ocean", Ocean),
-        ArtCache.Get("Screen night", Night), ArtCache.Get("Screen aurora", Aurora),
-        ArtCache.Get("Screen city", City), ArtCache.Get("Screen synth", Synth), ArtCache.Get("Screen logo", Logo),
+        ("Screen sunset", Sunset), ("Screen ocean", Ocean), ("Screen night", Night), ("Screen aurora", Aurora),
+        ("Screen city", City), ("Screen synth", Synth), ("Screen logo", Logo),
     };
+
+    /// <summary>Each wallpaper's request on its own, so they can be baked ahead side by side.</summary>
+    internal static IEnumerable<Action> ScreenRequests() => Screens.Select(s => (Action)(() => ArtCache.Get(s.Name, s.Draw)));
 
     // ---- Board finishes: 512 × 160 matches the board's 3 : 1 plate, so patterns keep their proportions ----
 
