@@ -35,6 +35,12 @@ public static class Program
         }
 
         var log = new HostLog(Console.Out);
+        // What every start needs and no setting changes begins at once, on other cores, while the
+        // settings open and the window comes up: the shared state the scene build resets, and the
+        // baked pictures (read back from the user's cache, else baked and stored there).
+        Task.Run(KeysmithGame.PrepareAhead);
+        Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), new HostLogSink(log));
+        Task.Run(Keysmith.Content.Art.StartArt.BakeAhead);
         GameServices services;
         try
         {
@@ -51,11 +57,10 @@ public static class Program
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
             StartTrace.Mark("data folder and settings open");
-            // Baked pictures are read back from the user's cache on later starts instead of drawn again.
-            Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
             if (options.Headless)
                 return RunHeadless(options, services, log);
             int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
+            StartTrace.Mark("window closed");
             services.Settings.Save();
             return code;
         }
@@ -64,9 +69,6 @@ public static class Program
     /// <summary>The scene the window and the headless loop both play.</summary>
     internal static Scene CreateScene(HostOptions options, SceneServices services, int width, int height)
     {
-        // Pictures the first frame does not show are made on other cores while the scene is built;
-        // the builders that ask for them wait only for what is not ready yet.
-        Task.Run(Keysmith.Content.Art.OffScreenArt.BakeAhead);
         Scene scene = KeysmithGame.CreateScene(services, width, height);
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
@@ -112,5 +114,12 @@ public static class Program
         log.Info($"keysmith: headless run stopped after {frames} frames");
         services.Settings.Save();
         return 0;
+    }
+
+    /// <summary>The art cache's lines go where the host's go: the console until the game log is open, then the log.</summary>
+    sealed class HostLogSink(HostLog log) : Keysmith.Engine.Diagnostics.ILog
+    {
+        public void Info(string line) => log.Info(line);
+        public void Error(string line) => log.Error(line);
     }
 }

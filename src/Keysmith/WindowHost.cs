@@ -28,7 +28,9 @@ internal static class WindowHost
         // The scene is built on a worker while the window, its GL context and the shaders come up:
         // building it touches nothing of GL, and the first frame waits for it.
         var (firstWidth, firstHeight) = (options.Width, options.Height);
-        Task<Scene> firstScene = Task.Run(() => createScene(firstWidth, firstHeight));
+        // A thread of its own: the pool is busy baking pictures ahead, and this is what the first frame waits for.
+        Task<Scene> firstScene = Task.Factory.StartNew(() => createScene(firstWidth, firstHeight),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         if (!TryOpenWindow(options, log))
         {
             // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.

@@ -156,10 +156,19 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Prepare();
-        if (Interlocked.Exchange(ref _warmedUp, 1) == 0) WarmUp();
+        WarmUpOnce();
     }
 
     static int _warmedUp;
+
+    /// <summary>
+    /// Gets the simulation's code compiled now, once per process; safe on any thread, beside a world in
+    /// use (it steps one of its own). A host calls it on a worker as it starts, off the scene's load.
+    /// </summary>
+    public static void WarmUpOnce()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 0) WarmUp();
+    }
 
     // Steps a throwaway world with a ball resting on a triangle and a box, so the simulation's code is
     // compiled before the first frame rather than during it.

@@ -116,7 +116,8 @@ public static class ArtCache
     {
         // A second scene (a restart) finds its pictures taken already; reading them ahead would be wasted.
         if (_folder == null || Interlocked.Exchange(ref _bakedAhead, 1) == 1) return;
-        Parallel.ForEach(lists, list =>
+        // One list at a time to each free thread, in the order given: the first are the most wanted.
+        Parallel.ForEach(Partitioner.Create(lists, EnumerablePartitionerOptions.NoBuffering), list =>
         {
             t_ahead = true;
             try { list(); }

@@ -3,17 +3,23 @@ using Keysmith.Content.Meshes;
 namespace Keysmith.Content.Art;
 
 /// <summary>
-/// The pictures a start asks for that its first frame does not show: the showcase's wallpapers and
-/// board finishes, the resin key's bases and ornaments, and the decal catalogue with its stencils.
-/// Baked (or read back) on spare cores while the scene is built, they are ready by the time the
-/// builders ask; the first start no longer paints them one after another on the build's thread.
+/// Every picture a start asks for, baked (or read back) on spare cores from the moment the process
+/// starts, so the scene's builders find them ready instead of making them one after another on the
+/// build's thread. What the first frame shows comes first: the keys, the desk and the wall; then the
+/// showcase's wallpapers and board finishes, the resin key's bases and ornaments, and the decal
+/// catalogue with its stencils.
 /// </summary>
-public static class OffScreenArt
+public static class StartArt
 {
     /// <summary>Bakes them ahead, side by side; returns when all are ready. Once per cache folder.</summary>
     public static void BakeAhead()
     {
-        var lists = new List<Action>();
+        var lists = new List<Action>
+        {
+            () => KeyArt.Prebake(KeyboardLayout.Keys),
+            () => DeskWorld.DeskWood(),
+            () => DeskWorld.Wall(),
+        };
         lists.AddRange(ShowcaseArt.ScreenRequests());
         lists.AddRange(BaseTextures.Requests());
         lists.Add(() => ShowcaseArt.BoardFinishes());
@@ -24,6 +30,6 @@ public static class OffScreenArt
         lists.Add(() => Decals.Purchasable());
         lists.Add(() => Decals.Pro());
         ArtCache.BakeAhead(lists.ToArray());
-        Keysmith.Hosting.StartTrace.Mark("off-screen pictures ready");
+        Keysmith.Hosting.StartTrace.Mark("pictures baked ahead");
     }
 }
