@@ -14,6 +14,9 @@ public static class StartParts
         var services = SceneServices.InMemory(1);
         if (Environment.GetEnvironmentVariable("ARTCACHE") is { } f) ArtCache.UseFolder(f);
         T("services");
+        // The game starts this on workers as the process starts; here it runs first so its share shows.
+        Keysmith.Hosting.KeysmithGame.PrepareAhead(); T("shared state ahead");
+        StartArt.BakeAhead(); T("pictures ahead");
         var scene = new Scene(services);
         scene.Screen.SetSize(540, 960);
         var w = StaticWorld.Build(scene); T("static world");
@@ -22,6 +25,10 @@ public static class StartParts
         Keysmith.Content.JourneySetup.Install(scene, w); T("journey");
         Keysmith.Content.LiquidSetup.Install(scene, w.Desk); T("liquid");
         Keysmith.Content.NoticesSetup.Install(scene, w.Desk); T("notices");
+        Keysmith.Content.BreakSetup.Install(scene, w.Resin, w.Desk, w.Keyboard); T("break");
+        Keysmith.Content.PauseMenuSetup.Install(scene, w.Desk); T("pause menu");
+        Keysmith.Content.ShowcaseSetup.Install(scene, w.Showcase, w.Desk, w.Keyboard); T("showcase");
+        Keysmith.Content.OrnamentSetup.Install(scene, w.Desk, w.Keyboard); T("ornaments");
         scene.Load(); T("load");
         foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true)) texture.Prepare();
         T("prepare");

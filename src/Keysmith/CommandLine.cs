@@ -40,7 +40,7 @@ public static class CommandLine
           --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
-          --verbose           also log render statistics every 600 frames
+          --verbose           also log render statistics every 600 frames, and the start-up phases
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).

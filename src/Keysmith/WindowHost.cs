@@ -81,6 +81,21 @@ internal static class WindowHost
         StartTrace.Mark("renderer ready");
         using var audio = new AudioPlayer(log);
         StartTrace.Mark("audio ready");
+        // The wait for the scene is spent having the driver compile what the first frame draws with.
+        if (!firstScene.IsCompleted)
+        {
+            try
+            {
+                FirstFrameWarmUp.Draw(renderer, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()),
+                    stop: () => firstScene.IsCompleted);
+                StartTrace.Mark("shaders warmed up");
+            }
+            catch (Exception e)
+            {
+                // Only a head start: the first frame compiles whatever this did not.
+                log.Warn($"render: the warm-up draw failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
         // The window keeps its own size; a scene built for another is resized on its first frame.
         Scene scene = firstScene.GetAwaiter().GetResult();
         StartTrace.Mark("scene handed to the window");
