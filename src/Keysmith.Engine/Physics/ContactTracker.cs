@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -69,6 +70,7 @@ internal sealed class ContactTracker
     {
         var shapes = body.Shapes;
         var rb = body.Body;
+        bool selfListens = Listens(body.Owner);
         for (int s = 0; s < shapes.Count; s++)
         {
             var shape = shapes[s];
@@ -83,6 +85,9 @@ internal sealed class ContactTracker
                 if (other.RigidBody.Tag is not PhysicsBody ob || ob.Kind == BodyKind.Dynamic) continue;
                 var them = _owner.OwnerOf(other.ShapeId);
                 if (them == null || them == self || !_owner.LayersCollide(self.GameObject.Layer, them.GameObject.Layer)) continue;
+                // A touch nobody hears of is not worth the exact test: a key's resting fragments
+                // overlap each other and the anvil along every cut, several EPA runs a step.
+                if (!selfListens && !Listens(them.GameObject)) continue;
                 if (_touching.Contains(Key(self, them))) continue;
                 var ra = rb;
                 var rbB = other.RigidBody;
@@ -94,6 +99,30 @@ internal sealed class ContactTracker
             }
         }
         _hits.Clear();
+    }
+
+    static readonly Dictionary<Type, bool> s_listens = new();
+
+    /// <summary>Whether a component of the object overrides <see cref="Component.OnContactEnter"/>.</summary>
+    static bool Listens(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (Listens(components[i].GetType())) return true;
+        return false;
+    }
+
+    static bool Listens(Type t)
+    {
+        lock (s_listens)
+        {
+            if (!s_listens.TryGetValue(t, out bool listens))
+            {
+                var m = t.GetMethod(nameof(Component.OnContactEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) });
+                s_listens[t] = listens = m != null && m.DeclaringType != typeof(Component);
+            }
+            return listens;
+        }
     }
 
     void Touch(Collider a, Collider b, Vector3 point, Vector3 normalAtoB)
