@@ -56,8 +56,15 @@ public class ColorCounter : TextureCounter
         SurfaceMap _map;
         // 1 where a texel is counted; null means every covered texel.
         byte[] _scope;
+        // The texels of the region, so it is cleared and recounted without a walk over the whole texture.
+        int[] _regionTexels;
+        int _regionCount;
         (Texture2D, int, int, Vector2, Rect, bool, float) _regionSignature;
         int _targetVersion = -1;
+        // What the region was built from: the stencil as seen from the key's own space.
+        PaintMask.Sampler _sampler;
+        int _stencilVersion;
+        float _threshold;
 
         public Tally(ColorIdentity identity, PaintMask region)
         {
@@ -68,38 +75,47 @@ public class ColorCounter : TextureCounter
         public void Refresh(PaintableTexture texture)
         {
             var map = texture.Surface;
-            bool stale = texture.Generation != _generation || map != _map || Identity.Bounds != _bounds;
             if (Region != null && (map != _map || !Region.Signature.Equals(_regionSignature) || texture.Transform.Version != _targetVersion))
             {
-                // A spinning key moves its region every frame: build and count in one pass.
-                BuildScopeAndCount(texture, map);
-                return;
+                _regionSignature = Region.Signature;
+                _targetVersion = texture.Transform.Version;
+                var sampler = Region.Prepare(texture.Transform.LocalToWorld);
+                int stencilVersion = Region.Texture?.Version ?? 0;
+                // A key carried along with its stencil, or one written back in place, keeps its region.
+                if (map != _map || _scope == null || !sampler.SameAs(_sampler) || stencilVersion != _stencilVersion || Region.RegionThreshold != _threshold)
+                {
+                    _sampler = sampler;
+                    _stencilVersion = stencilVersion;
+                    _threshold = Region.RegionThreshold;
+                    BuildScopeAndCount(texture, map);
+                    return;
+                }
             }
-            if (stale) Recount(texture, map);
+            if (texture.Generation != _generation || map != _map || Identity.Bounds != _bounds) Recount(texture, map);
         }
 
         void BuildScopeAndCount(PaintableTexture texture, SurfaceMap map)
         {
-            _regionSignature = Region.Signature;
-            _targetVersion = texture.Transform.Version;
             _generation = texture.Generation;
             _map = map;
             _bounds = Identity.Bounds;
             if (_scope == null || _scope.Length != map.Width * map.Height) _scope = new byte[map.Width * map.Height];
-            else Array.Clear(_scope);
-            var sampler = Region.Prepare(texture.Transform.LocalToWorld);
+            else for (int k = 0; k < _regionCount; k++) _scope[_regionTexels[k]] = 0;
+            if (_regionTexels == null || _regionTexels.Length < map.CoveredCount) _regionTexels = new int[map.CoveredCount];
+            var pixels = texture.Current.Pixels;
+            float threshold = _threshold;
+            var sampler = _sampler;
             var positions = map.Positions;
             var normals = map.Normals;
-            var pixels = texture.Current.Pixels;
-            float threshold = Region.RegionThreshold;
             int matching = 0, total = 0;
             foreach (int i in map.CoveredTexels)
             {
                 if (sampler.Alpha(positions[i], normals[i]) < threshold) continue;
                 _scope[i] = 1;
-                total++;
+                _regionTexels[total++] = i;
                 if (_bounds.Contains(pixels[i])) matching++;
             }
+            _regionCount = total;
             Matching = matching;
             Total = total;
         }
@@ -111,12 +127,18 @@ public class ColorCounter : TextureCounter
             _bounds = Identity.Bounds;
             var pixels = texture.Current.Pixels;
             int matching = 0, total = 0;
-            foreach (int i in map.CoveredTexels)
+            if (Region != null)
             {
-                if (_scope != null && Region != null && _scope[i] == 0) continue;
-                total++;
-                if (_bounds.Contains(pixels[i])) matching++;
+                for (int k = 0; k < _regionCount; k++)
+                    if (_bounds.Contains(pixels[_regionTexels[k]])) matching++;
+                total = _regionCount;
             }
+            else
+                foreach (int i in map.CoveredTexels)
+                {
+                    total++;
+                    if (_bounds.Contains(pixels[i])) matching++;
+                }
             Matching = matching;
             Total = total;
         }

@@ -56,12 +56,24 @@ internal static class PaintKernel
         int nx = map.CellsX, ny = map.CellsY;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
 
+        // A growing ring (the finishing flow) leaves alone everything nearer than its inner radius:
+        // runs of cells wholly inside it are skipped rather than walked texel by texel.
+        float innerObject2 = uniform && inner > 0f ? inner2 / scale2 * (1f - 1e-3f) : 0f;
+
         for (int z = z0; z <= z1; z++)
             for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
             {
                 int row = (z * ny + y) * nx;
-                int end = start[row + x1 + 1];
-                for (int k = start[row + x0]; k < end; k++)
+                int first = x;
+                if (innerObject2 > 0f)
+                {
+                    if (map.CellWithin(x, y, z, c, innerObject2)) continue;
+                    while (x < x1 && !map.CellWithin(x + 1, y, z, c, innerObject2)) x++;
+                }
+                else x = x1;
+                int end = start[row + x + 1];
+                for (int k = start[row + first]; k < end; k++)
                 {
                     var d = positions[k] - c;
                     float d2;

@@ -70,6 +70,11 @@ public class PaintMask : Component
         public float X0, Y0, W, H;
         public bool FacingOnly;
 
+        /// <summary>Samples the same stencil the same way: every texel gets the same alpha from both.</summary>
+        public readonly bool SameAs(in Sampler o) =>
+            ToMask.Equals(o.ToMask) && InvSize.Equals(o.InvSize) && ReferenceEquals(Pixels, o.Pixels) && TexWidth == o.TexWidth
+            && TexHeight == o.TexHeight && X0 == o.X0 && Y0 == o.Y0 && W == o.W && H == o.H && FacingOnly == o.FacingOnly;
+
         public readonly float Alpha(Vector3 p, Vector3 n)
         {
             if (Pixels == null) return 0f;

@@ -294,6 +294,18 @@ public sealed class SurfaceMap
         return true;
     }
 
+    /// <summary>Whether every point of grid cell (x, y, z) is nearer to p than the square root of r2, in object space.</summary>
+    internal bool CellWithin(int x, int y, int z, Vector3 p, float r2)
+    {
+        float cell = 1f / _invCell;
+        // The cell's box, widened a little: a texel on its edge may have been rounded into it.
+        float pad = cell * 1e-3f;
+        var lo = _gridMin + new Vector3(x, y, z) * cell - new Vector3(pad);
+        var hi = lo + new Vector3(cell + 2 * pad);
+        var far = Vector3.Max(Vector3.Abs(lo - p), Vector3.Abs(hi - p));
+        return far.LengthSquared() < r2;
+    }
+
     internal int CellsX => _nx;
     internal int CellsY => _ny;
     internal int[] CellStart => _cellStart;

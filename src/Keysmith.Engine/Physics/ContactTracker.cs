@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -28,6 +30,7 @@ internal sealed class ContactTracker
     HashSet<long> _touching = new(), _previous = new();
     readonly List<Pending> _pending = new();
     readonly List<IDynamicTreeProxy> _hits = new();
+    readonly List<PhysicsBody> _stillListeners = new();
     readonly List<Component> _receivers = new();
 
     public ContactTracker(PhysicsWorld owner, World world)
@@ -60,40 +63,93 @@ internal sealed class ContactTracker
             Touch(a, b, point.ToV(), c.Contact0.Normal.ToV());
         }
 
+        // A touch nobody hears of is not worth the exact test: a resin key's resting fragments overlap
+        // each other, the anvil and the whole key's triangles, a millisecond of overlap tests a frame.
+        // A kinematic body that listens is tested against all it overlaps; one that does not, only
+        // against the bodies that listen (there are few).
         var bodies = _owner.Bodies;
+        bool listenersFound = false;
         for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].Kind == BodyKind.Kinematic) TestKinematic(bodies[i]);
+        {
+            var body = bodies[i];
+            if (body.Kind != BodyKind.Kinematic) continue;
+            if (Listens(body.Owner)) { TestKinematic(body); continue; }
+            if (!listenersFound) { FindStillListeners(bodies); listenersFound = true; }
+            for (int k = 0; k < _stillListeners.Count; k++) TestKinematicAgainst(body, _stillListeners[k]);
+        }
+    }
+
+    void FindStillListeners(IReadOnlyList<PhysicsBody> bodies)
+    {
+        _stillListeners.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Kind != BodyKind.Dynamic && Listens(bodies[i].Owner)) _stillListeners.Add(bodies[i]);
     }
 
     void TestKinematic(PhysicsBody body)
     {
         var shapes = body.Shapes;
-        var rb = body.Body;
         for (int s = 0; s < shapes.Count; s++)
         {
             var shape = shapes[s];
             var self = _owner.OwnerOf(shape.ShapeId);
             if (self == null) continue;
             _hits.Clear();
-            var box = shape.WorldBoundingBox;
-            _world.DynamicTree.Query(_hits, box);
+            _world.DynamicTree.Query(_hits, shape.WorldBoundingBox);
             for (int h = 0; h < _hits.Count; h++)
             {
-                if (_hits[h] is not RigidBodyShape other || other.RigidBody == rb) continue;
+                if (_hits[h] is not RigidBodyShape other || other.RigidBody == body.Body) continue;
                 if (other.RigidBody.Tag is not PhysicsBody ob || ob.Kind == BodyKind.Dynamic) continue;
-                var them = _owner.OwnerOf(other.ShapeId);
-                if (them == null || them == self || !_owner.LayersCollide(self.GameObject.Layer, them.GameObject.Layer)) continue;
-                if (_touching.Contains(Key(self, them))) continue;
-                var ra = rb;
-                var rbB = other.RigidBody;
-                RigidBodyShape sa = shape, sb = other;
-                if (!NarrowPhase.MprEpa(sa, sb, ra.Orientation, rbB.Orientation, ra.Position, rbB.Position,
-                        out var pA, out var pB, out var n, out float depth)) continue;
-                if (depth < 0f) continue;
-                Touch(self, them, ((pA + pB) * 0.5f).ToV(), n.ToV());
+                TestPair(shape, self, other);
             }
         }
         _hits.Clear();
+    }
+
+    void TestKinematicAgainst(PhysicsBody body, PhysicsBody listener)
+    {
+        if (listener == body) return;
+        var shapes = body.Shapes;
+        var theirs = listener.Shapes;
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            var shape = shapes[s];
+            var self = _owner.OwnerOf(shape.ShapeId);
+            if (self == null) continue;
+            var box = shape.WorldBoundingBox;
+            for (int t = 0; t < theirs.Count; t++)
+                if (!JBoundingBox.Disjoint(box, theirs[t].WorldBoundingBox)) TestPair(shape, self, theirs[t]);
+        }
+    }
+
+    void TestPair(RigidBodyShape shape, Collider self, RigidBodyShape other)
+    {
+        var them = _owner.OwnerOf(other.ShapeId);
+        if (them == null || them == self || !_owner.LayersCollide(self.GameObject.Layer, them.GameObject.Layer)) return;
+        if (_touching.Contains(Key(self, them))) return;
+        var ra = shape.RigidBody;
+        var rbB = other.RigidBody;
+        if (!NarrowPhase.MprEpa(shape, other, ra.Orientation, rbB.Orientation, ra.Position, rbB.Position,
+                out var pA, out var pB, out var n, out float depth)) return;
+        if (depth < 0f) return;
+        Touch(self, them, ((pA + pB) * 0.5f).ToV(), n.ToV());
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> s_listens = new();
+
+    /// <summary>Whether a component of the object overrides <see cref="Component.OnContactEnter"/>.</summary>
+    static bool Listens(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (s_listens.GetOrAdd(components[i].GetType(), static t => Overrides(t))) return true;
+        return false;
+    }
+
+    static bool Overrides(Type t)
+    {
+        var m = t.GetMethod(nameof(Component.OnContactEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) });
+        return m != null && m.DeclaringType != typeof(Component);
     }
 
     void Touch(Collider a, Collider b, Vector3 point, Vector3 normalAtoB)

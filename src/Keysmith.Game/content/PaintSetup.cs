@@ -181,6 +181,7 @@ public static class PaintSetup
         var handler = root.AddComponent<ColorCounterHandler>();
         handler.colorCounters = new[] { paintText, decalText };
         handler.changeCounter = cleanText;
+        handler.decalSprayer = sprayer;
 
         // ---- the decal stage's side panel with the next-part control ----
         var side = scene.CreateUIObject("Decal Side", desk.CanvasRoot.Transform);

@@ -93,6 +93,8 @@ public class DecalComtroller : Component
         if (data != null && i < data.partsData.Length)
         {
             if (i != 0) stampManger.Fold();
+            // The new part is counted once its stencil lies on the key; until then there is nothing to go on to.
+            canvas.SetActive(false);
             moldMat = moldMesh.Material;
             SetPart(i, stencil: true);
         }

@@ -80,4 +80,40 @@ public class ColorCounterHandlerTests
 
         Assert.Equal((clean, paint, decal), (changeText.Enabled, paintText.Enabled, decalText.Enabled));
     }
+
+    [Fact]
+    public void The_decal_text_counts_only_while_the_spray_can_is_in_hand()
+    {
+        GameManager.ResetStatics();
+        var scene = new Scene(SceneServices.InMemory(1));
+        var root = scene.CreateObject("Workshop");
+        var decalText = root.AddComponent<ColorCounterText>();
+        decalText.Region = scene.CreateObject("Stencil").AddComponent<PaintMask>();
+        decalText.Counters.Add(null);
+        var can = scene.CreateObject("Spray Can");
+        var sprayer = can.AddComponent<SprayController>();
+        sprayer.particles = can.AddComponent<Keysmith.Engine.Effects.ParticleSystem>();
+        can.SetActive(false);
+        var handler = root.AddComponent<ColorCounterHandler>();
+        handler.colorCounters = new[] { decalText };
+        handler.decalSprayer = sprayer;
+        scene.Load();
+        scene.Step(1f / 60f);
+
+        // The mold on its way down: the can is not out yet.
+        GameManager.ChangeGameState(GameState.DecalKey);
+        scene.Step(1f / 60f);
+        Assert.False(decalText.Enabled);
+        can.SetActive(true);
+        scene.Step(1f / 60f);
+        Assert.True(decalText.Enabled);
+        // Folding between two parts takes the can away.
+        sprayer.Enabled = false;
+        scene.Step(1f / 60f);
+        Assert.False(decalText.Enabled);
+        sprayer.Enabled = true;
+        scene.Step(1f / 60f);
+        GameManager.ChangeGameState(GameState.ReturnKey);
+        Assert.False(decalText.Enabled);
+    }
 }

@@ -69,6 +69,64 @@ public class CounterTests
         Assert.Equal(changed, ch);
     }
 
+    [Fact]
+    public void A_stencil_region_follows_the_stencil_as_the_key_sees_it()
+    {
+        var rig = new PaintRig();
+        var mask = rig.AddMaskAbove((x, y) => (x * 3 + y) % 4 != 0);
+        var key = rig.Key.Transform;
+        var red = new ColorIdentity(Color.Red, 0.1f);
+        var brush = rig.AddPainter<PaintSphere>(Color.Red, 0.35f);
+        brush.Hardness = 1f;
+        int lastTotal = -1;
+        // Each step moves the key and/or the stencil, then paint lands on the top face; the region
+        // must always be the stencil as it lies over the key now.
+        var steps = new (Vector3 keyAt, Vector3 keyTurn, Vector3 maskAt, Vector3 maskTurn, bool sameRegion)[]
+        {
+            (Vector3.Zero, Vector3.Zero, new(0, 2, 0), new(90, 0, 0), false),
+            // Written again in place: the versions move, the region does not.
+            (Vector3.Zero, Vector3.Zero, new(0, 2, 0), new(90, 0, 0), true),
+            // The key carried off and turned under a stencil that stays.
+            (new(0.2f, 0, 0.1f), new(0, 30, 0), new(0, 2, 0), new(90, 0, 0), false),
+            // The stencil carried along with the key, as the mold lying on a key that is moved.
+            (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, 3, 0), new(90, 0, 0), true),
+            // Tilted: part of the stencil reaches a side face.
+            (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4.5f, 3, 0), new(60, 20, 0), false),
+            // Looking up from under the key: only the bottom face can take it.
+            (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, -1, 0), new(-90, 0, 0), false),
+        };
+        foreach (var (keyAt, keyTurn, maskAt, maskTurn, sameRegion) in steps)
+        {
+            key.Position = keyAt;
+            key.EulerAngles = keyTurn;
+            mask.Transform.Position = maskAt;
+            mask.Transform.EulerAngles = maskTurn;
+            Assert.True(rig.Colors.TryCount(red, mask, out _, out int total));
+            if (sameRegion) Assert.Equal(lastTotal, total);
+            AssertRegionMatches(rig, red, mask);
+            brush.PaintAt(rig.Paintable, key.TransformPoint(new Vector3(0.1f, 0.5f, -0.1f)));
+            AssertRegionMatches(rig, red, mask);
+            lastTotal = total;
+        }
+    }
+
+    // Recounted from scratch with the stencil sampled from the key's space, as the counter does.
+    static void AssertRegionMatches(PaintRig rig, ColorIdentity identity, PaintMask region)
+    {
+        var map = rig.Map;
+        var sampler = region.Prepare(rig.Key.Transform.LocalToWorld);
+        int total = 0, matching = 0;
+        foreach (int i in map.CoveredTexels)
+        {
+            if (sampler.Alpha(map.Positions[i], map.Normals[i]) < region.RegionThreshold) continue;
+            total++;
+            if (identity.Bounds.Contains(rig.Pixels[i])) matching++;
+        }
+        Assert.True(total > 0, "the stencil should reach the key");
+        Assert.True(rig.Colors.TryCount(identity, region, out int m, out int t));
+        Assert.Equal((matching, total), (m, t));
+    }
+
     [Theory]
     [InlineData(0f, "0.0")]
     [InlineData(56.5f, "56.5")]

@@ -82,4 +82,32 @@ public class PaintSurfaceTests
         }
         Assert.True(inside > 20);
     }
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void A_growing_ring_paints_each_texel_once_as_one_dab_would(Vector3 scale, Vector3 euler)
+    {
+        Color32[] Paint(int rings)
+        {
+            var rig = new PaintRig();
+            rig.Key.Transform.Position = new Vector3(3, 1, -2);
+            rig.Key.Transform.LocalScale = scale;
+            rig.Key.Transform.EulerAngles = euler;
+            // Half strength shows a texel painted twice: it would be three quarters of the way.
+            var painter = rig.AddPainter<PaintSphere>(Red, 0f);
+            painter.Hardness = 1f;
+            painter.Opacity = 0.5f;
+            var centre = rig.Key.Transform.TransformPoint(new Vector3(0.2f, 0.5f, -0.1f));
+            float reach = 1.2f * scale.Length();
+            for (int k = 1; k <= rings; k++)
+            {
+                painter.InnerRadius = painter.Radius;
+                painter.Radius = reach * k / rings;
+                painter.PaintAt(rig.Paintable, centre);
+            }
+            return (Color32[])rig.Pixels.Clone();
+        }
+
+        Assert.Equal(Paint(1), Paint(24));
+    }
 }

@@ -67,6 +67,37 @@ public class ContactTests
         Assert.InRange(seen.Point.Y, -0.1f, 1.6f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_touch_reaches_a_listener_on_either_side_alone(bool moverListens)
+    {
+        using var rig = new PhysicsRig();
+        var key = Key(rig);
+        var mover = rig.Scene.CreateObject("Mover");
+        mover.Transform.Position = new Vector3(0, 3, 0);
+        mover.AddComponent<SphereCollider>().Radius = 0.5f;
+        mover.AddComponent<Rigidbody>().IsKinematic = true;
+        // Two resting kinematic pieces overlapping beside it, heard by nobody.
+        for (int i = 0; i < 2; i++)
+        {
+            var piece = rig.Scene.CreateObject("Piece");
+            piece.Transform.Position = new Vector3(4 + i * 0.5f, 0.5f, 0);
+            piece.AddComponent<SphereCollider>().Radius = 0.5f;
+            piece.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+        var log = (moverListens ? mover : key).AddComponent<ContactLog>();
+
+        for (int f = 0; f < 60; f++)
+        {
+            mover.Transform.Position = new Vector3(0, MathF.Max(1.3f, 3 - f * 0.05f), 0);
+            rig.Step(1);
+        }
+
+        Assert.Single(log.Contacts);
+        Assert.Equal(moverListens ? "KeyCap" : "Untagged", log.Contacts[0].OtherObject.Tag);
+    }
+
     [Fact]
     public void A_contact_that_ends_and_begins_again_is_reported_again()
     {
