@@ -15,6 +15,8 @@ public static class MemoryBench
     {
         bool window = args.Contains("window");
         int keys = 10;
+        // `--hold K`: after key K (0: after start) the bench waits 30 s so a heap snapshot can be taken.
+        int hold = args.SkipWhile(a => a != "--hold").Skip(1).Select(int.Parse).DefaultIfEmpty(-1).First();
         string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
         var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Frames = 60 * 60 * 12, Headless = !window };
         var log = new HostLog(TextWriter.Null);
@@ -31,6 +33,7 @@ public static class MemoryBench
             {
                 scene = Keysmith.Desktop.Program.CreateScene(options, services.Scene, w, h);
                 Report("after start");
+                Hold(hold == 0);
                 return scene;
             };
             bool Tick()
@@ -40,6 +43,7 @@ public static class MemoryBench
                 {
                     lastKey = k;
                     Report($"after key {k}");
+                    Hold(hold == k);
                 }
                 return k >= keys;
             }
@@ -75,6 +79,13 @@ public static class MemoryBench
             Console.WriteLine($"headless step over {steps.Count} frames (ms): median {steps[steps.Count / 2]:F3}, p99 {steps[(int)(steps.Count * 0.99)]:F3}, max {steps[^1]:F1}; frames over 1 ms: {steps.Count(s => s > 1)}");
         }
         return lastKey >= keys ? 0 : 1;
+    }
+
+    static void Hold(bool now)
+    {
+        if (!now) return;
+        Console.WriteLine($"holding 30 s: dotnet-gcdump collect -p {Environment.ProcessId}");
+        Thread.Sleep(30_000);
     }
 
     sealed class Done : Exception { }

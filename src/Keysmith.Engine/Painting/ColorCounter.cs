@@ -88,14 +88,17 @@ public class ColorCounter : TextureCounter
             if (_scope == null || _scope.Length != map.Width * map.Height) _scope = new byte[map.Width * map.Height];
             else Array.Clear(_scope);
             var sampler = Region.Prepare(texture.Transform.LocalToWorld);
-            var positions = map.Positions;
-            var normals = map.Normals;
+            // Walked in the map's cell order, where positions and normals are stored.
+            var texels = map.CellTexel;
+            var positions = map.CellPosition;
+            var normals = map.CellNormal;
             var pixels = texture.Current.Pixels;
             float threshold = Region.RegionThreshold;
             int matching = 0, total = 0;
-            foreach (int i in map.CoveredTexels)
+            for (int k = 0; k < texels.Length; k++)
             {
-                if (sampler.Alpha(positions[i], normals[i]) < threshold) continue;
+                int i = texels[k];
+                if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
                 _scope[i] = 1;
                 total++;
                 if (_bounds.Contains(pixels[i])) matching++;
