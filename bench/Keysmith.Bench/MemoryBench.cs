@@ -24,6 +24,8 @@ public static class MemoryBench
         // As the game runs: pictures from the user's cache folder.
         Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
         var steps = new List<double>();
+        // `--allocations`: the runtime's sampled allocation ticks (one per ~100 kB) by type, large objects apart.
+        using var ticks = args.Contains("--allocations") ? new AllocationTicks() : null;
         int lastKey = 0;
         try
         {
@@ -33,6 +35,7 @@ public static class MemoryBench
             {
                 scene = Keysmith.Desktop.Program.CreateScene(options, services.Scene, w, h);
                 Report("after start");
+                ticks?.Print("start");
                 Hold(hold == 0);
                 return scene;
             };
@@ -73,6 +76,7 @@ public static class MemoryBench
             services.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+        ticks?.Print("play");
         if (steps.Count > 0)
         {
             steps.Sort();
@@ -89,6 +93,36 @@ public static class MemoryBench
     }
 
     sealed class Done : Exception { }
+
+    sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<(string type, bool large), long> _bytes = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+            int i = e.PayloadNames.IndexOf("TypeName"), kind = e.PayloadNames.IndexOf("AllocationKind"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
+            var key = ((string)e.Payload[i], Convert.ToInt32(e.Payload[kind]) == 1);
+            lock (_bytes) _bytes[key] = _bytes.GetValueOrDefault(key) + Convert.ToInt64(e.Payload[amount]);
+        }
+
+        /// <summary>Prints what was allocated since the last print, largest first.</summary>
+        public void Print(string phase)
+        {
+            lock (_bytes)
+            {
+                foreach (var ((type, large), bytes) in _bytes.OrderByDescending(p => p.Value).Take(15))
+                    Console.WriteLine($"allocated in {phase} {bytes / 1048576.0,8:F1} MiB {(large ? "large" : "small")} {type}");
+                _bytes.Clear();
+            }
+        }
+    }
 
     static void Report(string when)
     {

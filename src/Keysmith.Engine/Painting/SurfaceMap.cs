@@ -31,6 +31,15 @@ public sealed class SurfaceMap
     readonly int[] _covered;
     int[] _slot;
 
+    // The bake's full-texture positions and normals, handed from one bake to the next: every key
+    // shape is baked at start, and fresh arrays each time would leave tens of MiB for the GC.
+    static BakeScratch s_bakeScratch;
+
+    sealed class BakeScratch(int n)
+    {
+        public readonly Vector3[] Positions = new Vector3[n], Normals = new Vector3[n];
+    }
+
     // Grid of painted (covered or padded) texels, cell by cell: texel ids and their positions.
     Vector3 _gridMin;
     float _invCell;
@@ -95,13 +104,23 @@ public sealed class SurfaceMap
         Height = height;
         Padding = padding;
         int n = width * height;
-        _positions = new Vector3[n];
-        _normals = new Vector3[n];
+        var scratch = Interlocked.Exchange(ref s_bakeScratch, null);
+        if (scratch == null || scratch.Positions.Length < n) scratch = new BakeScratch(n);
+        else
+        {
+            Array.Clear(scratch.Positions, 0, n);
+            Array.Clear(scratch.Normals, 0, n);
+        }
+        (_positions, _normals) = (scratch.Positions, scratch.Normals);
         _kind = new byte[n];
         float area = mesh != null ? Rasterise(mesh) : FillFlat();
         _covered = CollectCovered();
         Dilate(padding);
         BuildGrid(area);
+        // Done with them: only the cell-ordered copies are kept.
+        _positions = _normals = null;
+        var kept = s_bakeScratch;
+        if (kept == null || kept.Positions.Length < scratch.Positions.Length) s_bakeScratch = scratch;
     }
 
     /// <summary>The shared map of a mesh at a texture size, built on first use and after the mesh changes.</summary>
@@ -297,9 +316,6 @@ public sealed class SurfaceMap
             _cellNormal[k] = _normals[i];
             _slot[i] = k;
         }
-        // The bake's full-texture arrays are done with.
-        _positions = null;
-        _normals = null;
     }
 
     int CellIndex(Vector3 p)
