@@ -14,7 +14,7 @@ public static class MemoryBench
     public static int Run(string[] args)
     {
         bool window = args.Contains("window");
-        int keys = 10;
+        int keys = args.SkipWhile(a => a != "--keys").Skip(1).Select(int.Parse).DefaultIfEmpty(10).First();
         // `--hold K`: after key K (0: after start) the bench waits 30 s so a heap snapshot can be taken.
         int hold = args.SkipWhile(a => a != "--hold").Skip(1).Select(int.Parse).DefaultIfEmpty(-1).First();
         string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
