@@ -14,7 +14,9 @@ public static class MemoryBench
     public static int Run(string[] args)
     {
         bool window = args.Contains("window");
-        int keys = 10;
+        int keys = args.SkipWhile(a => a != "--keys").Skip(1).Select(int.Parse).DefaultIfEmpty(10).First();
+        // `--hold K`: after key K (0: after start) the bench waits 30 s so a heap snapshot can be taken.
+        int hold = args.SkipWhile(a => a != "--hold").Skip(1).Select(int.Parse).DefaultIfEmpty(-1).First();
         string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
         var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Frames = 60 * 60 * 12, Headless = !window };
         var log = new HostLog(TextWriter.Null);
@@ -22,6 +24,8 @@ public static class MemoryBench
         // As the game runs: pictures from the user's cache folder.
         Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
         var steps = new List<double>();
+        // `--allocations`: the runtime's sampled allocation ticks (one per ~100 kB) by type, large objects apart.
+        using var ticks = args.Contains("--allocations") ? new AllocationTicks() : null;
         int lastKey = 0;
         try
         {
@@ -31,6 +35,8 @@ public static class MemoryBench
             {
                 scene = Keysmith.Desktop.Program.CreateScene(options, services.Scene, w, h);
                 Report("after start");
+                ticks?.Print("start");
+                Hold(hold == 0);
                 return scene;
             };
             bool Tick()
@@ -40,6 +46,7 @@ public static class MemoryBench
                 {
                     lastKey = k;
                     Report($"after key {k}");
+                    Hold(hold == k);
                 }
                 return k >= keys;
             }
@@ -69,6 +76,7 @@ public static class MemoryBench
             services.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+        ticks?.Print("play");
         if (steps.Count > 0)
         {
             steps.Sort();
@@ -77,7 +85,44 @@ public static class MemoryBench
         return lastKey >= keys ? 0 : 1;
     }
 
+    static void Hold(bool now)
+    {
+        if (!now) return;
+        Console.WriteLine($"holding 30 s: dotnet-gcdump collect -p {Environment.ProcessId}");
+        Thread.Sleep(30_000);
+    }
+
     sealed class Done : Exception { }
+
+    sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
+    {
+        readonly Dictionary<(string type, bool large), long> _bytes = new();
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick")) return;
+            int i = e.PayloadNames.IndexOf("TypeName"), kind = e.PayloadNames.IndexOf("AllocationKind"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
+            var key = ((string)e.Payload[i], Convert.ToInt32(e.Payload[kind]) == 1);
+            lock (_bytes) _bytes[key] = _bytes.GetValueOrDefault(key) + Convert.ToInt64(e.Payload[amount]);
+        }
+
+        /// <summary>Prints what was allocated since the last print, largest first.</summary>
+        public void Print(string phase)
+        {
+            lock (_bytes)
+            {
+                foreach (var ((type, large), bytes) in _bytes.OrderByDescending(p => p.Value).Take(15))
+                    Console.WriteLine($"allocated in {phase} {bytes / 1048576.0,8:F1} MiB {(large ? "large" : "small")} {type}");
+                _bytes.Clear();
+            }
+        }
+    }
 
     static void Report(string when)
     {

@@ -72,6 +72,16 @@ public static class PaintingBench
         // A full recount, which happens only on activation, clear or a new counted colour.
         int r = 0;
         double recountUs = MedianMicros(100, () => { paintText.Identity.Color = palette[r++ & 1]; paintText.TryGetPercent(out _); });
+        // A stencil region rebuilt and counted, as the decal text does each frame its key turns.
+        var stencilObject = scene.CreateObject("stencil");
+        stencilObject.Transform.Position = new Vector3(0, 2, 0);
+        stencilObject.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var stencil = stencilObject.AddComponent<PaintMask>();
+        stencil.Texture = new Texture2D(64, 64, Color.White);
+        var regionIdentity = new ColorIdentity(Color.Red);
+        colors.TryCount(regionIdentity, stencil, out _, out _);
+        int turn = 0;
+        double scopeUs = MedianMicros(50, () => { key.Transform.EulerAngles = new Vector3(0, turn++ * 0.1f, 0); colors.TryCount(regionIdentity, stencil, out _, out _); });
 
         // Upload packing: one dab's dirty rectangle, row by row, against a flat copy of as many bytes.
         var image = texture.Current;
@@ -89,7 +99,7 @@ public static class PaintingBench
         Console.WriteLine($"  dab (radius {brush.Radius:0.000}, {share:0.0} % of the surface): {dabUs:0.0} us, {perDabBytes} bytes allocated per dab");
         Console.WriteLine($"    without counters {bareDabUs:0.0} us; a dab that changes nothing {visitUs:0.0} us");
         Console.WriteLine($"  coverage update (colour text + change text): {updateUs:0.00} us; dab + update: {frameUs:0.0} us");
-        Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us");
+        Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us; a stencil region rebuilt and counted: {scopeUs:0.0} us");
         Console.WriteLine($"  dirty region {rw} x {rh}: packed row by row {regionUs:0.00} us, flat copy of the same bytes {flatUs:0.00} us");
     }
 

@@ -102,15 +102,18 @@ public class ColorCounter : TextureCounter
             if (_scope == null || _scope.Length != map.Width * map.Height) _scope = new byte[map.Width * map.Height];
             else for (int k = 0; k < _regionCount; k++) _scope[_regionTexels[k]] = 0;
             if (_regionTexels == null || _regionTexels.Length < map.CoveredCount) _regionTexels = new int[map.CoveredCount];
+            var sampler = _sampler;
+            // Walked in the map's cell order, where positions and normals are stored.
+            var texels = map.CellTexel;
+            var positions = map.CellPosition;
+            var normals = map.CellNormal;
             var pixels = texture.Current.Pixels;
             float threshold = _threshold;
-            var sampler = _sampler;
-            var positions = map.Positions;
-            var normals = map.Normals;
             int matching = 0, total = 0;
-            foreach (int i in map.CoveredTexels)
+            for (int k = 0; k < texels.Length; k++)
             {
-                if (sampler.Alpha(positions[i], normals[i]) < threshold) continue;
+                int i = texels[k];
+                if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
                 _scope[i] = 1;
                 _regionTexels[total++] = i;
                 if (_bounds.Contains(pixels[i])) matching++;

@@ -23,6 +23,8 @@ public class PaintableTexture : Component
 
     readonly List<ITexelObserver> _observers = new();
     Color32[] _original = Array.Empty<Color32>();
+    // What the activation copied, so its pixels can be made again once let go (null: plain white).
+    Texture2D _originalSource;
     SurfaceMap _surface;
 
     public Texture2D Current { get; protected set; }
@@ -32,7 +34,7 @@ public class PaintableTexture : Component
     public int Generation { get; private set; }
 
     /// <summary>The pixels as they were at activation, which <see cref="Clear"/> brings back and change counters compare with.</summary>
-    public ReadOnlySpan<Color32> Original => _original;
+    public ReadOnlySpan<Color32> Original => _original ?? RebuildOriginal();
 
     /// <summary>Where each texel lies on the renderer's mesh, at the painted texture's size; null before activation.</summary>
     public SurfaceMap Surface
@@ -63,18 +65,41 @@ public class PaintableTexture : Component
         var source = renderer?.SharedMaterial?.GetTexture(Slot);
         var (w, h) = SizeFor(source);
         var copy = new Texture2D(w, h, (source?.Name ?? Name) + " (Painted)");
-        if (source == null) copy.Fill(new Color32(255, 255, 255, 255));
-        else
-        {
-            copy.Filter = source.Filter;
-            if (source.Width == w && source.Height == h) copy.SetPixels(source.Pixels);
-            else Resample(source, copy);
-        }
+        CopyFrom(source, copy);
         Current = copy;
+        _originalSource = source;
         _original = (Color32[])copy.Pixels.Clone();
         Activated = true;
         Generation++;
         renderer?.Material?.SetTexture(Slot, copy);
+    }
+
+    static void CopyFrom(Texture2D source, Texture2D copy)
+    {
+        if (source == null) copy.Fill(new Color32(255, 255, 255, 255));
+        else
+        {
+            copy.Filter = source.Filter;
+            if (source.Width == copy.Width && source.Height == copy.Height) copy.SetPixels(source.Pixels);
+            else Resample(source, copy);
+        }
+    }
+
+    // A key at home keeps only its painting; the activation pixels (a texture's worth per remade key)
+    // come back from their source when the key is worked again.
+    protected override void OnDisable()
+    {
+        if (Activated) _original = null;
+    }
+
+    /// <summary>True while the activation pixels are held (they are let go while the texture is disabled).</summary>
+    internal bool HoldsOriginal => _original != null;
+
+    Color32[] RebuildOriginal()
+    {
+        var again = new Texture2D(Current.Width, Current.Height);
+        CopyFrom(_originalSource, again);
+        return _original = again.Pixels;
     }
 
     static void Resample(Texture2D source, Texture2D dest)
@@ -145,7 +170,7 @@ public class PaintableTexture : Component
     public virtual void Clear()
     {
         if (!Activated) return;
-        Current.SetPixels(_original);
+        Current.SetPixels(_original ?? RebuildOriginal());
         Generation++;
     }
 

@@ -23,10 +23,22 @@ public sealed class SurfaceMap
     static readonly ConditionalWeakTable<Mesh, List<SurfaceMap>> s_cache = new();
     static readonly Dictionary<(int, int), SurfaceMap> s_flat = new();
 
-    readonly Vector3[] _positions;
-    readonly Vector3[] _normals;
+    // Positions and normals live only in the grid's cell order (what a dab walks); a texel finds its
+    // own through its slot. Full-texture copies next to them doubled a map's size for every key shape.
+    Vector3[] _positions;
+    Vector3[] _normals;
     readonly byte[] _kind;
     readonly int[] _covered;
+    int[] _slot;
+
+    // The bake's full-texture positions and normals, handed from one bake to the next: every key
+    // shape is baked at start, and fresh arrays each time would leave tens of MiB for the GC.
+    static BakeScratch s_bakeScratch;
+
+    sealed class BakeScratch(int n)
+    {
+        public readonly Vector3[] Positions = new Vector3[n], Normals = new Vector3[n];
+    }
 
     // Grid of painted (covered or padded) texels, cell by cell: texel ids and their positions.
     Vector3 _gridMin;
@@ -52,9 +64,34 @@ public sealed class SurfaceMap
     /// <summary>Covered plus padded texels: everything a painter may write.</summary>
     public int PaintedCount => _cellTexel.Length;
 
-    /// <summary>Object-space position of each texel (row-major, row 0 at the bottom); padded texels copy a neighbour.</summary>
-    public ReadOnlySpan<Vector3> Positions => _positions;
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    /// <summary>Object-space position of each texel (row-major, row 0 at the bottom); padded texels copy a neighbour, empty ones read zero.</summary>
+    public TexelVectors Positions => new(_slot, _cellPosition);
+    public TexelVectors Normals => new(_slot, _cellNormal);
+
+    /// <summary>A per-texel view of vectors kept in cell order.</summary>
+    public readonly struct TexelVectors
+    {
+        readonly int[] _slot;
+        readonly Vector3[] _values;
+
+        internal TexelVectors(int[] slot, Vector3[] values)
+        {
+            _slot = slot;
+            _values = values;
+        }
+
+        public int Length => _slot.Length;
+
+        public Vector3 this[int texel]
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                int k = _slot[texel];
+                return k < 0 ? Vector3.Zero : _values[k];
+            }
+        }
+    }
 
     public bool IsCovered(int texel) => _kind[texel] == CoveredKind;
     public bool IsPainted(int texel) => _kind[texel] != Empty;
@@ -67,13 +104,23 @@ public sealed class SurfaceMap
         Height = height;
         Padding = padding;
         int n = width * height;
-        _positions = new Vector3[n];
-        _normals = new Vector3[n];
+        var scratch = Interlocked.Exchange(ref s_bakeScratch, null);
+        if (scratch == null || scratch.Positions.Length < n) scratch = new BakeScratch(n);
+        else
+        {
+            Array.Clear(scratch.Positions, 0, n);
+            Array.Clear(scratch.Normals, 0, n);
+        }
+        (_positions, _normals) = (scratch.Positions, scratch.Normals);
         _kind = new byte[n];
         float area = mesh != null ? Rasterise(mesh) : FillFlat();
         _covered = CollectCovered();
         Dilate(padding);
         BuildGrid(area);
+        // Done with them: only the cell-ordered copies are kept.
+        _positions = _normals = null;
+        var kept = s_bakeScratch;
+        if (kept == null || kept.Positions.Length < scratch.Positions.Length) s_bakeScratch = scratch;
     }
 
     /// <summary>The shared map of a mesh at a texture size, built on first use and after the mesh changes.</summary>
@@ -245,7 +292,7 @@ public sealed class SurfaceMap
         _ny = Math.Max(1, (int)(size.Y * _invCell) + 1);
         _nz = Math.Max(1, (int)(size.Z * _invCell) + 1);
 
-        var cellOf = new int[_kind.Length];
+        var cellOf = _slot = new int[_kind.Length];
         _cellStart = new int[_nx * _ny * _nz + 1];
         for (int i = 0; i < _kind.Length; i++)
         {
@@ -267,6 +314,7 @@ public sealed class SurfaceMap
             _cellTexel[k] = i;
             _cellPosition[k] = _positions[i];
             _cellNormal[k] = _normals[i];
+            _slot[i] = k;
         }
     }
 

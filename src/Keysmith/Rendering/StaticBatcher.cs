@@ -298,8 +298,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public readonly List<EngineTexture> Textures = new();
         private readonly Dictionary<EngineTexture, (int X, int Y, int SizeVersion)> _placement =
             new(ReferenceEqualityComparer.Instance);
-        // The atlas lives on the GPU only: a whole-atlas array is built for a repack and let go after the
-        // upload, and region updates go through a small staging array (software GL keeps its own copy anyway).
+        // The atlas lives on the GPU only: a repack and every region update go through a small staging
+        // array, one texture with its padding (software GL keeps its own copy anyway).
         private Color32[] _staging = [];
         private int _atlasWidth, _atlasHeight;
         private (int X, int Y) _white;
@@ -609,52 +609,40 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
             bool sameSize = HasAtlas && size == _atlasWidth && height == _atlasHeight;
             (_atlasWidth, _atlasHeight) = (size, height);
-            var pixels = new Color32[size * height];
-            var white = new Color32(255, 255, 255, 255);
+            if (!sameSize)
+                CreateAtlas();
+            // Each texture goes up as its own padded region: no whole-atlas array is built on the CPU
+            // (one 4096-wide atlas is 40 MiB of garbage the GC may keep for minutes). Gaps between
+            // regions are never sampled, so they are left as the GPU has them.
             _white = positions[0];
-            for (int y = -AtlasPadding; y < 4 + AtlasPadding; y++)
-                Array.Fill(pixels, white, (_white.Y + y) * size + _white.X - AtlasPadding, 4 + AtlasPadding * 2);
+            int whiteSide = 4 + AtlasPadding * 2;
+            if (_staging.Length < whiteSide * whiteSide)
+                _staging = new Color32[whiteSide * whiteSide];
+            Array.Fill(_staging, new Color32(255, 255, 255, 255), 0, whiteSide * whiteSide);
+            _cache.UploadRegion(Atlas, _staging, whiteSide, 0, 0, whiteSide, whiteSide, _white.X - AtlasPadding, _white.Y - AtlasPadding);
             for (int i = 0; i < Textures.Count; i++)
             {
                 EngineTexture t = Textures[i];
                 (int x, int y) = positions[i + 1];
                 _placement[t] = (x, y, t.SizeVersion);
+                SendRegion(t, 0, 0, t.Width, t.Height, x, y);
             }
-            // Most of a start's first frame was these copies, one texture after another; placed
-            // rectangles and their padding never overlap, so they can be filled side by side.
-            Parallel.For(0, Textures.Count, i =>
-            {
-                EngineTexture t = Textures[i];
-                (int x, int y) = positions[i + 1];
-                CopyIn(t, 0, 0, t.Width, t.Height, pixels, size, x, y);
-            });
 
-            UploadAtlas(pixels, sameSize);
             foreach (EngineTexture t in Textures)
                 cache.AddMirror(t, this);
             return true;
         }
 
-        private void UploadAtlas(Color32[] pixels, bool sameSize)
+        /// <summary>An atlas texture of the current size with no contents yet.</summary>
+        private void CreateAtlas()
         {
-            if (sameSize)
-            {
-                // The GPU texture keeps its storage; only its contents change.
-                fixed (Color32* p = pixels)
-                    Raylib.UpdateTexture(Atlas, p);
-                return;
-            }
             if (HasAtlas)
                 Raylib.UnloadTexture(Atlas);
-            fixed (Color32* p = pixels)
+            Atlas = new Raylib_cs.Texture2D
             {
-                var image = new Image
-                {
-                    Data = p, Width = _atlasWidth, Height = _atlasHeight, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                Atlas = Raylib.LoadTextureFromImage(image);
-            }
+                Id = Rlgl.LoadTexture(null, _atlasWidth, _atlasHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = _atlasWidth, Height = _atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             Raylib.SetTextureFilter(Atlas, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(Atlas, TextureWrap.Clamp);
             HasAtlas = true;

@@ -25,6 +25,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public int SizeVersion;
         public FilterModeState Filter;
         public int LastUsedFrame;
+        public int LastDrawnFrame;
         public readonly List<ITextureMirror> Mirrors = new();
     }
 
@@ -47,6 +48,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public Raylib_cs.Texture2D Get(EngineTexture texture)
     {
         Entry e = Sync(texture);
+        e.LastDrawnFrame = _frame;
         if (!e.HasGpu || e.SizeVersion != texture.SizeVersion)
         {
             if (e.HasGpu)
@@ -159,7 +161,14 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib.UpdateTextureRec(gpu, new Rectangle(dx, dy, w, h), p);
     }
 
-    /// <summary>Frees GPU copies of textures nobody has drawn for a while.</summary>
+    /// <summary>True when the texture has a GPU copy of its own (not counting atlas regions).</summary>
+    internal bool HasOwnCopy(EngineTexture texture) => _entries.TryGetValue(texture, out Entry e) && e.HasGpu;
+
+    /// <summary>
+    /// Frees GPU copies of textures nobody has drawn for a while. A texture an atlas still shows keeps
+    /// its entry (the atlas follows its edits) but loses its own copy: a key drawn alone once, while it
+    /// moved, would otherwise hold a second copy in the driver for the rest of the run.
+    /// </summary>
     public void Sweep(int unusedFrames)
     {
         _evict.Clear();
@@ -167,6 +176,11 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (_frame - e.LastUsedFrame > unusedFrames && e.Mirrors.Count == 0)
                 _evict.Add(tex);
+            else if (e.HasGpu && _frame - e.LastDrawnFrame > unusedFrames)
+            {
+                Raylib.UnloadTexture(e.Gpu);
+                e.HasGpu = false;
+            }
         }
         foreach (EngineTexture tex in _evict)
         {

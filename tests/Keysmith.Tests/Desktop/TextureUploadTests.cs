@@ -84,4 +84,74 @@ public sealed class TextureUploadTests(ITestOutputHelper output)
             File.Delete(shot);
         }
     }
+
+    /// <summary>Records the regions a texture's edits are copied to, as an atlas would.</summary>
+    private sealed class RecordingMirror : ITextureMirror
+    {
+        public readonly List<RectInt> Regions = new();
+        public void UpdateRegion(Texture2D source, int x, int y, int width, int height) => Regions.Add(new RectInt(x, y, width, height));
+    }
+
+    [Fact]
+    public void A_texture_only_an_atlas_shows_gives_up_its_own_copy_and_gets_it_back_current_when_drawn_again()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(TextureUploadTests), nameof(A_texture_only_an_atlas_shows_gives_up_its_own_copy_and_gets_it_back_current_when_drawn_again_InItsOwnProcess));
+    }
+
+    internal static void A_texture_only_an_atlas_shows_gives_up_its_own_copy_and_gets_it_back_current_when_drawn_again_InItsOwnProcess(ITestOutputHelper output)
+    {
+        Raylib_cs.Raylib.InitWindow(64, 64, "texture sweep");
+        try
+        {
+            var cache = new TextureCache();
+            var blue = new Color32(20, 40, 230, 255);
+            var atHome = new Texture2D(8, 8, "key at home");
+            var onScreen = new Texture2D(8, 8, "drawn every frame");
+            atHome.Fill(blue);
+            onScreen.Fill(blue);
+            var atlas = new RecordingMirror();
+            // Drawn alone once (the key moved), then shown only through the atlas.
+            cache.BeginFrame();
+            cache.Get(atHome);
+            cache.AddMirror(atHome, atlas);
+            for (int f = 0; f < 20; f++)
+            {
+                cache.BeginFrame();
+                cache.Flush(atHome);
+                cache.Get(onScreen);
+            }
+            cache.Sweep(10);
+            Assert.False(cache.HasOwnCopy(atHome));
+            Assert.True(cache.HasOwnCopy(onScreen));
+
+            // Painted while only the atlas shows it: the atlas still gets the region.
+            var red = new Color32(230, 20, 20, 255);
+            atHome.SetPixel(2, 5, red);
+            cache.BeginFrame();
+            cache.Flush(atHome);
+            Assert.Equal(new RectInt(2, 5, 1, 1), Assert.Single(atlas.Regions));
+
+            // Drawn alone again: uploaded whole, with the edit made while it had no copy.
+            cache.BeginFrame();
+            var gpu = cache.Get(atHome);
+            Assert.Equal(1, cache.UploadsThisFrame);
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(gpu);
+            try
+            {
+                var (painted, plain) = (Raylib_cs.Raylib.GetImageColor(image, 2, 5), Raylib_cs.Raylib.GetImageColor(image, 3, 5));
+                Assert.Equal((red.r, red.b, blue.r, blue.b), (painted.R, painted.B, plain.R, plain.B));
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+            cache.Dispose();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
 }
