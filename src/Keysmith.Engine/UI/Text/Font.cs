@@ -166,6 +166,18 @@ public sealed class Font
         }
     }
 
+    /// <summary>True when the atlas for this pixel size is baked already.</summary>
+    internal bool HasAtlasFor(float pixelSize)
+    {
+        int bake = BakeSize(pixelSize);
+        lock (_lock)
+        {
+            for (int i = 0; i < _atlases.Count; i++)
+                if (_atlases[i].PixelSize == bake) return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// An atlas already baked that can draw <paramref name="pixelSize"/> well: the smallest one at least
     /// that size, else the largest; bakes only when there is none. For text whose size is still

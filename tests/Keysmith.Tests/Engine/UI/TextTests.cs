@@ -94,6 +94,32 @@ public class TextTests
     }
 
     [Fact]
+    public void A_panel_with_text_at_several_new_sizes_bakes_one_atlas_a_frame_and_borrows_meanwhile()
+    {
+        // A face of its own, so no other test has baked an atlas for it yet.
+        var font = Font.Load(Assets.Path("fonts/Quicksand-Medium.ttf"));
+        var f = new UIFixture(1080, 1920);
+        var sizes = new[] { 20f, 26f, 32f };
+        var labels = sizes.Select(size =>
+        {
+            var label = MakeLabel(f, "Hi", 400);
+            label.Font = font;
+            label.FontSize = size;
+            return label;
+        }).ToList();
+        f.Scene.Load();
+
+        var atlases = new List<int>();
+        for (int frame = 0; frame < 4; frame++)
+            atlases.Add(f.Draw().Quads.Select(q => q.Texture).Distinct().Count());
+
+        // The first frame bakes one atlas and draws all three labels from it; each later frame bakes one more.
+        Assert.Equal(new[] { 1, 2, 3, 3 }, atlases);
+        var shown = f.Draw().Quads.Select(q => q.Texture.Name).Distinct().ToList();
+        Assert.Equal(sizes.Select(s => $"{(int)MathF.Round(s * 2)}px").ToList(), shown.Select(n => n[(n.LastIndexOf(' ') + 1)..]).ToList());
+    }
+
+    [Fact]
     public void A_letter_outside_the_first_bake_is_added_without_moving_the_others()
     {
         var font = Font.Default;
