@@ -63,14 +63,14 @@ public static class FrameBench
         }
 
         Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores, game code {ShippedCode.Describe()}), milliseconds: mean / p95 / p99 / max");
-        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-26} {"draw",-26} {"present",-26} {"whole frame",-26} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
+        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-26} {"draw",-26} {"present",-26} {"whole frame",-26} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"scale",5} {"B/frame",12}");
         foreach (var (name, f) in phases)
         {
             RenderStats last = f.Stats[^1];
             Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-26} {Summary(f.Draw),-26} {Summary(f.Present),-26} {Summary(f.Total),-26} " +
-                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
+                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {f.Stats.Min(x => x.SceneWidth) / (float)Width,5:0.00} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
         }
-        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase;" +
+        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase; scale: the lowest automatic render scale;" +
             " B/frame: median bytes allocated by the update + the draw, and how many frames allocated at all)");
         Console.WriteLine($"{slow.Count} frames over {SlowFrameMs:0.0} ms:");
         foreach (string line in slow) Console.WriteLine(line);
@@ -101,7 +101,7 @@ public static class FrameBench
 
     static void Measure(Scene scene, IFingerScript script, HostLog log, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
     {
-        using var renderer = new SceneRenderer(log);
+        using var renderer = new SceneRenderer(log) { Paced = false };
         using var audio = new AudioPlayer(log);
         var walk = new SceneWalk();
         var watch = new Stopwatch();

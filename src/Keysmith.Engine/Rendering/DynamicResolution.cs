@@ -1,0 +1,99 @@
+namespace Keysmith.Engine;
+
+/// <summary>
+/// Picks the share of the window the 3D scene is drawn at from how long recent frames took: lower when
+/// a good part of the last half second ran over budget, higher again after a long calm. The gap between
+/// the two thresholds, the share of slow frames asked for and a fresh look after every change keep it
+/// from flickering; a lone hitch moves nothing. On a machine with room to spare it stays at 1.
+/// </summary>
+public sealed class DynamicResolution
+{
+    public const float MinScale = 0.5f, MaxScale = 1f;
+    /// <summary>A frame over this is slow (or over the paced frame, when the host paces longer frames).</summary>
+    public const double BudgetMs = 15;
+    /// <summary>A frame under this leaves clear room for more pixels.</summary>
+    public const double RoomyMs = 10;
+    /// <summary>Frames looked at, and how many of them must be slow to lower the scale.</summary>
+    public const int WindowFrames = 30, SlowFramesToLower = 6;
+    /// <summary>Roomy frames in a row before the scale is raised.</summary>
+    public const int RoomyFramesToRaise = 120;
+    /// <summary>
+    /// Frames in a row within budget before a paced host's scale is tried one step higher: there a frame
+    /// waits out its period, so its room cannot be seen. A try that is taken back soon waits twice as long next time.
+    /// </summary>
+    public const int FirstTryFrames = 300, LongestTryFrames = 60 * 60;
+    /// <summary>A sample longer than this is the window being moved or the machine sleeping, not drawing.</summary>
+    public const double IgnoredMs = 250;
+
+    const float SmallStep = 0.05f, BigStep = 0.1f;
+
+    // The last frames' times, slow ones kept, fast ones as 0.
+    readonly double[] _slow = new double[WindowFrames];
+    int _seen, _slowCount, _roomy, _fitting, _sinceRaise = int.MaxValue, _tryFrames = FirstTryFrames;
+
+    public float Scale { get; private set; } = MaxScale;
+
+    /// <summary>Back to full resolution with a clean history, as when the automatic mode is switched on.</summary>
+    public void Reset()
+    {
+        Scale = MaxScale;
+        _tryFrames = FirstTryFrames;
+        _sinceRaise = int.MaxValue;
+        Forget();
+    }
+
+    /// <summary>
+    /// Takes one frame's time (its whole length, work and present) and the period the host paces frames
+    /// to (0 when it does not); returns true when <see cref="Scale"/> changed.
+    /// </summary>
+    public bool Report(double frameMs, double pacedMs = 0)
+    {
+        if (!double.IsFinite(frameMs) || frameMs <= 0 || frameMs > IgnoredMs) return false;
+        double over = Math.Max(BudgetMs, double.IsFinite(pacedMs) && pacedMs > 0 ? pacedMs + 1 : 0);
+        bool slow = frameMs > over;
+        if (_sinceRaise < int.MaxValue) _sinceRaise++;
+
+        int slot = _seen % WindowFrames;
+        if (_seen >= WindowFrames && _slow[slot] > 0) _slowCount--;
+        _slow[slot] = slow ? frameMs : 0;
+        if (slow) _slowCount++;
+        _seen++;
+        _roomy = frameMs < RoomyMs ? _roomy + 1 : 0;
+        _fitting = slow ? 0 : _fitting + 1;
+
+        // After a change, a quarter second at the new scale is seen before it is judged.
+        if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > MinScale)
+        {
+            // Far over budget: a bigger step, as the pixels' share of the frame is large.
+            float step = _slow.Sum() / _slowCount > over * 1.5 ? BigStep : SmallStep;
+            // A try upwards that did not hold: wait longer before the next one.
+            if (_sinceRaise < RoomyFramesToRaise) _tryFrames = Math.Min(LongestTryFrames, _tryFrames * 2);
+            _sinceRaise = int.MaxValue;
+            return Change(Scale - step);
+        }
+        if (Scale < MaxScale && (_roomy >= RoomyFramesToRaise || _fitting >= _tryFrames))
+        {
+            // Clear room takes a bold step back up; a try without seeing the room, a small one.
+            float step = _roomy >= RoomyFramesToRaise ? BigStep : SmallStep;
+            _sinceRaise = 0;
+            return Change(Scale + step);
+        }
+        return false;
+    }
+
+    bool Change(float scale)
+    {
+        float next = Math.Clamp(MathF.Round(scale * 20f) / 20f, MinScale, MaxScale);
+        bool changed = next != Scale;
+        Scale = next;
+        // The next decision looks only at frames drawn at the new scale.
+        Forget();
+        return changed;
+    }
+
+    void Forget()
+    {
+        Array.Clear(_slow);
+        _seen = _slowCount = _roomy = _fitting = 0;
+    }
+}
