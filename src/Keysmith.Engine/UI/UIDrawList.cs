@@ -10,19 +10,7 @@ public sealed class UIDrawList
     public int Count => _quads.Count;
     public UIQuad this[int index] => _quads[index];
 
-    /// <summary>
-    /// Letter atlases a list may bake while it is built: a panel that appears with text at several new
-    /// sizes bakes them over as many frames (borrowing a baked one meanwhile) rather than all in one.
-    /// </summary>
-    public const int AtlasBakesPerList = 1;
-
-    internal int atlasBakesLeft = AtlasBakesPerList;
-
-    public void Clear()
-    {
-        _quads.Clear();
-        atlasBakesLeft = AtlasBakesPerList;
-    }
+    public void Clear() => _quads.Clear();
 
     public void Add(in UIQuad quad) => _quads.Add(quad);
 

@@ -69,6 +69,9 @@ public class TextTests
         var label = MakeLabel(f, "Hi", 400);
         label.Color = Color.Red;
         f.Scene.Load();
+        // New sizes are baked on a worker; the text borrows a baked atlas until then.
+        f.Draw();
+        label.ResolvedFont.WaitForBakes();
         var list = f.Draw();
         Assert.Equal(2, list.Count);
         var q = list[0];
@@ -94,29 +97,28 @@ public class TextTests
     }
 
     [Fact]
-    public void A_panel_with_text_at_several_new_sizes_bakes_one_atlas_a_frame_and_borrows_meanwhile()
+    public void Text_at_new_sizes_borrows_a_baked_atlas_until_its_own_is_baked_aside()
     {
         // A face of its own, so no other test has baked an atlas for it yet.
         var font = Font.Load(Assets.Path("fonts/Quicksand-Medium.ttf"));
         var f = new UIFixture(1080, 1920);
         var sizes = new[] { 20f, 26f, 32f };
-        var labels = sizes.Select(size =>
+        foreach (float size in sizes)
         {
             var label = MakeLabel(f, "Hi", 400);
             label.Font = font;
             label.FontSize = size;
-            return label;
-        }).ToList();
+        }
         f.Scene.Load();
 
-        var atlases = new List<int>();
-        for (int frame = 0; frame < 4; frame++)
-            atlases.Add(f.Draw().Quads.Select(q => q.Texture).Distinct().Count());
+        // The first label bakes the face's first atlas on the spot (there is nothing to borrow); the
+        // others draw from it, their own atlases baking on a worker.
+        var first = f.Draw().Quads.Select(q => q.Texture).Distinct().ToList();
+        Assert.Single(first);
+        font.WaitForBakes();
 
-        // The first frame bakes one atlas and draws all three labels from it; each later frame bakes one more.
-        Assert.Equal(new[] { 1, 2, 3, 3 }, atlases);
-        var shown = f.Draw().Quads.Select(q => q.Texture.Name).Distinct().ToList();
-        Assert.Equal(sizes.Select(s => $"{(int)MathF.Round(s * 2)}px").ToList(), shown.Select(n => n[(n.LastIndexOf(' ') + 1)..]).ToList());
+        var names = f.Draw().Quads.Select(q => q.Texture.Name).Distinct().Select(n => n[(n.LastIndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(sizes.Select(s => $"{(int)MathF.Round(s * 2)}px"), names);
     }
 
     [Fact]
