@@ -21,6 +21,7 @@ namespace Keysmith.Bench;
 public static class FrameBench
 {
     const int Width = 540, Height = 960;
+    static bool s_fullScale;
 
     sealed class PhaseFrames
     {
@@ -32,6 +33,9 @@ public static class FrameBench
 
     public static int Run(string[] args)
     {
+        // The game draws at the automatic render scale; --full-scale holds the whole window's resolution.
+        s_fullScale = args.Contains("--full-scale");
+        args = args.Where(a => a != "--full-scale").ToArray();
         if (args.Length == 0 || args[0] != "--to-painting") return Run(args, scene => new WholeKeyScript(scene), autoplay: true);
         float sweep = args.Length > 1 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) ? s : 6f;
         return Run(args, scene => new PlayScript(scene) { SweepSeconds = sweep });
@@ -74,8 +78,10 @@ public static class FrameBench
             " B/frame: median bytes allocated by the update + the draw, and how many frames allocated at all)");
         Console.WriteLine($"{slow.Count} frames over {SlowFrameMs:0.0} ms:");
         foreach (string line in slow) Console.WriteLine(line);
-        var all = phases.SelectMany(p => p.Frames.Total).ToList();
-        Console.WriteLine($"whole run, {all.Count} frames: {Summary(all)}; {all.Count(ms => ms > 25)} over 25 ms; load average {LoadAverage()}");
+        // The first frame is the start-up's (first uploads and batches), not play's.
+        var all = phases.SelectMany(p => p.Frames.Total).Skip(1).ToList();
+        Console.WriteLine($"whole run after the first frame, {all.Count} frames: {Summary(all)}; {all.Count(ms => ms > 25)} over 25 ms; " +
+            $"{(s_fullScale ? "full scale" : "automatic scale")}; load average {LoadAverage()}");
         return 0;
     }
 
@@ -120,6 +126,7 @@ public static class FrameBench
             // What the host's input feeder does with the mouse, with the scripted finger instead.
             scene.Input.SetPointer(script.Pointer, script.Primary, script.Secondary);
             scene.Step(step);
+            if (s_fullScale && scene.MainCamera is { } camera) (camera.AutoRenderScale, camera.RenderScale) = (false, 1f);
             walk.Collect(scene);
             audio.Update(walk.AudioSources);
             double updated = watch.Elapsed.TotalMilliseconds;

@@ -22,14 +22,25 @@ public sealed class DynamicResolution
     /// waits out its period, so its room cannot be seen. A try that is taken back soon waits twice as long next time.
     /// </summary>
     public const int FirstTryFrames = 300, LongestTryFrames = 60 * 60;
+    /// <summary>
+    /// A step down must take at least this share off the mean frame, or it is taken back: frames slow
+    /// for another reason (the game's own work, a busy machine) are not helped by fewer pixels.
+    /// </summary>
+    public const double LeastGain = 0.08;
+    /// <summary>After a step down that did not pay, no other is taken for this many frames (doubling on each further one).</summary>
+    public const int FirstHoldFrames = 600;
     /// <summary>A sample longer than this is the window being moved or the machine sleeping, not drawing.</summary>
     public const double IgnoredMs = 250;
 
     const float SmallStep = 0.05f, BigStep = 0.1f;
 
-    // The last frames' times, slow ones kept, fast ones as 0.
-    readonly double[] _slow = new double[WindowFrames];
+    // The last frames' times, and the slow ones among them (fast ones as 0).
+    readonly double[] _times = new double[WindowFrames], _slow = new double[WindowFrames];
     int _seen, _slowCount, _roomy, _fitting, _sinceRaise = int.MaxValue, _tryFrames = FirstTryFrames;
+    // The mean frame before the last step down, while that step is on trial; and the hold after one that did not pay.
+    double _meanBeforeDrop;
+    float _dropStep;
+    int _hold, _holdFrames = FirstHoldFrames;
 
     public float Scale { get; private set; } = MaxScale;
 
@@ -39,6 +50,8 @@ public sealed class DynamicResolution
         Scale = MaxScale;
         _tryFrames = FirstTryFrames;
         _sinceRaise = int.MaxValue;
+        _meanBeforeDrop = _hold = 0;
+        _holdFrames = FirstHoldFrames;
         Forget();
     }
 
@@ -56,19 +69,37 @@ public sealed class DynamicResolution
         int slot = _seen % WindowFrames;
         if (_seen >= WindowFrames && _slow[slot] > 0) _slowCount--;
         _slow[slot] = slow ? frameMs : 0;
+        _times[slot] = frameMs;
         if (slow) _slowCount++;
         _seen++;
+        if (_hold > 0) _hold--;
+
+        // A step down on trial is judged on a whole window at the new scale.
+        if (_meanBeforeDrop > 0 && _seen >= WindowFrames)
+        {
+            // It pays when frames got quicker by a useful share, or simply stopped running over.
+            bool paid = Mean() <= _meanBeforeDrop * (1 - LeastGain) || _slowCount < SlowFramesToLower;
+            _meanBeforeDrop = 0;
+            if (!paid)
+            {
+                _hold = _holdFrames;
+                _holdFrames = Math.Min(LongestTryFrames, _holdFrames * 2);
+                return Change(Scale + _dropStep);
+            }
+        }
         _roomy = frameMs < RoomyMs ? _roomy + 1 : 0;
         _fitting = slow ? 0 : _fitting + 1;
 
         // After a change, a quarter second at the new scale is seen before it is judged.
-        if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > MinScale)
+        if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > MinScale && _hold == 0 && _meanBeforeDrop == 0)
         {
             // Far over budget: a bigger step, as the pixels' share of the frame is large.
             float step = _slow.Sum() / _slowCount > over * 1.5 ? BigStep : SmallStep;
             // A try upwards that did not hold: wait longer before the next one.
             if (_sinceRaise < RoomyFramesToRaise) _tryFrames = Math.Min(LongestTryFrames, _tryFrames * 2);
             _sinceRaise = int.MaxValue;
+            _meanBeforeDrop = Mean();
+            _dropStep = step;
             return Change(Scale - step);
         }
         if (Scale < MaxScale && (_roomy >= RoomyFramesToRaise || _fitting >= _tryFrames))
@@ -79,6 +110,14 @@ public sealed class DynamicResolution
             return Change(Scale + step);
         }
         return false;
+    }
+
+    double Mean()
+    {
+        int count = Math.Min(_seen, WindowFrames);
+        double sum = 0;
+        for (int i = 0; i < count; i++) sum += _times[i];
+        return count == 0 ? 0 : sum / count;
     }
 
     bool Change(float scale)
@@ -94,6 +133,7 @@ public sealed class DynamicResolution
     void Forget()
     {
         Array.Clear(_slow);
+        Array.Clear(_times);
         _seen = _slowCount = _roomy = _fitting = 0;
     }
 }

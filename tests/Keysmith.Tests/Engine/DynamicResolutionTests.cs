@@ -18,6 +18,7 @@ public class DynamicResolutionTests
         "lone hitches" => n % 60 == 59 ? 45 : 6,
         "a busy second, then calm" => n is >= 60 and < 120 ? 30 : 6,
         "near the budget, never over" => 14.5,
+        "slow for another reason: pixels do not matter" => 24 + 0.5 * scale,
         "bad samples" => (n % 4) switch { 0 => double.NaN, 1 => -3, 2 => 0, _ => 900 },
         _ => throw new ArgumentException(name),
     };
@@ -39,6 +40,8 @@ public class DynamicResolutionTests
         { "lone hitches", false, 1f, 1f, 0 },
         { "a busy second, then calm", false, 1f, 1f, 10 },
         { "near the budget, never over", false, 1f, 1f, 0 },
+        // Each step down is tried, found not to pay and taken back, less and less often.
+        { "slow for another reason: pixels do not matter", false, 0.9f, 1f, 8 },
         { "bad samples", false, 1f, 1f, 0 },
         { "paced, a little over at full", true, 0.9f, 0.95f, 12 },
         { "paced, room to spare", true, 1f, 1f, 0 },
