@@ -26,13 +26,14 @@ public sealed class DynamicResolution
     /// A step down must take at least this share off the mean frame, or it is taken back: frames slow
     /// for another reason (the game's own work, a busy machine) are not helped by fewer pixels.
     /// </summary>
-    public const double LeastGain = 0.08;
+    public const double LeastGain = 0.03;
     /// <summary>After a step down that did not pay, no other is taken for this many frames (doubling on each further one).</summary>
-    public const int FirstHoldFrames = 600;
+    public const int FirstHoldFrames = 300;
     /// <summary>A sample longer than this is the window being moved or the machine sleeping, not drawing.</summary>
     public const double IgnoredMs = 250;
 
-    const float SmallStep = 0.05f, BigStep = 0.1f;
+    // A step down is big enough to show in the frame time (a fifth fewer pixels at least), a try up small.
+    const float DropStep = 0.1f, BigDropStep = 0.2f, RaiseStep = 0.1f, TryStep = 0.05f;
 
     // The last frames' times, and the slow ones among them (fast ones as 0).
     readonly double[] _times = new double[WindowFrames], _slow = new double[WindowFrames];
@@ -94,7 +95,7 @@ public sealed class DynamicResolution
         if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > MinScale && _hold == 0 && _meanBeforeDrop == 0)
         {
             // Far over budget: a bigger step, as the pixels' share of the frame is large.
-            float step = _slow.Sum() / _slowCount > over * 1.5 ? BigStep : SmallStep;
+            float step = _slow.Sum() / _slowCount > over * 1.5 ? BigDropStep : DropStep;
             // A try upwards that did not hold: wait longer before the next one.
             if (_sinceRaise < RoomyFramesToRaise) _tryFrames = Math.Min(LongestTryFrames, _tryFrames * 2);
             _sinceRaise = int.MaxValue;
@@ -105,7 +106,7 @@ public sealed class DynamicResolution
         if (Scale < MaxScale && (_roomy >= RoomyFramesToRaise || _fitting >= _tryFrames))
         {
             // Clear room takes a bold step back up; a try without seeing the room, a small one.
-            float step = _roomy >= RoomyFramesToRaise ? BigStep : SmallStep;
+            float step = _roomy >= RoomyFramesToRaise ? RaiseStep : TryStep;
             _sinceRaise = 0;
             return Change(Scale + step);
         }

@@ -76,17 +76,23 @@ public class DynamicResolutionTests
         for (; controller.Scale == 1f && n < 60; n++) controller.Report(25);
         Assert.InRange(n, 6, 30);
         // Far over budget: the first step is the big one.
-        Assert.Equal(0.9f, controller.Scale, 3);
+        Assert.Equal(0.8f, controller.Scale, 3);
 
         for (int i = 0; i < 600; i++) controller.Report(25 * controller.Scale * controller.Scale);
         Assert.True(controller.Scale < 0.8f, $"scale {controller.Scale}");
 
-        float before = controller.Scale;
-        for (int i = 0; i < DynamicResolution.RoomyFramesToRaise - 1; i++) controller.Report(5);
-        Assert.Equal(before, controller.Scale);
+        // Calm: back up step by step, never down, to full resolution within a few raises.
         int calm = 0;
-        while (controller.Scale < 1f && calm < 3600) { controller.Report(5); calm++; }
+        float last = controller.Scale;
+        while (controller.Scale < 1f && calm < 3600)
+        {
+            controller.Report(5);
+            Assert.True(controller.Scale >= last);
+            last = controller.Scale;
+            calm++;
+        }
         Assert.Equal(1f, controller.Scale);
+        Assert.InRange(calm, DynamicResolution.RoomyFramesToRaise, 5 * DynamicResolution.RoomyFramesToRaise);
 
         controller.Report(40);
         controller.Reset();
