@@ -45,6 +45,29 @@ public sealed class DynamicResolution
 
     public float Scale { get; private set; } = MaxScale;
 
+    /// <summary>
+    /// The lowest scale allowed now, at least <see cref="MinScale"/>. A small window gains little from
+    /// fewer pixels and loses sharpness fast (and an off-screen pass costs something of its own).
+    /// </summary>
+    public float Floor
+    {
+        get => _floor;
+        set
+        {
+            _floor = Math.Clamp(float.IsFinite(value) ? value : MinScale, MinScale, MaxScale);
+            if (Scale < _floor) Change(_floor);
+        }
+    }
+
+    float _floor = MinScale;
+
+    /// <summary>The 3D scene is never drawn with fewer pixels than this (a 540 × 960 window's).</summary>
+    public const int FewestPixels = 540 * 960;
+
+    /// <summary>The floor for a window of this many pixels: none below <see cref="FewestPixels"/>.</summary>
+    public static float FloorFor(int width, int height) =>
+        Math.Clamp(MathF.Sqrt(FewestPixels / (float)Math.Max(1L, (long)width * height)), MinScale, MaxScale);
+
     /// <summary>Back to full resolution with a clean history, as when the automatic mode is switched on.</summary>
     public void Reset()
     {
@@ -92,7 +115,7 @@ public sealed class DynamicResolution
         _fitting = slow ? 0 : _fitting + 1;
 
         // After a change, a quarter second at the new scale is seen before it is judged.
-        if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > MinScale && _hold == 0 && _meanBeforeDrop == 0)
+        if (_slowCount >= SlowFramesToLower && _seen >= WindowFrames / 2 && Scale > _floor && _hold == 0 && _meanBeforeDrop == 0)
         {
             // Far over budget: a bigger step, as the pixels' share of the frame is large.
             float step = _slow.Sum() / _slowCount > over * 1.5 ? BigDropStep : DropStep;
@@ -123,7 +146,7 @@ public sealed class DynamicResolution
 
     bool Change(float scale)
     {
-        float next = Math.Clamp(MathF.Round(scale * 20f) / 20f, MinScale, MaxScale);
+        float next = Math.Clamp(MathF.Round(scale * 20f) / 20f, _floor, MaxScale);
         bool changed = next != Scale;
         Scale = next;
         // The next decision looks only at frames drawn at the new scale.

@@ -86,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Transform ct = camera.Transform;
             var view = new CameraView(ct.Position, ct.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height),
                 camera.NearClip, camera.FarClip);
-            if (camera.AutoRenderScale) ChooseScale(camera, Paced ? scene.Time.TargetFrameRate : 0);
+            if (camera.AutoRenderScale) ChooseScale(camera, Paced ? scene.Time.TargetFrameRate : 0, pixelsWide, pixelsHigh);
             else _autoWasOn = false;
             float scale = float.IsFinite(camera.RenderScale) ? Math.Clamp(camera.RenderScale, MinRenderScale, 1f) : 1f;
             if (scale < 0.999f)
@@ -106,8 +106,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The automatic render scale: the time since the last frame began is this frame's whole length.</summary>
-    private void ChooseScale(Camera camera, int pacedRate)
+    private void ChooseScale(Camera camera, int pacedRate, int pixelsWide, int pixelsHigh)
     {
+        _autoScale.Floor = DynamicResolution.FloorFor(pixelsWide, pixelsHigh);
         long now = Stopwatch.GetTimestamp();
         if (!_autoWasOn)
         {

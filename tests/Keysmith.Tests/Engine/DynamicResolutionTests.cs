@@ -98,4 +98,21 @@ public class DynamicResolutionTests
         controller.Reset();
         Assert.Equal(1f, controller.Scale);
     }
+
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(960, 540, 1f)]
+    [InlineData(720, 1280, 0.75f)]
+    [InlineData(1080, 1920, 0.5f)]
+    [InlineData(2160, 3840, 0.5f)]
+    [InlineData(0, 0, 1f)]
+    public void A_window_is_never_drawn_with_fewer_pixels_than_the_smallest_one_and_never_below_half(int width, int height, float floor)
+    {
+        Assert.Equal(floor, DynamicResolution.FloorFor(width, height), 3);
+
+        // However slow the frames, the scale stops at the floor.
+        var controller = new DynamicResolution { Floor = DynamicResolution.FloorFor(width, height) };
+        for (int n = 0; n < 600; n++) controller.Report(40 * controller.Scale * controller.Scale);
+        Assert.True(controller.Scale >= floor - 1e-4f, $"scale {controller.Scale}");
+    }
 }
