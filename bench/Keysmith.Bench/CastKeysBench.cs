@@ -27,6 +27,7 @@ public static class CastKeysBench
 
     public static int Run(string[] args) => OnBoard(540, 960, (scene, renderer, walk) =>
     {
+        FixedScale(scene, 1f);
         Measure("plain board", scene, renderer, walk, null);
 
         List<GameObject> keys = scene.FindGameObjectsWithTag("KeyCap");
@@ -37,15 +38,28 @@ public static class CastKeysBench
         Measure("blown off, dropped back", scene, renderer, walk, blow.Frame);
     });
 
-    /// <summary>The plain board in a 1080 × 1920 window at render scales 1, 0.75 and 0.5 (the interface always at full size).</summary>
+    /// <summary>
+    /// The plain board in a 1080 × 1920 window at render scales 1, 0.75 and 0.5 and with the automatic
+    /// scale the game starts with (the interface always at full size).
+    /// </summary>
     public static int RunScales() => OnBoard(1080, 1920, (scene, renderer, walk) =>
     {
         foreach (float scale in new[] { 1f, 0.75f, 0.5f })
         {
-            scene.MainCamera.RenderScale = scale;
+            FixedScale(scene, scale);
             Measure($"render scale {scale:0.00}", scene, renderer, walk, null);
         }
+        scene.MainCamera.AutoRenderScale = true;
+        Measure("render scale auto", scene, renderer, walk, null);
     });
+
+    // The game starts with the automatic scale (the pause menu sets it on its first frame); these cases hold one still.
+    static void FixedScale(Scene scene, float scale)
+    {
+        scene.Step(1f / 60f);
+        scene.MainCamera.AutoRenderScale = false;
+        scene.MainCamera.RenderScale = scale;
+    }
 
     /// <summary>Opens a window of the size, builds the real scene in it and runs the cases, with the table's heading.</summary>
     static int OnBoard(int width, int height, Action<Scene, SceneRenderer, SceneWalk> cases)
@@ -62,9 +76,9 @@ public static class CastKeysBench
         try
         {
             Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
-            using var renderer = new SceneRenderer(log);
+            using var renderer = new SceneRenderer(log) { Paced = false };
             Console.WriteLine($"Board at the overview, {Width} x {Height} ({Rlgl.GetVersion()}, {Environment.ProcessorCount} cores), {Frames} frames each, ms");
-            Console.WriteLine($"{"case",-28} {"p50",6} {"p99",6} {"worst",6} {"calls",5} {"rebuilds",8} {"B/frame",8}");
+            Console.WriteLine($"{"case",-28} {"p50",6} {"p99",6} {"worst",6} {"calls",5} {"rebuilds",8} {"B/frame",8} {"scale",9}");
             cases(scene, renderer, new SceneWalk());
         }
         finally
@@ -145,6 +159,7 @@ public static class CastKeysBench
     {
         var times = new List<double>(Frames);
         var bytes = new List<long>(Frames);
+        var shares = new List<float>(Frames);
         int calls = 0, rebuilds = 0;
         var watch = new Stopwatch();
         for (int frame = 0; frame < Frames + 60; frame++)
@@ -170,11 +185,12 @@ public static class CastKeysBench
                 continue;
             times.Add(ms);
             bytes.Add(allocated);
+            shares.Add(renderer.Stats.SceneWidth / (float)Math.Max(1, Raylib.GetRenderWidth()));
             calls = Math.Max(calls, renderer.Stats.DrawCalls);
             rebuilds += renderer.Stats.BatchRebuilds;
         }
         double[] sorted = times.Order().ToArray();
         double P(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * q) - 1)];
-        Console.WriteLine($"{name,-28} {P(0.5),6:0.00} {P(0.99),6:0.00} {sorted[^1],6:0.00} {calls,5} {rebuilds,8} {bytes.Order().ElementAt(bytes.Count / 2),8}");
+        Console.WriteLine($"{name,-28} {P(0.5),6:0.00} {P(0.99),6:0.00} {sorted[^1],6:0.00} {calls,5} {rebuilds,8} {bytes.Order().ElementAt(bytes.Count / 2),8} {shares.Min(),5:0.00}-{shares.Max():0.00}");
     }
 }

@@ -10,14 +10,18 @@ using Raylib_cs;
 namespace Keysmith.Bench;
 
 /// <summary>
-/// Plays the real game in a 540 × 960 window to painting, the finger scripted and handed to the scene
-/// where the host hands it the mouse, and reports per phase what a frame costs: the update (scene step,
-/// scene walk, sound), the draw (the renderer's submission) and the present (end of frame and buffer
-/// swap, where a software rasterizer does its work), with the renderer's counts. Frames are not paced.
+/// Plays the real game in a 540 × 960 window, built as the desktop host builds it (surfaces baked
+/// ahead, the store on disk) with the finger handed to the scene where the host hands it the mouse,
+/// and reports per phase what a frame costs: the update (scene step, scene walk, sound), the draw (the
+/// renderer's submission) and the present (end of frame and buffer swap, where a software rasterizer
+/// does its work), with the renderer's counts. Frames are not paced. By default the auto-player plays
+/// one whole key through its return and the next pick; `--to-painting [seconds]` plays the older
+/// scripted sweep to painting.
 /// </summary>
 public static class FrameBench
 {
     const int Width = 540, Height = 960;
+    static bool s_fullScale;
 
     sealed class PhaseFrames
     {
@@ -27,12 +31,19 @@ public static class FrameBench
         public int Collections;
     }
 
-    public static int Run(string[] args) => Run(args, null);
-
-    /// <summary>The same measurements with another scripted play; null plays the first key to painting.</summary>
-    public static int Run(string[] args, Func<Scene, IFingerScript> script)
+    public static int Run(string[] args)
     {
-        float sweep = args.Length > 0 && float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) ? s : 6f;
+        // The game draws at the automatic render scale; --full-scale holds the whole window's resolution.
+        s_fullScale = args.Contains("--full-scale");
+        args = args.Where(a => a != "--full-scale").ToArray();
+        if (args.Length == 0 || args[0] != "--to-painting") return Run(args, scene => new WholeKeyScript(scene), autoplay: true);
+        float sweep = args.Length > 1 && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) ? s : 6f;
+        return Run(args, scene => new PlayScript(scene) { SweepSeconds = sweep });
+    }
+
+    /// <summary>The same measurements with another scripted play; with <paramref name="autoplay"/> the scene gets the auto-player.</summary>
+    public static int Run(string[] args, Func<Scene, IFingerScript> script, bool autoplay = false)
+    {
         var log = new HostLog(TextWriter.Null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "frame bench");
@@ -48,36 +59,55 @@ public static class FrameBench
         try
         {
             renderer = Rlgl.GetVersion().ToString();
-            Play(log, script ?? (scene => new PlayScript(scene) { SweepSeconds = sweep }), phases, slow);
+            Play(log, script, autoplay, phases, slow);
         }
         finally
         {
             Raylib.CloseWindow();
         }
 
-        Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores), milliseconds: mean / p95 / p99 / max");
-        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-26} {"draw",-26} {"present",-26} {"whole frame",-26} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"B/frame",12}");
+        Console.WriteLine($"Frame cost in a {Width} x {Height} window ({renderer}, {Environment.ProcessorCount} cores, game code {ShippedCode.Describe()}), milliseconds: mean / p95 / p99 / max");
+        Console.WriteLine($"{"phase",-18} {"frames",6}  {"update",-26} {"draw",-26} {"present",-26} {"whole frame",-26} {"calls",5} {"triangles",9} {"uploads",7} {"GCs",4} {"scale",5} {"B/frame",12}");
         foreach (var (name, f) in phases)
         {
             RenderStats last = f.Stats[^1];
             Console.WriteLine($"{name,-18} {f.Total.Count,6}  {Summary(f.Update),-26} {Summary(f.Draw),-26} {Summary(f.Present),-26} {Summary(f.Total),-26} " +
-                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
+                $"{f.Stats.Max(x => x.DrawCalls),5} {f.Stats.Max(x => x.Triangles),9} {f.Stats.Average(x => x.TextureUploads),7:0.0} {f.Collections,4} {f.Stats.Min(x => x.SceneWidth) / (float)Width,5:0.00} {Median(f.StepBytes),5} + {Median(f.DrawBytes),-5} ({f.StepBytes.Zip(f.DrawBytes).Count(b => b.First + b.Second > 0)} allocating)");
         }
-        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase;" +
+        Console.WriteLine("(calls and triangles: the most in a frame of the phase; uploads: texture uploads per frame on average; GCs: collections during the phase; scale: the lowest automatic render scale;" +
             " B/frame: median bytes allocated by the update + the draw, and how many frames allocated at all)");
         Console.WriteLine($"{slow.Count} frames over {SlowFrameMs:0.0} ms:");
         foreach (string line in slow) Console.WriteLine(line);
+        // The first frame is the start-up's (first uploads and batches), not play's.
+        var all = phases.SelectMany(p => p.Frames.Total).Skip(1).ToList();
+        Console.WriteLine($"whole run after the first frame, {all.Count} frames: {Summary(all)}; {all.Count(ms => ms > 25)} over 25 ms; " +
+            $"{(s_fullScale ? "full scale" : "automatic scale")}; load average {LoadAverage()}");
         return 0;
     }
 
     /// <summary>Frames slower than this are listed one by one.</summary>
     const double SlowFrameMs = 1000.0 / 60;
 
-    static void Play(HostLog log, Func<Scene, IFingerScript> makeScript, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
+    static void Play(HostLog log, Func<Scene, IFingerScript> makeScript, bool autoplay, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
     {
-        Scene scene = KeysmithGame.CreateScene(PlayScript.Services(), Width, Height);
-        var script = makeScript(scene);
-        using var renderer = new SceneRenderer(log);
+        // A fresh data folder, as a first play: the store is the real one on disk, the terms accepted.
+        string data = Path.Combine(Path.GetTempPath(), "keysmith-frame-" + Environment.ProcessId);
+        var services = GameServices.Open(data);
+        services.Settings.SetInt("AcceptedTerms", 1);
+        Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
+        var options = new HostOptions { DataDir = data, Autoplay = autoplay, Width = Width, Height = Height };
+        Scene scene = Keysmith.Desktop.Program.CreateScene(options, services.Scene, Width, Height);
+        try { Measure(scene, makeScript(scene), log, phases, slow); }
+        finally
+        {
+            services.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    static void Measure(Scene scene, IFingerScript script, HostLog log, List<(string Name, PhaseFrames Frames)> phases, List<string> slow)
+    {
+        using var renderer = new SceneRenderer(log) { Paced = false };
         using var audio = new AudioPlayer(log);
         var walk = new SceneWalk();
         var watch = new Stopwatch();
@@ -96,6 +126,7 @@ public static class FrameBench
             // What the host's input feeder does with the mouse, with the scripted finger instead.
             scene.Input.SetPointer(script.Pointer, script.Primary, script.Secondary);
             scene.Step(step);
+            if (s_fullScale && scene.MainCamera is { } camera) (camera.AutoRenderScale, camera.RenderScale) = (false, 1f);
             walk.Collect(scene);
             audio.Update(walk.AudioSources);
             double updated = watch.Elapsed.TotalMilliseconds;
@@ -120,6 +151,12 @@ public static class FrameBench
             if (presented > SlowFrameMs)
                 slow.Add($"  {script.Phase} frame {f.Total.Count}: update {updated:0.00}, draw {drawn - updated:0.00}, present {presented - drawn:0.00} ms; {renderer.Stats}");
         }
+    }
+
+    static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     static long Median(List<long> values) => values.Order().ElementAt(values.Count / 2);

@@ -16,6 +16,7 @@ public static class StepProfile
 {
     sealed class Piece
     {
+        public string Name;
         public double Total, Worst, InSlow;
         public int Runs;
     }
@@ -38,6 +39,7 @@ public static class StepProfile
             var all = new List<double>();
             var states = new List<GameState>();
             var sw = new Stopwatch();
+            var heavy = new List<string>();
             for (int f = 0; f < 60 * 60 * 15 && services.Settings.GetInt("KeyIndex", 0) < keys; f++)
             {
                 autoplay.Feed(scene.Input);
@@ -45,6 +47,7 @@ public static class StepProfile
                 sw.Restart();
                 stepper.Step(1 / 60f);
                 double ms = sw.Elapsed.TotalMilliseconds;
+                if (ms > HeavyFrameMs) heavy.Add($"#{f} {state} {ms:0.0} ms: {stepper.Heaviest(3)}");
                 stepper.EndFrame(ms > 1, only == null || state.ToString() == only);
                 all.Add(ms);
                 states.Add(state);
@@ -57,6 +60,8 @@ public static class StepProfile
                 Console.WriteLine($"{state,-18} {list.Count,7}  {Summary(list)}");
             Console.WriteLine("worst frames: " + string.Join(", ", Enumerable.Range(0, all.Count).OrderByDescending(i => all[i]).Take(8)
                 .Select(i => $"#{i} {states[i]} {all[i]:0.0} ms")));
+            Console.WriteLine($"frames over {HeavyFrameMs} ms and their heaviest pieces:");
+            foreach (string line in heavy) Console.WriteLine("  " + line);
             Console.WriteLine("\npieces by time spent in slow frames (ms total / runs / mean µs / worst ms):");
             foreach (var (name, p) in stepper.Pieces.OrderByDescending(kv => kv.Value.InSlow).Take(20))
                 Console.WriteLine($"  {p.InSlow,8:0.0} in slow  {p.Total,8:0.0} all  {p.Runs,7}  {1000 * p.Total / p.Runs,8:0.0}  {p.Worst,7:0.00}  {name}");
@@ -71,6 +76,8 @@ public static class StepProfile
         }
         return 0;
     }
+
+    const double HeavyFrameMs = 4;
 
     static string Summary(List<double> list)
     {
@@ -124,6 +131,10 @@ public static class StepProfile
             Charge(Named("destroys"));
         }
 
+        /// <summary>The frame's costliest pieces so far, for a frame worth naming.</summary>
+        public string Heaviest(int count) =>
+            string.Join(", ", _frame.OrderByDescending(x => x.Item2).Take(count).Select(x => $"{x.Item1.Name} {x.Item2:0.0}"));
+
         public void EndFrame(bool slow, bool counted)
         {
             if (!counted) { _frame.Clear(); return; }
@@ -139,7 +150,7 @@ public static class StepProfile
 
         Piece Named(string name)
         {
-            if (!_named.TryGetValue(name, out var p)) _named[name] = p = new Piece();
+            if (!_named.TryGetValue(name, out var p)) _named[name] = p = new Piece { Name = name };
             return p;
         }
 

@@ -48,6 +48,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             path = AppendOnlyFile.PathIn(dataFolder, FileName);
             _file = AppendOnlyFile.Open(path);
             FilePath = path;
+            Task.Run(Warm);
         }
         catch (Exception e) when (AppendOnlyFile.IsProblem(e))
         {
@@ -72,27 +73,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 return;
 
             // The whole line is built first so a value that cannot be written never leaves half a line.
-            _line.ResetWrittenCount();
             try
             {
-                using (var json = new Utf8JsonWriter(_line, WriterOptions))
-                {
-                    json.WriteStartObject();
-                    json.WriteString("time", AppendOnlyFile.Stamp(_utcNow()));
-                    json.WriteString("event", eventName);
-                    json.WriteStartObject("parameters");
-                    if (parameters != null)
-                    {
-                        foreach (KeyValuePair<string, object> parameter in parameters)
-                        {
-                            json.WritePropertyName(parameter.Key ?? "");
-                            WriteValue(json, parameter.Value);
-                        }
-                    }
-                    json.WriteEndObject();
-                    json.WriteEndObject();
-                }
-                _line.Write("\n"u8);
+                BuildLine(_line, AppendOnlyFile.Stamp(_utcNow()), eventName, parameters);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
             {
@@ -185,6 +168,34 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             CloseFile();
         }
     }
+
+    static void BuildLine(ArrayBufferWriter<byte> line, string stamp, string eventName, IReadOnlyDictionary<string, object> parameters)
+    {
+        line.ResetWrittenCount();
+        using (var json = new Utf8JsonWriter(line, WriterOptions))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", stamp);
+            json.WriteString("event", eventName);
+            json.WriteStartObject("parameters");
+            if (parameters != null)
+            {
+                foreach (KeyValuePair<string, object> parameter in parameters)
+                {
+                    json.WritePropertyName(parameter.Key ?? "");
+                    WriteValue(json, parameter.Value);
+                }
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        line.Write("\n"u8);
+    }
+
+    // The writer, its escaping tables and the time stamp cost ~5 ms the first time they run; that first
+    // time is spent on a worker at start-up, into a line of its own, rather than on the frame of the first event.
+    static void Warm() => BuildLine(new ArrayBufferWriter<byte>(256), AppendOnlyFile.Stamp(DateTime.UtcNow), "warm",
+        new Dictionary<string, object> { ["text"] = "é", ["count"] = 1, ["share"] = 0.5, ["on"] = true });
 
     static void WriteValue(Utf8JsonWriter json, object value)
     {

@@ -16,6 +16,8 @@ public sealed class Camera : Component
     /// full one): below 1 trades sharpness for speed on large windows. The host keeps it in [0.25, 1].
     /// </summary>
     public float RenderScale { get; set; } = 1f;
+    /// <summary>The host sets <see cref="RenderScale"/> itself from the frame times, keeping frames within budget.</summary>
+    public bool AutoRenderScale { get; set; }
 
     float Aspect => Scene.Screen.Width / (float)Scene.Screen.Height;
 

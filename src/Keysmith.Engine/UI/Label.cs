@@ -59,10 +59,11 @@ public sealed class Label : Graphic
         float pixelSize = FontSize * args.PixelsPerUnit.Y;
         if (pixelSize < 1f) return;
         // Text that is changing size (a panel popping in) borrows an atlas already baked; text that holds
-        // its size, or is drawn for the first time, gets its own, sharp one.
+        // its size, or is drawn for the first time, gets its own, sharp one, baked on a worker while it
+        // borrows one for a frame or two.
         bool settled = pixelSize == _lastPixelSize || _lastPixelSize < 0f;
         _lastPixelSize = pixelSize;
-        var atlas = settled ? font.AtlasFor(pixelSize) : font.ExistingAtlasFor(pixelSize);
+        var atlas = (settled ? font.BakedAtlasFor(pixelSize) : null) ?? font.ExistingAtlasFor(pixelSize);
         float ratio = pixelSize / atlas.PixelSize;
         var glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)

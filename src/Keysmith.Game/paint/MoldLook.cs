@@ -60,22 +60,34 @@ public class MoldLook : Component
         var dst = guide.Pixels;
         // About 2 % of the picture: reads as a line at the key's size on screen.
         int reach = Math.Max(1, Math.Max(w, h) / 48);
+        // An inside texel is on the edge when an outside texel (or the picture's border) lies within
+        // reach in both directions. The square is searched one axis at a time with running counts,
+        // so the guide costs the same whatever the reach: it is made on the frame a part is chosen.
+        var nearOutside = new bool[w * h];
+        var outsideInRow = new int[w + 1];
         for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++) outsideInRow[x + 1] = outsideInRow[x] + (src[row + x].a < 128 ? 1 : 0);
             for (int x = 0; x < w; x++)
             {
-                byte a = 0;
-                if (src[y * w + x].a >= 128)
-                {
-                    a = FillAlpha;
-                    for (int dy = -reach; dy <= reach && a != OutlineAlpha; dy++)
-                        for (int dx = -reach; dx <= reach; dx++)
-                        {
-                            int sx = x + dx, sy = y + dy;
-                            if ((uint)sx >= (uint)w || (uint)sy >= (uint)h || src[sy * w + sx].a < 128) { a = OutlineAlpha; break; }
-                        }
-                }
-                dst[y * w + x] = new Color32(255, 255, 255, a);
+                int from = x - reach, to = x + reach;
+                nearOutside[row + x] = from < 0 || to >= w || outsideInRow[to + 1] - outsideInRow[from] > 0;
             }
+        }
+        var nearInColumn = new int[h + 1];
+        for (int x = 0; x < w; x++)
+        {
+            for (int y = 0; y < h; y++) nearInColumn[y + 1] = nearInColumn[y] + (nearOutside[y * w + x] ? 1 : 0);
+            for (int y = 0; y < h; y++)
+            {
+                int i = y * w + x;
+                if (src[i].a < 128) { dst[i] = new Color32(255, 255, 255, 0); continue; }
+                int from = y - reach, to = y + reach;
+                bool edge = from < 0 || to >= h || nearInColumn[to + 1] - nearInColumn[from] > 0;
+                dst[i] = new Color32(255, 255, 255, edge ? OutlineAlpha : FillAlpha);
+            }
+        }
         guide.MarkAllDirty();
         return guide;
     }

@@ -20,6 +20,8 @@ public sealed class PauseMenu : Component
     public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
 
     public const float MinRenderScale = 0.5f, MaxRenderScale = 1f, ScaleStep = 0.1f, VolumeStep = 0.1f;
+    /// <summary>What "RenderScale" holds for the automatic scale: no fixed scale is 0, and an older game reading it keeps its default.</summary>
+    public const float AutoScaleStored = 0f;
 
     /// <summary>The menu's window and the reset confirmation inside it; both hidden until asked for.</summary>
     public GameObject panel, confirm;
@@ -31,7 +33,10 @@ public sealed class PauseMenu : Component
     public bool SoundOn { get; private set; } = true;
     public float Volume { get; private set; } = 0.8f;
     public bool MusicOn { get; private set; } = true;
+    /// <summary>The fixed scale, used when <see cref="AutoScale"/> is off.</summary>
     public float RenderScale { get; private set; } = 1f;
+    /// <summary>The scale follows the frame times (the stepper's top step, and the default).</summary>
+    public bool AutoScale { get; private set; } = true;
     public bool PauseOnFocusLoss { get; private set; } = true;
 
     /// <summary>True while the window is in the background and the player asked for quiet then.</summary>
@@ -49,7 +54,7 @@ public sealed class PauseMenu : Component
         MusicOn = settings.GetInt(MusicOnKey, 1) != 0;
         PauseOnFocusLoss = settings.GetInt(PauseOnFocusLossKey, 1) != 0;
         Volume = ReadUnit(VolumeKey, Volume, 0f, 1f);
-        RenderScale = ReadUnit(RenderScaleKey, RenderScale, MinRenderScale, MaxRenderScale);
+        ReadScale();
         ApplyScale();
         panel?.SetActive(false);
         confirm?.SetActive(false);
@@ -64,6 +69,22 @@ public sealed class PauseMenu : Component
         if (float.IsFinite(value) && value >= min && value <= max) return value;
         Log.Error($"stored setting {key} is {value.ToString(CultureInfo.InvariantCulture)}, outside {min}..{max}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
         return fallback;
+    }
+
+    // A fixed scale stored now or by an older version is the player's choice; 0 or none is automatic.
+    void ReadScale()
+    {
+        var settings = Scene.Settings;
+        if (!settings.HasKey(RenderScaleKey)) return;
+        float stored = settings.GetFloat(RenderScaleKey, AutoScaleStored);
+        if (stored == AutoScaleStored) return;
+        if (float.IsFinite(stored) && stored >= MinRenderScale && stored <= MaxRenderScale)
+        {
+            AutoScale = false;
+            RenderScale = stored;
+            return;
+        }
+        Log.Error($"stored setting {RenderScaleKey} is {stored.ToString(CultureInfo.InvariantCulture)}, outside {MinRenderScale}..{MaxRenderScale}; using Auto");
     }
 
     protected override void Update()
@@ -122,23 +143,27 @@ public sealed class PauseMenu : Component
 
     public void ToggleMusic() => Store(MusicOnKey, MusicOn = !MusicOn);
 
-    public void ScaleUp() => SetScale(RenderScale + ScaleStep);
+    // The steps run 50 % .. 100 % and then Auto at the top.
+    public void ScaleUp() => SetScale(RenderScale + ScaleStep, auto: AutoScale || RenderScale >= MaxRenderScale);
 
-    public void ScaleDown() => SetScale(RenderScale - ScaleStep);
+    public void ScaleDown() => SetScale(AutoScale ? MaxRenderScale : RenderScale - ScaleStep, auto: false);
 
-    void SetScale(float value)
+    void SetScale(float value, bool auto)
     {
+        AutoScale = auto;
         RenderScale = Math.Clamp(MathF.Round(value * 10f) / 10f, MinRenderScale, MaxRenderScale);
-        Scene.Settings.SetFloat(RenderScaleKey, RenderScale);
+        Scene.Settings.SetFloat(RenderScaleKey, auto ? AutoScaleStored : RenderScale);
         Scene.Settings.Save();
         ApplyScale();
         Refresh();
     }
 
-    // The 3D scene is drawn at this share of the window; the interface stays sharp.
+    // The 3D scene is drawn at this share of the window (or one the renderer picks); the interface stays sharp.
     void ApplyScale()
     {
-        if (Scene.MainCamera is { } camera) camera.RenderScale = RenderScale;
+        if (Scene.MainCamera is not { } camera) return;
+        camera.AutoRenderScale = AutoScale;
+        camera.RenderScale = AutoScale ? MaxRenderScale : RenderScale;
     }
 
     public void TogglePauseOnFocusLoss()
@@ -190,7 +215,7 @@ public sealed class PauseMenu : Component
         if (soundText != null) soundText.Text = SoundOn ? "Sound: on" : "Sound: off";
         if (volumeText != null) volumeText.Text = $"Volume {Percent(Volume)}";
         if (musicText != null) musicText.Text = MusicOn ? "Music: on" : "Music: off";
-        if (scaleText != null) scaleText.Text = $"Render scale {Percent(RenderScale)}";
+        if (scaleText != null) scaleText.Text = AutoScale ? "Render scale Auto" : $"Render scale {Percent(RenderScale)}";
         if (focusText != null) focusText.Text = PauseOnFocusLoss ? "Pause in background: on" : "Pause in background: off";
     }
 

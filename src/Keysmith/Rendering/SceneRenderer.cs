@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Rendering;
@@ -38,6 +39,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _hasTarget;
     private readonly UIDrawList _ui = new();
     private int _frame;
+    /// <summary>
+    /// The host waits out each frame to the scene's frame rate (the window does); the automatic scale
+    /// then cannot see a frame's room below the period. Benches that run flat out clear it.
+    /// </summary>
+    public bool Paced { get; set; } = true;
+    private readonly DynamicResolution _autoScale = new();
+    private long _lastDrawStamp;
+    private bool _autoWasOn;
 
     private sealed class MeshEntry
     {
@@ -77,6 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Transform ct = camera.Transform;
             var view = new CameraView(ct.Position, ct.Rotation, camera.FieldOfView, width / (float)Math.Max(1, height),
                 camera.NearClip, camera.FarClip);
+            if (camera.AutoRenderScale) ChooseScale(camera, Paced ? scene.Time.TargetFrameRate : 0, pixelsWide, pixelsHigh);
+            else _autoWasOn = false;
             float scale = float.IsFinite(camera.RenderScale) ? Math.Clamp(camera.RenderScale, MinRenderScale, 1f) : 1f;
             if (scale < 0.999f)
                 DrawWorldScaled(walk, view, scene.Time.TimeSinceStart, background, pixelsWide, pixelsHigh, scale);
@@ -92,6 +103,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _textures.Sweep(EvictAfterFrames);
             SweepMeshes();
         }
+    }
+
+    /// <summary>The automatic render scale: the time since the last frame began is this frame's whole length.</summary>
+    private void ChooseScale(Camera camera, int pacedRate, int pixelsWide, int pixelsHigh)
+    {
+        _autoScale.Floor = DynamicResolution.FloorFor(pixelsWide, pixelsHigh);
+        long now = Stopwatch.GetTimestamp();
+        if (!_autoWasOn)
+        {
+            _autoWasOn = true;
+            _autoScale.Reset();
+        }
+        else
+        {
+            _autoScale.Report(Stopwatch.GetElapsedTime(_lastDrawStamp, now).TotalMilliseconds, pacedRate > 0 ? 1000.0 / pacedRate : 0);
+        }
+        _lastDrawStamp = now;
+        camera.RenderScale = _autoScale.Scale;
     }
 
     // ---- World ----

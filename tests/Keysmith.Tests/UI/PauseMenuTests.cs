@@ -86,6 +86,50 @@ public sealed class PauseMenuTests
     }
 
     [Theory]
+    [InlineData(null, true, "Render scale Auto", false)]   // a first start
+    [InlineData(0f, true, "Render scale Auto", false)]     // Auto as stored
+    [InlineData(0.7f, false, "Render scale 70 %", false)]  // a fixed scale, also as an older game stored it
+    [InlineData(1f, false, "Render scale 100 %", false)]
+    [InlineData(0.2f, true, "Render scale Auto", true)]    // out of range: logged, automatic
+    [InlineData(float.NaN, true, "Render scale Auto", true)]
+    public void The_stored_render_scale_reads_as_auto_or_a_fixed_share(float? stored, bool auto, string shown, bool logged)
+    {
+        var services = SceneServices.InMemory(3);
+        if (stored is { } value) services.Settings.SetFloat(PauseMenu.RenderScaleKey, value);
+
+        var game = Start(services);
+
+        Assert.Equal(auto, game.Menu.AutoScale);
+        Assert.Equal(auto, game.Menu.Scene.MainCamera.AutoRenderScale);
+        if (!auto) Assert.Equal(stored.Value, game.Menu.Scene.MainCamera.RenderScale);
+        Assert.Equal(shown, game.Menu.scaleText.Text);
+        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(PauseMenu.RenderScaleKey)));
+    }
+
+    [Fact]
+    public void Auto_is_the_render_scale_steppers_top_step_and_is_stored_as_such()
+    {
+        var services = SceneServices.InMemory(3);
+        var menu = Start(services).Menu;
+        var seen = new List<string>();
+        void Press(Action step) { step(); seen.Add(menu.scaleText.Text); }
+
+        Press(menu.ScaleUp);
+        Press(menu.ScaleDown);
+        Press(menu.ScaleDown);
+        Press(menu.ScaleUp);
+        Press(menu.ScaleUp);
+
+        Assert.Equal(new[] { "Render scale Auto", "Render scale 100 %", "Render scale 90 %", "Render scale 100 %", "Render scale Auto" }, seen);
+        Assert.Equal(PauseMenu.AutoScaleStored, services.Settings.GetFloat(PauseMenu.RenderScaleKey, -1f));
+        Assert.True(menu.Scene.MainCamera.AutoRenderScale);
+        menu.ScaleDown();
+        Assert.False(menu.Scene.MainCamera.AutoRenderScale);
+        Assert.Equal(1f, menu.Scene.MainCamera.RenderScale);
+        Assert.True(Start(services).Menu is { AutoScale: false, RenderScale: 1f });
+    }
+
+    [Theory]
     [InlineData(PauseMenu.RenderScaleKey, 0.2f)]
     [InlineData(PauseMenu.RenderScaleKey, float.NaN)]
     [InlineData(PauseMenu.VolumeKey, 3f)]

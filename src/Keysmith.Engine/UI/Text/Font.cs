@@ -24,6 +24,8 @@ public sealed class Font
     readonly Dictionary<int, GlyphMetrics> _others = new();
     readonly Dictionary<long, float> _kerning = new();
     readonly List<FontAtlas> _atlases = new();
+    // Sizes being baked on a worker.
+    readonly HashSet<int> _baking = new();
     readonly object _lock = new();
 
     internal bool missingReported;
@@ -167,6 +169,53 @@ public sealed class Font
     }
 
     /// <summary>
+    /// The atlas for a pixel size when it is baked; otherwise starts baking it on a worker (a big size
+    /// takes several milliseconds) and returns null, for the caller to borrow a baked one meanwhile.
+    /// </summary>
+    internal FontAtlas BakedAtlasFor(float pixelSize)
+    {
+        int bake = BakeSize(pixelSize);
+        lock (_lock)
+        {
+            for (int i = 0; i < _atlases.Count; i++)
+                if (_atlases[i].PixelSize == bake) return _atlases[i];
+            if (_baking.Add(bake)) StartBake(bake);
+            return null;
+        }
+    }
+
+    // Apart, so the lookup above allocates no closure on every call.
+    void StartBake(int bake) => Task.Run(() => BakeAside(bake));
+
+    void BakeAside(int bake)
+    {
+        FontAtlas atlas = null;
+        try
+        {
+            // Built outside the lock (its glyphs lock it one at a time), so the frame's text is never held up.
+            atlas = new FontAtlas(this, bake);
+        }
+        finally
+        {
+            lock (_lock)
+            {
+                _baking.Remove(bake);
+                bool there = false;
+                for (int i = 0; i < _atlases.Count; i++) there |= _atlases[i].PixelSize == bake;
+                if (atlas != null && !there) _atlases.Add(atlas);
+                Monitor.PulseAll(_lock);
+            }
+        }
+    }
+
+    /// <summary>Waits for the bakes begun so far; for tests that look at the frame after.</summary>
+    internal void WaitForBakes()
+    {
+        lock (_lock)
+            while (_baking.Count > 0) Monitor.Wait(_lock);
+    }
+
+    /// <summary>
     /// An atlas already baked that can draw <paramref name="pixelSize"/> well: the smallest one at least
     /// that size, else the largest; bakes only when there is none. For text whose size is still
     /// changing (a panel popping in), so an animation does not bake an atlas for every size it passes.
@@ -200,6 +249,8 @@ public sealed class Font
     }
 
     internal StbTrueType.stbtt_fontinfo Info => _info;
+    /// <summary>Held around every use of the face's data, which is not shared between threads safely.</summary>
+    internal object Lock => _lock;
     internal float ScalePerEm => _scalePerEm;
 
     public override string ToString() => Name;

@@ -57,15 +57,17 @@ internal sealed class FontAtlas
         float scale = _font.ScalePerEm * PixelSize;
         int glyphIndex = _font.Metrics(codepoint).Glyph;
         int x0, y0, x1, y1;
-        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+        lock (_font.Lock) StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
         int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
         var g = new Glyph { Left = x0 - Margin, Top = -y0 + Margin, Width = w + 2 * Margin, Height = h + 2 * Margin };
         if (w == 0 || h == 0) { g.Width = g.Height = 0; return g; }
 
         Reserve(g);
         var coverage = new byte[w * h];
-        fixed (byte* p = coverage)
-            StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyphIndex);
+        // An atlas may be baked on a worker while the frame lays out text with the same face.
+        lock (_font.Lock)
+            fixed (byte* p = coverage)
+                StbTrueType.stbtt_MakeGlyphBitmap(info, p, w, h, w, scale, scale, glyphIndex);
         // stb writes rows top-down; the texture's row 0 is the bottom.
         var pixels = Texture.Pixels;
         int tw = Texture.Width;

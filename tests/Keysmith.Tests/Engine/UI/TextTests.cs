@@ -69,6 +69,9 @@ public class TextTests
         var label = MakeLabel(f, "Hi", 400);
         label.Color = Color.Red;
         f.Scene.Load();
+        // New sizes are baked on a worker; the text borrows a baked atlas until then.
+        f.Draw();
+        label.ResolvedFont.WaitForBakes();
         var list = f.Draw();
         Assert.Equal(2, list.Count);
         var q = list[0];
@@ -91,6 +94,31 @@ public class TextTests
         var rect = f.Scene.UI.GetScreenRect((RectTransform)label.Transform);
         Assert.True(list[1].Screen.x > q.Screen.x);
         Assert.InRange(q.Screen.center.Y, rect.center.Y - 30, rect.center.Y + 30);
+    }
+
+    [Fact]
+    public void Text_at_new_sizes_borrows_a_baked_atlas_until_its_own_is_baked_aside()
+    {
+        // A face of its own, so no other test has baked an atlas for it yet.
+        var font = Font.Load(Assets.Path("fonts/Quicksand-Medium.ttf"));
+        var f = new UIFixture(1080, 1920);
+        var sizes = new[] { 20f, 26f, 32f };
+        foreach (float size in sizes)
+        {
+            var label = MakeLabel(f, "Hi", 400);
+            label.Font = font;
+            label.FontSize = size;
+        }
+        f.Scene.Load();
+
+        // The first label bakes the face's first atlas on the spot (there is nothing to borrow); the
+        // others draw from it, their own atlases baking on a worker.
+        var first = f.Draw().Quads.Select(q => q.Texture).Distinct().ToList();
+        Assert.Single(first);
+        font.WaitForBakes();
+
+        var names = f.Draw().Quads.Select(q => q.Texture.Name).Distinct().Select(n => n[(n.LastIndexOf(' ') + 1)..]).ToList();
+        Assert.Equal(sizes.Select(s => $"{(int)MathF.Round(s * 2)}px"), names);
     }
 
     [Fact]

@@ -1,0 +1,63 @@
+using Keysmith.Engine;
+using Keysmith.Paint;
+
+namespace Keysmith.Tests.Paint;
+
+public class MoldLookTests
+{
+    // The guide as first written: every inside texel searches its whole square for an outside one.
+    static byte[] SlowOutline(Texture2D stencil)
+    {
+        int w = stencil.Width, h = stencil.Height, reach = Math.Max(1, Math.Max(w, h) / 48);
+        var src = stencil.Pixels;
+        var alpha = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (src[y * w + x].a < 128) continue;
+                byte a = MoldLook.FillAlpha;
+                for (int dy = -reach; dy <= reach && a != MoldLook.OutlineAlpha; dy++)
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        int sx = x + dx, sy = y + dy;
+                        if ((uint)sx >= (uint)w || (uint)sy >= (uint)h || src[sy * w + sx].a < 128) { a = MoldLook.OutlineAlpha; break; }
+                    }
+                alpha[y * w + x] = a;
+            }
+        return alpha;
+    }
+
+    public static TheoryData<string, int, int> Stencils => new()
+    {
+        { "ring", 96, 96 },     // a hole in the middle: edges inside and out
+        { "full", 50, 30 },     // inside everywhere: only the border is edge
+        { "speckle", 150, 97 }, // single texels and thin strokes, reach 3, not square
+        { "empty", 20, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stencils))]
+    public void The_guide_marks_the_same_edge_as_a_search_of_each_texels_square(string shape, int w, int h)
+    {
+        var stencil = new Texture2D(w, h, shape);
+        var random = new Random(7);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = x - w / 2f, dy = y - h / 2f, r = MathF.Sqrt(dx * dx + dy * dy);
+                bool inside = shape switch
+                {
+                    "ring" => r > 12 && r < 40,
+                    "full" => true,
+                    "speckle" => random.Next(5) == 0 || x % 17 == 0,
+                    _ => false,
+                };
+                stencil.Pixels[y * w + x] = new Color32(0, 0, 0, inside ? (byte)255 : (byte)0);
+            }
+
+        var guide = MoldLook.Outline(stencil);
+
+        Assert.Equal(SlowOutline(stencil), guide.Pixels.Select(p => p.a).ToArray());
+        Assert.True(guide.IsDirty);
+    }
+}
