@@ -93,10 +93,21 @@ public static class PaintingBench
         double regionUs = MedianMicros(100000, () => image.CopyRegion(rx, ry, rw, rh, packed));
         double flatUs = MedianMicros(100000, () => image.Pixels.AsSpan(0, flat.Length).CopyTo(flat));
 
+        // A big soft dab, as the brush makes on a key's top face, that always changes colour.
+        float small = brush.Radius;
+        brush.Radius = RadiusForShare(map, new Vector3(0, 0.68f, 0), 0.2f);
+        double bigUs = MedianMicros(200, NextDab);
+        colors.Texture = null; changes.Texture = null;
+        double bigBareUs = MedianMicros(200, NextDab);
+        colors.Texture = texture; changes.Texture = texture;
+        Update();
+        brush.Radius = small;
+
         float share = 100f * TexelsWithin(map, new Vector3(0, 0.68f, 0), brush.Radius) / map.CoveredCount;
         Console.WriteLine();
         Console.WriteLine($"texture {size} x {size}: {map.CoveredCount} surface texels, {map.PaintedCount - map.CoveredCount} padding; map baked in {bake.Elapsed.TotalMilliseconds:0.0} ms");
         Console.WriteLine($"  dab (radius {brush.Radius:0.000}, {share:0.0} % of the surface): {dabUs:0.0} us, {perDabBytes} bytes allocated per dab");
+        Console.WriteLine($"  big dab (20 % of the surface): {bigUs:0.0} us, without counters {bigBareUs:0.0} us");
         Console.WriteLine($"    without counters {bareDabUs:0.0} us; a dab that changes nothing {visitUs:0.0} us");
         Console.WriteLine($"  coverage update (colour text + change text): {updateUs:0.00} us; dab + update: {frameUs:0.0} us");
         Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us; a stencil region rebuilt and counted: {scopeUs:0.0} us");

@@ -4,6 +4,7 @@ using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
 using Keysmith.Engine.Effects;
+using Keysmith.Engine.Physics;
 using Keysmith.Engine.Rendering;
 using Keysmith.Engine.UI;
 
@@ -130,6 +131,8 @@ public sealed class BlowController : Component
     public void ChangedState(GameState state)
     {
         if (state == GameState.RemoveKeys) CommitArson();
+        // Whatever cut the showcase short, the keys can be picked again.
+        else if (state == GameState.PickKey) foreach (var key in keys) SetCollider(key, true);
     }
 
     public void CommitArson()
@@ -209,6 +212,9 @@ public sealed class BlowController : Component
 
     IEnumerator BlowKey(Transform key)
     {
+        // A key in flight touches nothing that matters, but moving its triangles through the
+        // physics every step cost half a millisecond a frame with a few dozen keys in the air.
+        SetCollider(key, false);
         var s = key.Position;
         var u = Random.InsideUnitSphere();
         var r = new Vector3(5f * u.X, 0f, 5f * u.Z);
@@ -222,6 +228,11 @@ public sealed class BlowController : Component
             yield return null;
             if (t >= BlowSeconds) yield break;
         }
+    }
+
+    static void SetCollider(Transform key, bool on)
+    {
+        if (key != null && key.GetComponent<Collider>() is { } c && c.Enabled != on) c.Enabled = on;
     }
 
     public void RandomizeTextures()
@@ -315,6 +326,7 @@ public sealed class BlowController : Component
             if (t >= ReturnSeconds) break;
         }
         key.Position = home;
+        SetCollider(key, true);
         returned++;
         ShowProgress(_backTexts, returned);
     }

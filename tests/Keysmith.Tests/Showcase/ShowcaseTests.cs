@@ -126,6 +126,13 @@ public class ShowcaseTests : ShowcaseFixture
         Host.StepSeconds(BlowController.ReturnSeconds + 0.05f);
         Assert.Equal(keys.Length, Blow.ReturnedCount);
         for (int i = 0; i < keys.Length; i++) Assert.Equal(Blow.originalPos[i], keys[i].Position);
+        // Keys fly without their colliders; every one is back in place to be picked.
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var down = new Ray(Blow.originalPos[i] + new Vector3(0, 5f, 0), -Vector3.UnitY);
+            Assert.True(Host.Scene.Physics.Raycast(down, out var hit, 20f, Layers.Mask(Layers.Key)), $"{keys[i].Name} answers no ray");
+            Assert.Same(keys[i].GameObject, hit.GameObject);
+        }
 
         Assert.False(Blow.screenCanvas.ActiveSelf);
         Assert.True(Host.Until(() => Blow.screenCanvas.ActiveSelf, 1f));
