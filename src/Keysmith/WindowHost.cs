@@ -139,6 +139,7 @@ internal static class WindowHost
                 restart = false;
                 scene = createScene(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 Attach();
+                Program.CollectStartGarbage();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
@@ -179,7 +180,11 @@ internal static class WindowHost
                 picture = null;
             }
             Raylib.EndDrawing();
-            if (frame == 0) StartTrace.Mark("first frame on screen");
+            if (frame == 0)
+            {
+                StartTrace.Mark("first frame on screen");
+                Program.CollectStartGarbage();
+            }
             frame++;
             frameDrawn?.Invoke(renderer.Stats);
 
