@@ -20,7 +20,6 @@ internal static class WindowHost
     public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
         Action<RenderStats> frameDrawn = null, IStoredSettings settings = null)
     {
-        RaylibLog.Install(log);
         WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings);
         if (stored is { } last)
             options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
@@ -31,6 +30,8 @@ internal static class WindowHost
         // A thread of its own: the pool is busy baking pictures ahead, and this is what the first frame waits for.
         Task<Scene> firstScene = Task.Factory.StartNew(() => createScene(firstWidth, firstHeight),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Hooking the native library's log loads that library: not before the build is under way.
+        RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))
         {
             // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
