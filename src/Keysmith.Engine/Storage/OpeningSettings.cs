@@ -3,11 +3,13 @@ namespace Keysmith.Engine.Storage;
 /// <summary>
 /// Stored settings whose file is still being opened on another thread: the game can start building
 /// everything that needs no setting, and the first read or write waits for the open to finish.
-/// Once open, every call goes straight to the opened store, from one thread as that store requires.
+/// Calls are taken one at a time, so the window may read its placement while the scene's build uses
+/// the store on another thread; <see cref="Prestore"/> is the store's own worker path and is not held up.
 /// </summary>
 public sealed class OpeningSettings : IStoredSettings, IDisposable
 {
     readonly Task<SqliteSettings> _opening;
+    readonly object _gate = new();
     SqliteSettings _open;
 
     OpeningSettings(Task<SqliteSettings> opening) => _opening = opening;
@@ -28,27 +30,27 @@ public sealed class OpeningSettings : IStoredSettings, IDisposable
     /// <summary>The opened store, waiting for it if need be. The open itself never fails because of the file.</summary>
     public SqliteSettings Store => _open ??= _opening.GetAwaiter().GetResult();
 
-    public int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) { lock (_gate) return Store.GetInt(key, defaultValue); }
 
-    public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) { lock (_gate) return Store.GetFloat(key, defaultValue); }
 
-    public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") { lock (_gate) return Store.GetString(key, defaultValue); }
 
-    public void SetInt(string key, int value) => Store.SetInt(key, value);
+    public void SetInt(string key, int value) { lock (_gate) Store.SetInt(key, value); }
 
-    public void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public void SetFloat(string key, float value) { lock (_gate) Store.SetFloat(key, value); }
 
-    public void SetString(string key, string value) => Store.SetString(key, value);
+    public void SetString(string key, string value) { lock (_gate) Store.SetString(key, value); }
 
-    public bool HasKey(string key) => Store.HasKey(key);
+    public bool HasKey(string key) { lock (_gate) return Store.HasKey(key); }
 
-    public void DeleteKey(string key) => Store.DeleteKey(key);
+    public void DeleteKey(string key) { lock (_gate) Store.DeleteKey(key); }
 
     public void Prestore(string key, string value) => Store.Prestore(key, value);
 
-    public void Save() => Store.Save();
+    public void Save() { lock (_gate) Store.Save(); }
 
-    public string CannotSaveReason => Store.CannotSaveReason;
+    public string CannotSaveReason { get { lock (_gate) return Store.CannotSaveReason; } }
 
-    public void Dispose() => Store.Dispose();
+    public void Dispose() { lock (_gate) Store.Dispose(); }
 }
