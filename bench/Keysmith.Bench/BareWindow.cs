@@ -14,6 +14,7 @@ public static class BareWindow
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);
         Raylib.EndDrawing();
+        Console.Error.WriteLine(StartupBench.FirstFrameLine);
         Raylib.CloseWindow();
         return 0;
     }

@@ -59,6 +59,7 @@ public static class MemoryBench
             else
             {
                 create(options.Width, options.Height);
+                Keysmith.Desktop.Program.CollectStartGarbage();   // as the headless host does before its first step
                 var autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
                 var sw = new Stopwatch();
                 for (int f = 0; f < options.Frames && !Tick(); f++)

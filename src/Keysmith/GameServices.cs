@@ -10,7 +10,8 @@ internal sealed class GameServices : IDisposable
 {
     public string DataFolder { get; private init; }
     public GameLog Log { get; private init; }
-    public SqliteSettings Settings { get; private init; }
+    /// <summary>Still opening on a worker when <see cref="Open"/> returns; the first use waits for it.</summary>
+    public OpeningSettings Settings { get; private init; }
     public JsonLinesAnalytics Analytics { get; private init; }
     public SceneServices Scene { get; private init; }
 
@@ -20,7 +21,8 @@ internal sealed class GameServices : IDisposable
     {
         string folder = Engine.Platform.DataFolder.Resolve(dataDirOverride);
         var log = new GameLog(folder);
-        var settings = SqliteSettings.Open(folder, log);
+        // SQLite's first open is the slowest part of this; the scene's build begins meanwhile.
+        var settings = OpeningSettings.Begin(folder, log);
         var analytics = new JsonLinesAnalytics(folder, log);
         return new GameServices
         {

@@ -56,7 +56,8 @@ public static class Program
         {
             log.Attach(services.Log);
             log.Info($"keysmith: data folder {services.DataFolder}");
-            StartTrace.Mark("data folder and settings open");
+            StartTrace.Mark("data folder open");
+            services.Settings.Opened.ContinueWith(_ => StartTrace.Mark("settings open"), TaskScheduler.Default);
             if (options.Headless)
                 return RunHeadless(options, services, log);
             int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
@@ -73,11 +74,18 @@ public static class Program
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
             Autoplay.Attach(scene);
-        // Building the scene leaves a lot of load garbage behind; return it to the system before play begins.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        StartTrace.Mark("start-up garbage collected");
         PrepareSurfacesAhead(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Building a scene leaves a lot of load garbage behind; this returns it to the system. The window
+    /// calls it once its first frame is on screen, so the collection does not hold that frame back.
+    /// </summary>
+    internal static void CollectStartGarbage()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartTrace.Mark("start-up garbage collected");
     }
 
     /// <summary>
@@ -103,6 +111,7 @@ public static class Program
     private static int RunHeadless(HostOptions options, GameServices services, HostLog log)
     {
         Scene scene = CreateScene(options, services.Scene, options.Width, options.Height);
+        CollectStartGarbage();
         var clock = new FrameClock(options.FixedDt);
         var loop = new HeadlessLoop(scene, clock);
         Console.CancelKeyPress += (_, e) =>

@@ -20,17 +20,20 @@ internal static class WindowHost
     public static int Run(HostOptions options, Func<int, int, Scene> createScene, HostLog log,
         Action<RenderStats> frameDrawn = null, IStoredSettings settings = null)
     {
-        RaylibLog.Install(log);
-        WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings);
-        if (stored is { } last)
-            options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
-                Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };
         // The scene is built on a worker while the window, its GL context and the shaders come up:
-        // building it touches nothing of GL, and the first frame waits for it.
+        // building it touches nothing of GL, and the first frame waits for it. It starts at the size
+        // asked for, before the stored placement is read (that waits for the settings to open); a
+        // window that comes up at another size resizes the scene on its first frame.
         var (firstWidth, firstHeight) = (options.Width, options.Height);
         // A thread of its own: the pool is busy baking pictures ahead, and this is what the first frame waits for.
         Task<Scene> firstScene = Task.Factory.StartNew(() => createScene(firstWidth, firstHeight),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings);
+        if (stored is { } last)
+            options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
+                Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };
+        // Hooking the native library's log loads that library: not before the build is under way.
+        RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))
         {
             // Nothing native may be touched now: closing a window that never opened crashes inside GLFW.
@@ -139,6 +142,7 @@ internal static class WindowHost
                 restart = false;
                 scene = createScene(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 Attach();
+                Program.CollectStartGarbage();
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || ((Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter)))
@@ -179,7 +183,11 @@ internal static class WindowHost
                 picture = null;
             }
             Raylib.EndDrawing();
-            if (frame == 0) StartTrace.Mark("first frame on screen");
+            if (frame == 0)
+            {
+                StartTrace.Mark("first frame on screen");
+                Program.CollectStartGarbage();
+            }
             frame++;
             frameDrawn?.Invoke(renderer.Stats);
 
