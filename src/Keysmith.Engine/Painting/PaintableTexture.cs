@@ -219,14 +219,18 @@ public class PaintableTexture : Component
     public void BeginEncode(string name = null)
     {
         if (!Activated || Current == null) return;
-        var snapshot = new Texture2D(Current.Width, Current.Height, Current.Name);
-        snapshot.SetPixels(Current.Pixels);
+        int w = Current.Width, h = Current.Height, n = w * h;
+        // Pooled: a texture's worth of large garbage on every key's return otherwise.
+        var snapshot = System.Buffers.ArrayPool<Color32>.Shared.Rent(n);
+        Current.Pixels.AsSpan(0, n).CopyTo(snapshot);
         _encodedTexture = Current;
         _encodedVersion = Current.Version;
         var settings = string.IsNullOrEmpty(name) ? null : Scene.Settings;
         _encoding = Task.Run(() =>
         {
-            string text = Convert.ToBase64String(snapshot.EncodeToPNG());
+            string text;
+            try { text = Convert.ToBase64String(Texture2D.EncodeToPNG(snapshot.AsSpan(0, n), w, h)); }
+            finally { System.Buffers.ArrayPool<Color32>.Shared.Return(snapshot); }
             settings?.Prestore(name, text);
             return text;
         });
