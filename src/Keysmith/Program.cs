@@ -74,7 +74,6 @@ public static class Program
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
             Autoplay.Attach(scene);
-        PrepareSurfacesAhead(scene);
         return scene;
     }
 
@@ -86,26 +85,6 @@ public static class Program
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         StartTrace.Mark("start-up garbage collected");
-    }
-
-    /// <summary>
-    /// Bakes every key shape's surface map on a worker while play begins, rather than on the frame a
-    /// key lands for painting or before the first frame. A key landing before its bake ends waits for it.
-    /// </summary>
-    static void PrepareSurfacesAhead(Scene scene)
-    {
-        var shapes = new HashSet<(Mesh, int, int)>();
-        foreach (var texture in scene.FindObjectsOfType<Keysmith.Engine.Painting.PaintableTexture>(includeInactive: true))
-        {
-            var (mesh, w, h) = texture.PrepareTarget;
-            if (mesh != null) shapes.Add((mesh, w, h));
-        }
-        Task.Run(() =>
-        {
-            foreach (var (mesh, w, h) in shapes)
-                Keysmith.Engine.Painting.SurfaceMap.For(mesh, w, h);
-            StartTrace.Mark("surface maps ready");
-        });
     }
 
     private static int RunHeadless(HostOptions options, GameServices services, HostLog log)

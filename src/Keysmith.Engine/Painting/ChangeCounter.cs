@@ -16,7 +16,11 @@ public class ChangeCounter : TextureCounter
     /// <summary>Largest difference per channel, 0 to 1, that still counts as unchanged.</summary>
     public float Tolerance = 0.02f;
 
-    protected override void OnTextureChanged() => _generation = -1;
+    protected override void OnTextureChanged()
+    {
+        _generation = -1;
+        _map = null;
+    }
 
     /// <summary>Changed texels and the total counted; false before activation.</summary>
     public bool TryCount(out int changed, out int total)

@@ -4,4 +4,7 @@ namespace Keysmith.Engine.Painting;
 internal interface ITexelObserver
 {
     void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after);
+
+    /// <summary>The texture has let go of its surface map: drop anything built on it, to be counted afresh on next use.</summary>
+    void OnSurfaceReleased(PaintableTexture texture);
 }

@@ -26,6 +26,8 @@ public class PaintableTexture : Component
     // What the activation copied, so its pixels can be made again once let go (null: plain white).
     Texture2D _originalSource;
     SurfaceMap _surface;
+    // Baked on a worker ahead of activation and held until then: the map cache alone keeps nothing alive.
+    volatile SurfaceMap _prepared;
 
     public Texture2D Current { get; protected set; }
     public bool Activated { get; protected set; }
@@ -87,9 +89,15 @@ public class PaintableTexture : Component
 
     // A key at home keeps only its painting; the activation pixels (a texture's worth per remade key)
     // come back from their source when the key is worked again.
+    // Its surface map goes too (it and the counters' tallies on it are made again when the key is
+    // worked again), so only the shapes of keys in work stay baked.
     protected override void OnDisable()
     {
         if (Activated) _original = null;
+        _prepared = null;
+        if (_surface == null) return;
+        _surface = null;
+        for (int i = 0; i < _observers.Count; i++) _observers[i].OnSurfaceReleased(this);
     }
 
     /// <summary>True while the activation pixels are held (they are let go while the texture is disabled).</summary>
@@ -119,7 +127,23 @@ public class PaintableTexture : Component
     public void Prepare()
     {
         var (mesh, w, h) = PrepareTarget;
-        if (mesh != null) SurfaceMap.For(mesh, w, h);
+        if (mesh != null) _prepared = SurfaceMap.For(mesh, w, h);
+    }
+
+    /// <summary>
+    /// <see cref="Prepare"/> with the bake on a worker; the map is held until the texture is next
+    /// disabled. A texture activated before the bake ends waits for it.
+    /// </summary>
+    public Task PrepareAhead()
+    {
+        var (mesh, w, h) = PrepareTarget;
+        if (mesh == null) return Task.CompletedTask;
+        if (SurfaceMap.Baked(mesh, w, h) is { } ready)
+        {
+            _prepared = ready;
+            return Task.CompletedTask;
+        }
+        return Task.Run(() => { _prepared = SurfaceMap.For(mesh, w, h); });
     }
 
     /// <summary>
@@ -195,14 +219,18 @@ public class PaintableTexture : Component
     public void BeginEncode(string name = null)
     {
         if (!Activated || Current == null) return;
-        var snapshot = new Texture2D(Current.Width, Current.Height, Current.Name);
-        snapshot.SetPixels(Current.Pixels);
+        int w = Current.Width, h = Current.Height, n = w * h;
+        // Pooled: a texture's worth of large garbage on every key's return otherwise.
+        var snapshot = System.Buffers.ArrayPool<Color32>.Shared.Rent(n);
+        Current.Pixels.AsSpan(0, n).CopyTo(snapshot);
         _encodedTexture = Current;
         _encodedVersion = Current.Version;
         var settings = string.IsNullOrEmpty(name) ? null : Scene.Settings;
         _encoding = Task.Run(() =>
         {
-            string text = Convert.ToBase64String(snapshot.EncodeToPNG());
+            string text;
+            try { text = Convert.ToBase64String(Texture2D.EncodeToPNG(snapshot.AsSpan(0, n), w, h)); }
+            finally { System.Buffers.ArrayPool<Color32>.Shared.Return(snapshot); }
             settings?.Prestore(name, text);
             return text;
         });

@@ -20,7 +20,9 @@ public sealed class SurfaceMap
     const float TexelsPerCell = 24f;
     const int MaxCellsPerAxis = 64;
 
-    static readonly ConditionalWeakTable<Mesh, List<SurfaceMap>> s_cache = new();
+    // Held weakly: a map lives while a texture of its shape is being worked (the texture holds it),
+    // so only the shapes in use stay baked; one let go is baked again when next needed.
+    static readonly ConditionalWeakTable<Mesh, List<WeakReference<SurfaceMap>>> s_cache = new();
     static readonly Dictionary<(int, int), SurfaceMap> s_flat = new();
 
     // Positions and normals live only in the grid's cell order (what a dab walks); a texel finds its
@@ -133,16 +135,28 @@ public sealed class SurfaceMap
         // Maps may be baked ahead on another thread; a caller that wants one being baked waits for it.
         lock (list)
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var m = list[i];
-                if (m.Width == width && m.Height == height && m.Padding == padding && m.MeshVersion == mesh.Version) return m;
-            }
-            list.RemoveAll(m => m.MeshVersion != mesh.Version);
+            var found = Find(list, mesh, width, height, padding);
+            if (found != null) return found;
+            list.RemoveAll(r => !r.TryGetTarget(out var m) || m.MeshVersion != mesh.Version);
             var map = new SurfaceMap(mesh, width, height, padding);
-            list.Add(map);
+            list.Add(new WeakReference<SurfaceMap>(map));
             return map;
         }
+    }
+
+    /// <summary>The shared map of a mesh at a texture size when it is baked and still held somewhere; null otherwise (nothing is baked).</summary>
+    public static SurfaceMap Baked(Mesh mesh, int width, int height, int padding = DefaultPadding)
+    {
+        if (mesh == null || !s_cache.TryGetValue(mesh, out var list)) return null;
+        lock (list) return Find(list, mesh, Math.Max(1, width), Math.Max(1, height), padding);
+    }
+
+    static SurfaceMap Find(List<WeakReference<SurfaceMap>> list, Mesh mesh, int width, int height, int padding)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].TryGetTarget(out var m) && m.Width == width && m.Height == height && m.Padding == padding && m.MeshVersion == mesh.Version)
+                return m;
+        return null;
     }
 
     /// <summary>A map for a texture without a mesh: every texel covered, laid on a unit quad in the XY plane facing −z.</summary>

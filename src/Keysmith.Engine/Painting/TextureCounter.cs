@@ -32,6 +32,8 @@ public abstract class TextureCounter : Component, ITexelObserver
 
     protected abstract void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after);
 
+    void ITexelObserver.OnSurfaceReleased(PaintableTexture texture) => OnTextureChanged();
+
     void ITexelObserver.OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after) =>
         OnTexelChanged(texture, texel, before, after);
 }

@@ -128,15 +128,27 @@ public sealed class Texture2D
     }
 
     /// <summary>The pixels as a PNG file (top row first, as image files store them).</summary>
-    public byte[] EncodeToPNG()
+    public byte[] EncodeToPNG() => EncodeToPNG(Pixels, Width, Height);
+
+    /// <summary>Pixels of a width × height picture, row 0 at the bottom, as a PNG file.</summary>
+    public static byte[] EncodeToPNG(ReadOnlySpan<Color32> pixels, int width, int height)
     {
-        var bytes = new byte[Width * Height * 4];
-        var flipped = new Color32[Width * Height];
-        for (int y = 0; y < Height; y++) Array.Copy(Pixels, (Height - 1 - y) * Width, flipped, y * Width, Width);
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(flipped.AsSpan()).CopyTo(bytes);
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(bytes, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        // Every stored painting passes through here: the flipped rows go in a pooled array rather
+        // than fresh large ones left to the GC each time.
+        int n = width * height;
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(n * 4);
+        try
+        {
+            var rows = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(bytes.AsSpan(0, n * 4));
+            for (int y = 0; y < height; y++) pixels.Slice((height - 1 - y) * width, width).CopyTo(rows.Slice(y * width, width));
+            using var ms = new MemoryStream(n);
+            new ImageWriter().WritePng(bytes, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+            return ms.ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     static void CopyFlipped(byte[] topDownRgba, Color32[] dest, int w, int h)

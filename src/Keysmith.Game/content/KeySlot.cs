@@ -10,8 +10,8 @@ public sealed class KeySlot
     public KeyType Type;
     public TrayType Tray;
     public string Legend;
-    /// <summary>The key as it looks once cleaned: base colour and legend.</summary>
-    public Texture2D CleanTexture;
+    /// <summary>Makes the key's look once cleaned (base colour and legend), a new texture each call: only the key in work holds one.</summary>
+    public Texture2D MakeCleanTexture() => Art.KeyArt.CleanTexture(Def);
     /// <summary>The worn look every key starts with; its material shows this at start.</summary>
     public Texture2D DirtyTexture;
     /// <summary>Shared by all keys of the same shape.</summary>

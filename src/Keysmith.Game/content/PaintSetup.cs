@@ -37,7 +37,7 @@ public static class PaintSetup
             var r = slot.Key.GetComponent<MeshRenderer>();
             if (slot.DirtyTexture != null) r.Material.MainTexture = slot.DirtyTexture;
             if (slot.Key.GetComponent<ChangeCounter>() == null) slot.Key.AddComponent<ChangeCounter>();
-            cleanLook.cleanTextures[slot.Key] = slot.CleanTexture;
+            cleanLook.cleanTextures[slot.Key] = slot.MakeCleanTexture;
         }
 
         // ---- the probes: square to the camera, in front of the key ----

@@ -146,6 +146,8 @@ public sealed class KeyCapSelector : Component
         }
 
         GameManager.ChangeGameState(GameState.MovingKey);
+        // Its surface map bakes on a worker during the lift; it is ready before the key lands.
+        _ = (PrimaryKey(k) as KeyCap)?.paintableTexture?.PrepareAhead();
         StartSequence(MoveToSpot(keyCapPaintPosition));
         OfferDecals();
     }

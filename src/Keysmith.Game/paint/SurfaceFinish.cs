@@ -40,8 +40,7 @@ public class SurfaceFinish : Component
         if (key == null) return;
         if (stage == GameState.CleanKey)
         {
-            Texture2D clean = null;
-            cleanLook?.cleanTextures.TryGetValue(key.GameObject, out clean);
+            var clean = cleanLook?.CleanTextureOf(key.GameObject);
             // Without a clean picture there is nothing to finish with; the key keeps what the player did.
             if (clean == null) return;
             Begin(key, cleanerTip, clean, Color.White, null);

@@ -30,8 +30,9 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
             Assert.Same(slot.DirtyTexture, r.SharedMaterial.MainTexture);
             Assert.True(materials.Add(r.SharedMaterial), $"{go.Name} shares its material");
             Assert.Same(slot.Mesh, go.GetComponent<MeshCollider>().Mesh);
-            Assert.NotSame(slot.CleanTexture, slot.DirtyTexture);
-            Assert.Equal((slot.CleanTexture.Width, slot.CleanTexture.Height), (slot.DirtyTexture.Width, slot.DirtyTexture.Height));
+            var clean = slot.MakeCleanTexture();
+            Assert.NotSame(clean, slot.DirtyTexture);
+            Assert.Equal((clean.Width, clean.Height), (slot.DirtyTexture.Width, slot.DirtyTexture.Height));
         }
     }
 

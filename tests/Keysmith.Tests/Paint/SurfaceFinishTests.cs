@@ -42,7 +42,7 @@ public sealed class SurfaceFinishTests
             play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
             Assert.InRange(atChange[GameState.PaintKey], ColorChanger.Cleaning.GoalAt, 80f);
             play.WaitFor(() => !finish.Running, "the cleaning flourish", SurfaceFinish.Seconds + 0.2f);
-            var clean = play.Scene.FindObjectOfType<CleanLook>(true).cleanTextures[key.GameObject];
+            var clean = play.Scene.FindObjectOfType<CleanLook>(true).CleanTextureOf(key.GameObject);
             int grime = 0;
             foreach (int i in map.CoveredTexels)
                 if (texture.Current.Pixels[i] != CleanTexel(clean, i, texture.Current.Width, texture.Current.Height)) grime++;

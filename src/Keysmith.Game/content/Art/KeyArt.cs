@@ -28,13 +28,12 @@ public static class KeyArt
 
     public static Texture2D DirtyTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " dirty", () => BakeDirty(key));
 
-    /// <summary>Bakes (or reads back) both looks of many keys at once, on all cores; the requests that follow take them.</summary>
+    /// <summary>
+    /// Bakes (or reads back) the worn look of many keys at once, on all cores; the requests that
+    /// follow take them. The clean look is made only when its key is taken.
+    /// </summary>
     public static void Prebake(IEnumerable<KeyDef> keys) =>
-        Parallel.ForEach(keys, k =>
-        {
-            ArtCache.Warm(k.ObjectName + " clean", "", () => BakeClean(k));
-            ArtCache.Warm(k.ObjectName + " dirty", "", () => BakeDirty(k));
-        });
+        Parallel.ForEach(keys, k => ArtCache.Warm(k.ObjectName + " dirty", "", () => BakeDirty(k)));
 
     static Texture2D BakeClean(KeyDef key) => Clean(key).ToTexture(key.ObjectName + " clean");
 

@@ -42,7 +42,6 @@ internal static class KeyboardWorld
                 Legend = def.Legend,
                 Mesh = mesh,
                 Def = def,
-                CleanTexture = KeyArt.CleanTexture(def),
                 DirtyTexture = KeyArt.DirtyTexture(def),
             };
             var go = scene.CreateObject(def.ObjectName, keysRoot.Transform);

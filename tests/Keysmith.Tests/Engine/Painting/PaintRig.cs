@@ -24,12 +24,12 @@ sealed class PaintRig
     public readonly ColorCounter Colors;
     public readonly ChangeCounter Changes;
 
-    public PaintRig(bool activate = true)
+    public PaintRig(bool activate = true, Mesh mesh = null)
     {
         Scene = new Scene(SceneServices.InMemory(7));
         Key = Scene.CreateObject("Key A");
         Renderer = Key.AddComponent<MeshRenderer>();
-        Renderer.Mesh = Cube;
+        Renderer.Mesh = mesh ?? Cube;
         Renderer.SharedMaterial = Shared = new Material("key") { MainTexture = new Texture2D(Size, Size, Base.ToColor(), "base") };
         Texture = Key.AddComponent<PaintableTexture>();
         Texture.Enabled = activate;
@@ -91,6 +91,9 @@ sealed class PaintRig
     }
 
     public static readonly Mesh Cube = BuildCube();
+
+    /// <summary>A cube of its own, whose surface maps no other test holds.</summary>
+    public static Mesh NewCube() => BuildCube();
 
     static Mesh BuildCube()
     {
