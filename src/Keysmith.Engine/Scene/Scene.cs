@@ -394,6 +394,24 @@ public sealed class Scene : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every T in the scene, in hierarchy order;
+    /// allocates nothing once the list has room, for callers that look every frame.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < _roots.Count; i++) Gather(_roots[i], into, includeInactive);
+    }
+
+    static void Gather<T>(Transform t, List<T> into, bool includeInactive) where T : class
+    {
+        var go = t.GameObject;
+        if (go.destroyPending) return;
+        if (includeInactive || go.ActiveInHierarchy) go.GetComponents(into);
+        for (int i = 0; i < t.children.Count; i++) Gather(t.children[i], into, includeInactive);
+    }
+
     /// <summary>The first active object with this tag, or null.</summary>
     public GameObject FindWithTag(string tag)
     {

@@ -16,9 +16,12 @@ public static class AutoplayButtons
 
     public static void Collect(Scene scene, List<Button> into)
     {
-        into.Clear();
-        foreach (var b in scene.FindObjectsOfType<Button>())
-            if (Pressable(scene, b)) into.Add(b);
+        // Asked every frame while the auto-player looks for a button: filtered in place, no garbage.
+        scene.FindObjectsOfType(into);
+        int kept = 0;
+        for (int i = 0; i < into.Count; i++)
+            if (Pressable(scene, into[i])) into[kept++] = into[i];
+        into.RemoveRange(kept, into.Count - kept);
     }
 
     public static bool Pressable(Scene scene, Button b)

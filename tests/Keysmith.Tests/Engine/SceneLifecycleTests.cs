@@ -138,4 +138,28 @@ public class SceneLifecycleTests
         for (int i = 0; i < 10; i++) scene.Step(0.1f);
         Assert.Equal("end", w.Marks[^1].Item1);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Finding_into_a_list_gives_what_the_returning_search_gives(bool includeInactive)
+    {
+        var scene = NewScene();
+        var a = scene.CreateObject("a"); a.AddComponent<Probe>().Tag = "a";
+        var b = scene.CreateObject("b"); b.AddComponent<Probe>().Tag = "b"; b.AddComponent<Probe>().Tag = "b2";
+        b.Transform.SetParent(a.Transform, false);
+        var hidden = scene.CreateObject("hidden"); hidden.AddComponent<Probe>().Tag = "h";
+        hidden.Transform.SetParent(b.Transform, false);
+        hidden.SetActive(false);
+        var gone = scene.CreateObject("gone"); gone.AddComponent<Probe>().Tag = "g";
+        scene.CreateObject("c").AddComponent<Probe>().Tag = "c";
+        scene.Load();
+        scene.Destroy(gone);
+
+        var into = new List<Probe> { new() };
+        scene.FindObjectsOfType(into, includeInactive);
+        Assert.Equal(scene.FindObjectsOfType<Probe>(includeInactive).Select(p => p.Tag), into.Select(p => p.Tag));
+        Assert.DoesNotContain("g", into.Select(p => p.Tag));
+        Assert.Equal(includeInactive, into.Any(p => p.Tag == "h"));
+    }
 }
