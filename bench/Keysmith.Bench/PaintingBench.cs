@@ -103,6 +103,9 @@ public static class PaintingBench
         Update();
         brush.Radius = small;
 
+        var (evenWorst, evenTotal) = FinishingFlow(scene, paintable, map, even: true);
+        var (linearWorst, linearTotal) = FinishingFlow(scene, paintable, map, even: false);
+
         float share = 100f * TexelsWithin(map, new Vector3(0, 0.68f, 0), brush.Radius) / map.CoveredCount;
         Console.WriteLine();
         Console.WriteLine($"texture {size} x {size}: {map.CoveredCount} surface texels, {map.PaintedCount - map.CoveredCount} padding; map baked in {bake.Elapsed.TotalMilliseconds:0.0} ms");
@@ -111,6 +114,7 @@ public static class PaintingBench
         Console.WriteLine($"    without counters {bareDabUs:0.0} us; a dab that changes nothing {visitUs:0.0} us");
         Console.WriteLine($"  coverage update (colour text + change text): {updateUs:0.00} us; dab + update: {frameUs:0.0} us");
         Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us; a stencil region rebuilt and counted: {scopeUs:0.0} us");
+        Console.WriteLine($"  finishing flow over 24 frames, worst / whole: radius by texel share {evenWorst:0} / {evenTotal:0} us, radius growing evenly {linearWorst:0} / {linearTotal:0} us");
         Console.WriteLine($"  dirty region {rw} x {rh}: packed row by row {regionUs:0.00} us, flat copy of the same bytes {flatUs:0.00} us");
     }
 
@@ -128,6 +132,56 @@ public static class PaintingBench
         }
         Array.Sort(batches);
         return batches[batches.Length / 2];
+    }
+
+    /// <summary>
+    /// A ring of replace paint grown from above the key's top face over 24 frames, as the finishing
+    /// flow paints: its radius either by the share of texels reached or growing evenly. Median of 5.
+    /// </summary>
+    static (double worst, double total) FinishingFlow(Scene scene, Paintable target, SurfaceMap map, bool even)
+    {
+        const int Frames = 24, Bins = 256;
+        var ring = scene.CreateObject("ring").AddComponent<ReplacePainter>();
+        var from = new Vector3(0.1f, 0.9f, 0.05f);
+        float far = 0;
+        for (int i = 0; i < 8; i++)
+            far = MathF.Max(far, Vector3.Distance(from, new Vector3((i & 1) == 0 ? map.BoundsMin.X : map.BoundsMax.X,
+                (i & 2) == 0 ? map.BoundsMin.Y : map.BoundsMax.Y, (i & 4) == 0 ? map.BoundsMin.Z : map.BoundsMax.Z)));
+        float reach = far + 0.05f;
+        var counts = new int[Bins];
+        var radii = new float[Frames];
+        map.CountByDistance(from, 1f, reach / Bins, counts, 4);
+        int total = counts.Sum();
+        for (int f = 0; f < Frames; f++)
+        {
+            float goal = (f + 1f) / Frames * total;
+            int b = 0, within = 0;
+            while (b < Bins - 1 && within + counts[b] < goal) within += counts[b++];
+            radii[f] = !even ? (f + 1f) / Frames * reach : f == Frames - 1 ? reach : (b + (goal - within) / Math.Max(counts[b], 1)) * reach / Bins;
+        }
+        var worsts = new double[5];
+        var totals = new double[5];
+        var sw = new Stopwatch();
+        for (int run = 0; run < 5; run++)
+        {
+            ring.Color = (run & 1) == 0 ? Color.Green : Color.Blue;
+            float done = 0;
+            for (int f = 0; f < Frames; f++)
+            {
+                ring.InnerRadius = done;
+                ring.Radius = radii[f];
+                sw.Restart();
+                ring.PaintAt(target, from);
+                sw.Stop();
+                double us = sw.Elapsed.TotalMilliseconds * 1000;
+                worsts[run] = Math.Max(worsts[run], us);
+                totals[run] += us;
+                done = radii[f];
+            }
+        }
+        Array.Sort(worsts);
+        Array.Sort(totals);
+        return (worsts[2], totals[2]);
     }
 
     static void Dab(PaintSphere brush, Paintable target, Color color, Vector3 at)

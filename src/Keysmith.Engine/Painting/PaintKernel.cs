@@ -10,7 +10,10 @@ namespace Keysmith.Engine.Painting;
 /// </summary>
 internal static class PaintKernel
 {
-    public static bool Dab(Paintable target, Painter painter, Vector3 worldCentre)
+    public static bool Dab(Paintable target, Painter painter, Vector3 worldCentre) => Dab(target, painter, worldCentre, false);
+
+    /// <summary>A dab centred on a point given in the target's object space when <paramref name="objectSpace"/>.</summary>
+    public static bool Dab(Paintable target, Painter painter, Vector3 centre, bool objectSpace)
     {
         var texture = target.PaintTexture;
         texture.FollowMaterial();
@@ -21,7 +24,7 @@ internal static class PaintKernel
 
         var toWorld = target.Transform.LocalToWorld;
         if (!Matrix4x4.Invert(toWorld, out var toObject)) return false;
-        var c = Vector3.Transform(worldCentre, toObject);
+        var c = objectSpace ? centre : Vector3.Transform(centre, toObject);
         // The world sphere is an ellipsoid in object space; its box half-sizes are r times the
         // lengths of the inverse's columns.
         var ext = r * new Vector3(
@@ -57,8 +60,11 @@ internal static class PaintKernel
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
 
         // A growing ring (the finishing flow) leaves alone everything nearer than its inner radius:
-        // runs of cells wholly inside it are skipped rather than walked texel by texel.
+        // runs of cells wholly inside it are skipped rather than walked texel by texel, and so are
+        // cells wholly beyond its outer radius (a thin ring's box holds far more of those than a dab's).
+        float objectInner2 = uniform ? inner2 / scale2 : 0f;
         float innerObject2 = uniform && inner > 0f ? inner2 / scale2 * (1f - 1e-3f) : 0f;
+        float outerObject2 = objectR2 * (1f + 1e-3f);
 
         for (int z = z0; z <= z1; z++)
             for (int y = y0; y <= y1; y++)
@@ -68,8 +74,9 @@ internal static class PaintKernel
                 int first = x;
                 if (innerObject2 > 0f)
                 {
-                    if (map.CellWithin(x, y, z, c, innerObject2)) continue;
-                    while (x < x1 && !map.CellWithin(x + 1, y, z, c, innerObject2)) x++;
+                    // Most of the grid is empty (a surface in a box): those cells cost one comparison.
+                    if (start[row + x] == start[row + x + 1] || Untouched(map, x, y, z, c, innerObject2, outerObject2)) continue;
+                    while (x < x1 && (start[row + x + 1] == start[row + x + 2] || !Untouched(map, x + 1, y, z, c, innerObject2, outerObject2))) x++;
                 }
                 else x = x1;
                 int end = start[row + x + 1];
@@ -77,19 +84,20 @@ internal static class PaintKernel
                 {
                     var d = positions[k] - c;
                     float d2;
+                    // Both rims are compared in one space, so a texel on the edge between two rings of a
+                    // growing flow falls in exactly one of them (scaling back first could drop it from both).
                     if (uniform)
                     {
                         d2 = d.LengthSquared();
-                        if (d2 > objectR2) continue;
+                        if (d2 > objectR2 || d2 < objectInner2) continue;
                         d2 *= scale2;
                     }
                     else
                     {
                         d2 = Vector3.TransformNormal(d, toWorld).LengthSquared();
-                        if (d2 > r2) continue;
+                        if (d2 > r2 || d2 < inner2) continue;
                     }
 
-                    if (d2 < inner2) continue;
                     float f;
                     if (replaces) f = 1f;
                     else
@@ -136,6 +144,9 @@ internal static class PaintKernel
         image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return true;
     }
+
+    static bool Untouched(SurfaceMap map, int x, int y, int z, Vector3 c, float inner2, float outer2) =>
+        map.CellWithin(x, y, z, c, inner2) || map.CellBeyond(x, y, z, c, outer2);
 
     static bool IsUniform(in Matrix4x4 m, out float scale2)
     {

@@ -51,6 +51,14 @@ public abstract class Painter : Component
         target != null && target.CanPaint && PaintKernel.Dab(target, this, worldPoint);
 
     /// <summary>
+    /// Paints at a point given in the paintable's own space. A dab repeated about one point of a key
+    /// that turns meanwhile (a growing ring) keeps its centre exact instead of rounding it through the
+    /// key's pose each time, so neighbouring rings meet without a gap.
+    /// </summary>
+    public bool PaintAtLocal(Paintable target, Vector3 objectPoint) =>
+        target != null && target.CanPaint && PaintKernel.Dab(target, this, objectPoint, objectSpace: true);
+
+    /// <summary>
     /// Paints a stroke from one world point to another on a paintable: dabs spaced a fraction
     /// of the radius apart, not including <paramref name="from"/> (painted by the previous stroke).
     /// </summary>

@@ -359,13 +359,47 @@ public sealed class SurfaceMap
     /// <summary>Whether every point of grid cell (x, y, z) is nearer to p than the square root of r2, in object space.</summary>
     internal bool CellWithin(int x, int y, int z, Vector3 p, float r2)
     {
-        float cell = 1f / _invCell;
-        // The cell's box, widened a little: a texel on its edge may have been rounded into it.
-        float pad = cell * 1e-3f;
-        var lo = _gridMin + new Vector3(x, y, z) * cell - new Vector3(pad);
-        var hi = lo + new Vector3(cell + 2 * pad);
+        CellBox(x, y, z, out var lo, out var hi);
         var far = Vector3.Max(Vector3.Abs(lo - p), Vector3.Abs(hi - p));
         return far.LengthSquared() < r2;
+    }
+
+    // The cell's box, widened a little: a texel on its edge may have been rounded into it.
+    void CellBox(int x, int y, int z, out Vector3 lo, out Vector3 hi)
+    {
+        float cell = 1f / _invCell;
+        float pad = cell * 1e-3f;
+        lo = _gridMin + new Vector3(x, y, z) * cell - new Vector3(pad);
+        hi = lo + new Vector3(cell + 2 * pad);
+    }
+
+    /// <summary>
+    /// Counts painted texels by their distance from an object-space point, scaled to world units:
+    /// <paramref name="counts"/>[b] gets those between b and b + 1 bin widths, the last bin everything
+    /// beyond. Every <paramref name="stride"/>-th texel in grid order is counted, which samples the
+    /// surface evenly since neighbours share cells. Returns the number counted.
+    /// </summary>
+    public int CountByDistance(Vector3 from, float scale, float binWidth, Span<int> counts, int stride = 1)
+    {
+        counts.Clear();
+        if (counts.Length == 0 || !(binWidth > 0)) return 0;
+        float perBin = scale / binWidth;
+        int last = counts.Length - 1, n = 0;
+        var positions = _cellPosition;
+        for (int k = 0; k < positions.Length; k += Math.Max(stride, 1), n++)
+        {
+            float b = Vector3.Distance(positions[k], from) * perBin;
+            counts[b < last ? (int)b : last]++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether every point of grid cell (x, y, z) is farther from p than the square root of r2, in object space.</summary>
+    internal bool CellBeyond(int x, int y, int z, Vector3 p, float r2)
+    {
+        CellBox(x, y, z, out var lo, out var hi);
+        var near = Vector3.Max(Vector3.Max(lo - p, p - hi), Vector3.Zero);
+        return near.LengthSquared() > r2;
     }
 
     internal int CellsX => _nx;

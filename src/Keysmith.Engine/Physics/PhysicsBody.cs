@@ -47,6 +47,13 @@ internal sealed class PhysicsBody
         Body.Friction = StaticFriction;
     }
 
+    /// <summary>
+    /// Whether this frame's simulation steps have anything of this body to do: it moved, changed kind
+    /// or shapes, or it is a moving body awake or given a speed. Set by the frame's
+    /// <see cref="Refresh"/> and <see cref="BeforeSteps"/>.
+    /// </summary>
+    public bool Stirred { get; private set; }
+
     public bool IsEmpty => Colliders.Count == 0 && Rigidbody == null;
     public bool IsAwake => Body.IsActive;
     public IReadOnlyList<RigidBodyShape> Shapes => _shapes;
@@ -58,6 +65,7 @@ internal sealed class PhysicsBody
     /// <summary>Brings the motion type, settings and shapes in line with the components; the pose follows the transform.</summary>
     public void Refresh()
     {
+        Stirred = false;
         var desired = Desired;
         if (desired != Kind)
         {
@@ -69,6 +77,7 @@ internal sealed class PhysicsBody
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;
             }
+            Stirred = true;
             Body.MotionType = desired switch
             {
                 BodyKind.Dynamic => MotionType.Dynamic,
@@ -81,7 +90,7 @@ internal sealed class PhysicsBody
         if (!_shapesDirty)
             for (int i = 0; i < Colliders.Count && !_shapesDirty; i++)
                 _shapesDirty = Colliders[i].ShapesStale;
-        if (_shapesDirty) Rebuild();
+        if (_shapesDirty) { Rebuild(); Stirred = true; }
         ApplySettings();
     }
 
@@ -245,6 +254,8 @@ internal sealed class PhysicsBody
     public void BeforeSteps(float span)
     {
         var t = Owner.Transform;
+        Stirred |= _teleport || t.Version != _syncedVersion || _usingMoving
+            || (Kind != BodyKind.Static && (Body.IsActive || Body.Velocity.LengthSquared() > 0f || Body.AngularVelocity.LengthSquared() > 0f));
         if (t.Version != _syncedVersion && !_shapesDirty && Vector3.DistanceSquared(t.LossyScale, _builtScale) > 1e-10f)
             Rebuild();
         switch (Kind)

@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : IDisposable
     readonly ContactTracker _contacts;
     int _nextColliderId;
     float _accumulator;
+    // Colliders, bodies or the layer matrix changed since the last step.
+    bool _membershipChanged = true;
     bool _disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -58,12 +60,16 @@ public sealed class PhysicsWorld : IDisposable
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Frames whose steps were left out because every body lay still where it was.</summary>
+    internal long QuietFrames { get; private set; }
+
     public bool IsDisposed => _disposed;
 
     /// <summary>Stops (or restarts) bodies on these two layers from colliding and reporting contacts.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA > 31 || (uint)layerB > 31) throw new ArgumentOutOfRangeException(nameof(layerA), "Layers are 0 to 31.");
+        _membershipChanged = true;
         if (ignore)
         {
             _layerMasks[layerA] &= ~(1u << layerB);
@@ -83,6 +89,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Add(Collider c)
     {
+        _membershipChanged = true;
         if (!_colliders.Contains(c)) _colliders.Add(c);
         if (_disposed || c.body != null) return;
         if (c.physicsId == 0) c.physicsId = ++_nextColliderId;
@@ -94,6 +101,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Remove(Collider c)
     {
+        _membershipChanged = true;
         _colliders.Remove(c);
         var body = c.body;
         if (body == null) return;
@@ -105,6 +113,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Add(Rigidbody rb)
     {
+        _membershipChanged = true;
         if (_disposed || rb.body != null) return;
         var body = BodyFor(rb.GameObject);
         body.Rigidbody = rb;
@@ -115,6 +124,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Remove(Rigidbody rb)
     {
+        _membershipChanged = true;
         var body = rb.body;
         if (body == null) return;
         rb.KeepVelocity();
@@ -129,6 +139,7 @@ public sealed class PhysicsWorld : IDisposable
         body = new PhysicsBody(this, go, _world.CreateRigidBody());
         _byObject.Add(go, body);
         _bodies.Add(body);
+        _membershipChanged = true;
         return body;
     }
 
@@ -139,6 +150,7 @@ public sealed class PhysicsWorld : IDisposable
         _byObject.Remove(body.Owner);
         _bodies.Remove(body);
         _world.Remove(body.Body);
+        _membershipChanged = true;
     }
 
     internal void RememberShape(RigidBodyShape shape, Collider owner) => _shapeOwners[shape.ShapeId] = owner;
@@ -202,12 +214,19 @@ public sealed class PhysicsWorld : IDisposable
         if (steps <= 0) return;
         _accumulator -= steps * h;
 
+        bool stirred = _membershipChanged;
+        _membershipChanged = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             b.Refresh();
             b.BeforeSteps(steps * h);
+            stirred |= b.Stirred;
         }
+        // With every body at rest where it was, a step changes nothing, yet the simulation walks its
+        // whole contact table and tree each time (~30 us). Any body that moved, woke or changed makes
+        // the frame step as usual, so nothing moved in the meantime is left to catch up later.
+        if (!stirred && _world.RigidBodies.Active.Length == 0) { QuietFrames++; return; }
         for (int s = 0; s < steps; s++)
         {
             _world.Step(h, false);

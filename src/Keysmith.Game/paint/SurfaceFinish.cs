@@ -9,7 +9,9 @@ namespace Keysmith.Paint;
 /// Finishes a surface stage for the player once its goal is reached: from where the tool last
 /// worked, a ring of the stage's paint flows over the rest of the key in a moment, so every key
 /// leaves the workshop clean, fully painted and with each decal part whole inside its stencil.
-/// The ring paints each texel once, so it costs about one full-key dab spread over the flourish.
+/// The ring paints each texel once, so it costs about one full-key dab spread over the flourish;
+/// its radius grows so that each frame takes about the same share of the texels (a key's top face
+/// lies at nearly one distance from the tool, and a ring growing at an even speed met it in a frame).
 /// </summary>
 public class SurfaceFinish : Component
 {
@@ -26,7 +28,13 @@ public class SurfaceFinish : Component
     /// <summary>Called once a flourish has painted its last ring.</summary>
     public event Action Finished;
 
+    const int Bins = 256;
+    // Texels are sampled, not all counted: the schedule only needs their spread.
+    const int SampleStride = 4;
+
     Paintable _target;
+    // Sampled texels nearer than each bin's far edge, bin by bin: the ring's radius for a share of them.
+    readonly int[] _within = new int[Bins + 1];
     Vector3 _fromLocal;
     float _reach, _t, _done;
     bool _running;
@@ -79,7 +87,12 @@ public class SurfaceFinish : Component
             far = MathF.Max(far, Vector3.Distance(corner, _fromLocal));
         }
         var scale = key.LossyScale;
-        _reach = far * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) + 0.05f;
+        float worldPerObject = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        _reach = far * worldPerObject + 0.05f;
+        var counts = (Span<int>)stackalloc int[Bins];
+        map.CountByDistance(_fromLocal, worldPerObject, _reach / Bins, counts, SampleStride);
+        _within[0] = 0;
+        for (int b = 0; b < Bins; b++) _within[b + 1] = _within[b] + counts[b];
         _target = target;
         _t = 0f;
         _done = 0f;
@@ -90,7 +103,7 @@ public class SurfaceFinish : Component
     {
         if (!_running) return;
         _t += Time.DeltaTime;
-        Ring(Mathf.Clamp01(_t / Seconds) * _reach);
+        Ring(RadiusAt(Mathf.Clamp01(_t / Seconds)));
         if (_done >= _reach) End();
     }
 
@@ -102,13 +115,27 @@ public class SurfaceFinish : Component
         End();
     }
 
+    /// <summary>The radius within which this share of the key's texels lie; the full reach at 1.</summary>
+    internal float RadiusAt(float share)
+    {
+        int total = _within[Bins];
+        if (share >= 1f) return _reach;
+        if (total == 0) return share * _reach;
+        float goal = share * total;
+        int b = 0;
+        while (b < Bins - 1 && _within[b + 1] < goal) b++;
+        int inBin = _within[b + 1] - _within[b];
+        float part = inBin > 0 ? (goal - _within[b]) / inBin : 0f;
+        return (b + part) * (_reach / Bins);
+    }
+
     void Ring(float radius)
     {
         if (radius <= _done || _target == null || _target.IsDestroyed) return;
         painter.InnerRadius = _done;
         painter.Radius = radius;
         // The key may turn under the flow (it is straightened for the mold), so the start rides with it.
-        painter.PaintAt(_target, _target.Transform.TransformPoint(_fromLocal));
+        painter.PaintAtLocal(_target, _fromLocal);
         _done = radius;
     }
 

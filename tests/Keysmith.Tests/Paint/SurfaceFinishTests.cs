@@ -3,6 +3,7 @@ using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Painting;
 using Keysmith.Paint;
+using Keysmith.Tests.Engine.Painting;
 using Keysmith.Tests.EndToEnd;
 
 namespace Keysmith.Tests.Paint;
@@ -74,6 +75,45 @@ public sealed class SurfaceFinishTests
         var stored = Texture2D.FromPng(Convert.FromBase64String(play.Settings.GetString(key.Name, "")));
         Assert.NotNull(stored);
         Assert.Equal(finished, stored.Pixels);
+    }
+
+    [Fact]
+    public void The_flow_takes_an_even_share_of_the_key_each_frame_and_ends_on_time()
+    {
+        var rig = new PaintRig();
+        var finish = rig.Scene.CreateObject("Surface Finish").AddComponent<SurfaceFinish>();
+        finish.painter = rig.AddPainter<ReplacePainter>(Color.White, 0f);
+        finish.changer = rig.Scene.CreateObject("Changer").AddComponent<ColorChanger>();
+        finish.changer.color = Color.Red;
+        // The brush hovers over the top face: most of the key lies at nearly one distance from it.
+        finish.brushTip = rig.Scene.CreateObject("Brush Tip").Transform;
+        finish.brushTip.Position = new Vector3(0.1f, 1.6f, 0f);
+        KeyCapSelector.selectedKeyCap = rig.Key.Transform;
+        try
+        {
+            finish.FinishSurface(GameState.PaintKey);
+            Assert.True(finish.Running);
+            var perFrame = new List<int>();
+            var before = (Color32[])rig.Pixels.Clone();
+            while (finish.Running && perFrame.Count < 100)
+            {
+                rig.Scene.Step(1f / 60f);
+                int changed = 0;
+                for (int i = 0; i < before.Length; i++)
+                    if (rig.Pixels[i] != before[i]) changed++;
+                perFrame.Add(changed);
+                rig.Pixels.CopyTo(before, 0);
+            }
+
+            Assert.Equal((int)MathF.Ceiling(SurfaceFinish.Seconds * 60f - 1e-3f), perFrame.Count);
+            Assert.Equal(rig.Map.PaintedCount, perFrame.Sum());
+            double mean = perFrame.Average();
+            Assert.True(perFrame.Max() <= 2 * mean, $"frames painted {string.Join(", ", perFrame)} texels");
+        }
+        finally
+        {
+            KeyCapSelector.selectedKeyCap = null;
+        }
     }
 
     /// <summary>The clean picture's texel the way the cleaning painters read it for a texture of this size.</summary>

@@ -115,6 +115,45 @@ public class MovedStaticTests
         Assert.True(key.Transform.Position.Y < 1f, $"still at y = {key.Transform.Position.Y}");
     }
 
+    [Fact]
+    public void A_world_at_rest_leaves_its_steps_out_and_still_answers_what_moves_meanwhile()
+    {
+        using var rig = new PhysicsRig();
+        var block = rig.Scene.CreateObject("Block");
+        block.Transform.Position = new Vector3(-10, 0.5f, 0);
+        block.AddComponent<BoxCollider>().Size = Vector3.One;
+        var ball = Ball(rig, new Vector3(5, 0.6f, 0));
+        for (int f = 0; f < 600 && !ball.IsSleeping; f++) rig.Step(1);
+        Assert.True(ball.IsSleeping, "the ball never fell asleep");
+
+        long quiet = rig.Scene.Physics.QuietFrames;
+        rig.Step(30);
+        Assert.Equal(quiet + 30, rig.Scene.Physics.QuietFrames);
+
+        // Moved during the quiet spell, the block catches what falls where it now is.
+        block.Transform.Position = new Vector3(0, 0.5f, 0);
+        rig.Step(1);
+        var dropped = Ball(rig, new Vector3(0, 3f, 0));
+        rig.Step(120);
+        Assert.InRange(dropped.Transform.Position.Y, 1.2f, 1.8f);
+
+        // A push wakes the sleeping ball on the next frame.
+        ball.Velocity = new Vector3(3, 0, 0);
+        float x = ball.Transform.Position.X;
+        rig.Step(10);
+        Assert.True(ball.Transform.Position.X > x + 0.1f, $"the pushed ball stayed at x = {ball.Transform.Position.X}");
+    }
+
+    static Rigidbody Ball(PhysicsRig rig, Vector3 at)
+    {
+        var ball = rig.Scene.CreateObject("Ball");
+        ball.Transform.Position = at;
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = ball.AddComponent<Rigidbody>();
+        body.IsKinematic = false;
+        return body;
+    }
+
     static GameObject Probe(PhysicsRig rig, Vector3 at)
     {
         var probe = rig.Scene.CreateObject("Probe");
