@@ -10,6 +10,8 @@ public static class Program
     public const int StartFailureExitCode = 1;
     public const int NoDisplayExitCode = 3;
 
+    static Task _artFolderSet = Task.CompletedTask;
+
     public static int Main(string[] args)
     {
         CommandLineResult parsed = CommandLine.Parse(args);
@@ -39,8 +41,10 @@ public static class Program
         // settings open and the window comes up: the shared state the scene build resets, and the
         // baked pictures (read back from the user's cache, else baked and stored there).
         Task.Run(KeysmithGame.PrepareAhead);
-        Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), new HostLogSink(log));
-        Task.Run(Keysmith.Content.Art.StartArt.BakeAhead);
+        // The art cache's first use is ~10 ms of one-time set-up: spent on a pool thread rather than
+        // before the window opens. The scene build waits for it (it reads pictures through the cache).
+        _artFolderSet = Task.Run(() => Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), new HostLogSink(log)));
+        _artFolderSet.ContinueWith(_ => Keysmith.Content.Art.StartArt.BakeAhead(), TaskScheduler.Default);
         GameServices services;
         try
         {
@@ -55,21 +59,31 @@ public static class Program
         using (services)
         {
             log.Attach(services.Log);
-            log.Info($"keysmith: data folder {services.DataFolder}");
             StartTrace.Mark("data folder open");
-            services.Settings.Opened.ContinueWith(_ => StartTrace.Mark("settings open"), TaskScheduler.Default);
-            if (options.Headless)
-                return RunHeadless(options, services, log);
-            int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
-            StartTrace.Mark("window closed");
-            services.Settings.Save();
-            return code;
+            // The session's first log line pays for the first writes to the file and the console
+            // (10-20 ms): not on the way to the window. It is in the log before the log closes.
+            Task firstLine = Task.Run(() => log.Info($"keysmith: data folder {services.DataFolder}"));
+            try
+            {
+                services.Settings.Opened.ContinueWith(_ => StartTrace.Mark("settings open"), TaskScheduler.Default);
+                if (options.Headless)
+                    return RunHeadless(options, services, log);
+                int code = WindowHost.Run(options, (w, h) => CreateScene(options, services.Scene, w, h), log, settings: services.Settings);
+                StartTrace.Mark("window closed");
+                services.Settings.Save();
+                return code;
+            }
+            finally
+            {
+                firstLine.Wait();
+            }
         }
     }
 
     /// <summary>The scene the window and the headless loop both play.</summary>
     internal static Scene CreateScene(HostOptions options, SceneServices services, int width, int height)
     {
+        _artFolderSet.GetAwaiter().GetResult();
         Scene scene = KeysmithGame.CreateScene(services, width, height);
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)

@@ -171,6 +171,7 @@ internal static class WindowHost
             audio.UpdateMusic(music);
 
             Raylib.BeginDrawing();
+            renderer.TraceNext = frame == 0;
             renderer.Draw(scene, walk, width, height);
             if (frame == 0) StartTrace.Mark("first frame drawn");
             if (last && options.ScreenshotPath is not null)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Rendering;
 using Keysmith.Engine.UI;
+using Keysmith.Hosting;
 using Image = Raylib_cs.Image;
 using Raylib_cs;
 using EngineMesh = Keysmith.Engine.Mesh;
@@ -56,6 +57,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats;
+    /// <summary>The next frame marks its phases in the start-up trace (the window's first frame).</summary>
+    public bool TraceNext;
 
     public SceneRenderer(HostLog log)
     {
@@ -164,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.Renderers = _queue.RendererCount;
         _batcher.SetView(view.Position, view.Forward);
         _batcher.Update();
+        if (TraceNext) StartTrace.Mark("first frame: batches built");
         _queue.AddClusters(_batcher.Clusters, view);
         _queue.Sort();
 
@@ -205,6 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_queue.Transparent.Count > 0)
             DrawTransparent();
+        if (TraceNext) StartTrace.Mark("first frame: world drawn");
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

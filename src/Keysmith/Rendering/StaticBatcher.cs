@@ -649,26 +649,25 @@ internal sealed unsafe class StaticBatcher : IDisposable
         }
 
         /// <summary>
-        /// Copies a region of a texture into the atlas. Edges are smeared into the padding so
-        /// bilinear sampling at a region's border never picks up a neighbour.
+        /// Copies texels [x0, x1) × [y0, y1) of a texture, coordinates outside it taking the nearest
+        /// edge texel, into a packed array.
         /// </summary>
-        private static void CopyIn(EngineTexture t, int x, int y, int w, int h, Color32[] dest, int stride, int ax, int ay)
+        internal static void CopyClamped(EngineTexture t, int x0, int y0, int x1, int y1, Color32[] dest)
         {
-            int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + w + (x + w == t.Width ? AtlasPadding : 0);
-            int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + h + (y + h == t.Height ? AtlasPadding : 0);
             Color32[] src = t.Pixels;
-            // Inside the texture the row is copied as a block; only the padding columns repeat an edge texel.
-            int c0 = Math.Max(x0, 0), c1 = Math.Min(x1, t.Width);
+            int w = x1 - x0;
+            // Inside the texture the row is copied as a block; only columns beyond an edge repeat it.
+            int c0 = Math.Clamp(x0, 0, t.Width), c1 = Math.Clamp(x1, 0, t.Width);
             for (int row = y0; row < y1; row++)
             {
                 int s0 = Math.Clamp(row, 0, t.Height - 1) * t.Width;
-                int dst = (ay + row) * stride + ax;
+                int dst = (row - y0) * w - x0;
                 if (x0 < c0)
                     Array.Fill(dest, src[s0], dst + x0, c0 - x0);
                 if (c1 > c0)
                     Array.Copy(src, s0 + c0, dest, dst + c0, c1 - c0);
-                if (x1 > c1)
-                    Array.Fill(dest, src[s0 + t.Width - 1], dst + c1, x1 - c1);
+                if (x1 > Math.Max(c1, x0))
+                    Array.Fill(dest, src[s0 + t.Width - 1], dst + Math.Max(c1, x0), x1 - Math.Max(c1, x0));
             }
         }
 
@@ -679,15 +678,49 @@ internal sealed unsafe class StaticBatcher : IDisposable
             SendRegion(source, x, y, width, height, p.X, p.Y);
         }
 
-        /// <summary>Sends a region of a texture placed at (px, py), with its share of the padding, to the atlas.</summary>
+        /// <summary>
+        /// Sends a region of a texture placed at (px, py) to the atlas, with its share of the padding:
+        /// edges are smeared into the padding so bilinear sampling at a region's border never picks up
+        /// a neighbour. The texels go up straight from the texture; only the thin padding strips are
+        /// copied first (a whole first start's atlases were 10 ms of copying on the main thread).
+        /// </summary>
         private void SendRegion(EngineTexture t, int x, int y, int width, int height, int px, int py)
         {
-            int x0 = x - (x == 0 ? AtlasPadding : 0), x1 = x + width + (x + width == t.Width ? AtlasPadding : 0);
-            int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + height + (y + height == t.Height ? AtlasPadding : 0);
+            _cache.UploadRegion(Atlas, t.Pixels, t.Width, x, y, width, height, px + x, py + y);
+            Span<(int X0, int Y0, int X1, int Y1)> strips = stackalloc (int, int, int, int)[4];
+            int n = PaddingStrips(t.Width, t.Height, x, y, width, height, strips);
+            for (int i = 0; i < n; i++)
+                SendClamped(t, strips[i].X0, strips[i].Y0, strips[i].X1, strips[i].Y1, px, py);
+        }
+
+        /// <summary>
+        /// The padding a region of a texture brings along, as up to four strips [x0, x1) × [y0, y1) in
+        /// the texture's coordinates: beside each edge the region touches, the corners in the side strips.
+        /// </summary>
+        internal static int PaddingStrips(int textureWidth, int textureHeight, int x, int y, int width, int height,
+            Span<(int X0, int Y0, int X1, int Y1)> strips)
+        {
+            int n = 0;
+            int y0 = y - (y == 0 ? AtlasPadding : 0), y1 = y + height + (y + height == textureHeight ? AtlasPadding : 0);
+            if (x == 0)
+                strips[n++] = (-AtlasPadding, y0, 0, y1);
+            if (x + width == textureWidth)
+                strips[n++] = (textureWidth, y0, textureWidth + AtlasPadding, y1);
+            if (y == 0)
+                strips[n++] = (x, -AtlasPadding, x + width, 0);
+            if (y + height == textureHeight)
+                strips[n++] = (x, textureHeight, x + width, textureHeight + AtlasPadding);
+            return n;
+        }
+
+        private void SendClamped(EngineTexture t, int x0, int y0, int x1, int y1, int px, int py)
+        {
             int w = x1 - x0, h = y1 - y0;
+            if (w <= 0 || h <= 0)
+                return;
             if (_staging.Length < w * h)
                 _staging = new Color32[w * h];
-            CopyIn(t, x, y, width, height, _staging, w, -x0, -y0);
+            CopyClamped(t, x0, y0, x1, y1, _staging);
             _cache.UploadRegion(Atlas, _staging, w, 0, 0, w, h, px + x0, py + y0);
         }
 
