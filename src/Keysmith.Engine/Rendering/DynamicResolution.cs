@@ -34,6 +34,9 @@ public sealed class DynamicResolution
 
     // A step down is big enough to show in the frame time (a fifth fewer pixels at least), a try up small.
     const float DropStep = 0.1f, BigDropStep = 0.2f, RaiseStep = 0.1f, TryStep = 0.05f;
+    // Leaving full scale moves the scene into an off-screen target whose stretch over the window costs
+    // something of its own, so the first step must take off enough pixels to pay for it.
+    const float FirstDropStep = 0.25f;
 
     // The last frames' times, and the slow ones among them (fast ones as 0).
     readonly double[] _times = new double[WindowFrames], _slow = new double[WindowFrames];
@@ -119,6 +122,7 @@ public sealed class DynamicResolution
         {
             // Far over budget: a bigger step, as the pixels' share of the frame is large.
             float step = _slow.Sum() / _slowCount > over * 1.5 ? BigDropStep : DropStep;
+            if (Scale >= MaxScale) step = Math.Max(step, FirstDropStep);
             // A try upwards that did not hold: wait longer before the next one.
             if (_sinceRaise < RoomyFramesToRaise) _tryFrames = Math.Min(LongestTryFrames, _tryFrames * 2);
             _sinceRaise = int.MaxValue;

@@ -19,6 +19,8 @@ public class DynamicResolutionTests
         "a busy second, then calm" => n is >= 60 and < 120 ? 30 : 6,
         "near the budget, never over" => 14.5,
         "slow for another reason: pixels do not matter" => 24 + 0.5 * scale,
+        // Leaving full scale adds the off-screen target's stretch over the window (as measured at 1080 x 1920).
+        "off-screen stretch: a small step does not pay" => 8 + 10 * scale * scale + (scale < 1 ? 2.5 : 0),
         "bad samples" => (n % 4) switch { 0 => double.NaN, 1 => -3, 2 => 0, _ => 900 },
         _ => throw new ArgumentException(name),
     };
@@ -42,8 +44,9 @@ public class DynamicResolutionTests
         { "near the budget, never over", false, 1f, 1f, 0 },
         // Each step down is tried, found not to pay and taken back, less and less often.
         { "slow for another reason: pixels do not matter", false, 0.9f, 1f, 8 },
+        { "off-screen stretch: a small step does not pay", false, 0.55f, 0.75f, 14 },
         { "bad samples", false, 1f, 1f, 0 },
-        { "paced, a little over at full", true, 0.9f, 0.95f, 12 },
+        { "paced, a little over at full", true, 0.85f, 0.95f, 12 },
         { "paced, room to spare", true, 1f, 1f, 0 },
     };
 
@@ -75,11 +78,11 @@ public class DynamicResolutionTests
         int n = 0;
         for (; controller.Scale == 1f && n < 60; n++) controller.Report(25);
         Assert.InRange(n, 6, 30);
-        // Far over budget: the first step is the big one.
-        Assert.Equal(0.8f, controller.Scale, 3);
+        // The first step from full scale is the big one.
+        Assert.Equal(0.75f, controller.Scale, 3);
 
         for (int i = 0; i < 600; i++) controller.Report(25 * controller.Scale * controller.Scale);
-        Assert.True(controller.Scale < 0.8f, $"scale {controller.Scale}");
+        Assert.True(controller.Scale < 0.75f, $"scale {controller.Scale}");
 
         // Calm: back up step by step, never down, to full resolution within a few raises.
         int calm = 0;
