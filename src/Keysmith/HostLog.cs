@@ -6,9 +6,10 @@ public enum HostLogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The host's own messages (window, renderer, audio). Until the game log exists they go to the
-/// console; afterwards into the game log, so one file describes the whole session.
+/// console; afterwards into the game log, so one file describes the whole session. It is an
+/// <see cref="ILog"/> itself, for engine code that reports before the game log is open.
 /// </summary>
-public sealed class HostLog
+public sealed class HostLog : ILog
 {
     private readonly object _gate = new();
     private readonly TextWriter _console;

@@ -43,7 +43,7 @@ public static class Program
         Task.Run(KeysmithGame.PrepareAhead);
         // The art cache's first use is ~10 ms of one-time set-up: spent on a pool thread rather than
         // before the window opens. The scene build waits for it (it reads pictures through the cache).
-        _artFolderSet = Task.Run(() => Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), new HostLogSink(log)));
+        _artFolderSet = Task.Run(() => Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), log));
         _artFolderSet.ContinueWith(_ => Keysmith.Content.Art.StartArt.BakeAhead(), TaskScheduler.Default);
         GameServices services;
         try
@@ -116,12 +116,5 @@ public static class Program
         log.Info($"keysmith: headless run stopped after {frames} frames");
         services.Settings.Save();
         return 0;
-    }
-
-    /// <summary>The art cache's lines go where the host's go: the console until the game log is open, then the log.</summary>
-    sealed class HostLogSink(HostLog log) : Keysmith.Engine.Diagnostics.ILog
-    {
-        public void Info(string line) => log.Info(line);
-        public void Error(string line) => log.Error(line);
     }
 }

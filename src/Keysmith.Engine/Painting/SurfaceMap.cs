@@ -33,8 +33,8 @@ public sealed class SurfaceMap
     readonly int[] _covered;
     int[] _slot;
 
-    // The bake's full-texture positions and normals, handed from one bake to the next: every key
-    // shape is baked at start, and fresh arrays each time would leave tens of MiB for the GC.
+    // The bake's full-texture positions and normals, handed from one bake to the next: a shape is
+    // baked each time its key is taken, and fresh arrays each time would leave large garbage for the GC.
     static BakeScratch s_bakeScratch;
 
     sealed class BakeScratch(int n)
