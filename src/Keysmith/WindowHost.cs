@@ -32,6 +32,8 @@ internal static class WindowHost
         if (stored is { } last)
             options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
                 Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };
+        // Before the driver allocates anything.
+        NativeHeap.ReturnFreedBlocks();
         // Hooking the native library's log loads that library: not before the build is under way.
         RaylibLog.Install(log);
         if (!TryOpenWindow(options, log))

@@ -21,6 +21,7 @@ public static class CoreSetup
         // The resin workshop adds its base textures and ornaments; the order of those arrays is stored data.
         scene.CreateObject("Key Model").AddComponent<KeyModel>();
         scene.CreateObject("FPS Display").AddComponent<FPSDisplay1>();
+        scene.CreateObject("Garbage Between Keys").AddComponent<GarbageBetweenKeys>();
         foreach (var slot in keyboard.Keys) InstallKey(slot);
     }
 

@@ -30,10 +30,42 @@ internal sealed class FontAtlas
         _font = font;
         PixelSize = pixelSize;
         int width = Math.Clamp(NextPowerOfTwo(pixelSize * 12), 128, 2048);
-        int height = Math.Clamp(NextPowerOfTwo(pixelSize * pixelSize * 160 / width), 32, 4096);
-        Texture = new Texture2D(width, height, $"{font.Name} {pixelSize}px") { Filter = FilterMode.Bilinear };
+        Texture = new Texture2D(width, PlannedHeight(width), $"{font.Name} {pixelSize}px") { Filter = FilterMode.Bilinear };
         Texture.Fill(new Color32(255, 255, 255, 0));
         for (int c = 32; c < 127; c++) Get(c);
+    }
+
+    /// <summary>
+    /// Rows the printable ASCII letters take in shelves of this width, plus one spare shelf for the few
+    /// other letters the interface uses. A guessed power-of-two height left up to half of each atlas
+    /// empty, and the software driver keeps a second copy of every texel.
+    /// </summary>
+    unsafe int PlannedHeight(int width)
+    {
+        float scale = _font.ScalePerEm * PixelSize;
+        int penX = 0, penY = 0, shelf = 0;
+        for (int c = 32; c < 127; c++)
+        {
+            int x0, y0, x1, y1;
+            int glyphIndex = _font.Metrics(c).Glyph;
+            lock (_font.Lock) StbTrueType.stbtt_GetGlyphBitmapBox(_font.Info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Shelve(ref penX, ref penY, ref shelf, x1 - x0 + 2 * Margin, y1 - y0 + 2 * Margin, width);
+        }
+        return (penY + shelf + PixelSize + 2 * Margin + 3) & ~3;
+    }
+
+    /// <summary>Moves the pen past a box of w × h in shelves of <paramref name="width"/>; the box sits at (penX - w, penY) afterwards.</summary>
+    static void Shelve(ref int penX, ref int penY, ref int shelf, int w, int h, int width)
+    {
+        if (penX + w > width)
+        {
+            penX = 0;
+            penY += shelf;
+            shelf = 0;
+        }
+        penX += w;
+        shelf = Math.Max(shelf, h);
     }
 
     static int NextPowerOfTwo(int v)
@@ -97,17 +129,10 @@ internal sealed class FontAtlas
 
     void Reserve(Glyph g)
     {
-        if (_penX + g.Width > Texture.Width)
-        {
-            _penX = 0;
-            _penY += _shelfHeight;
-            _shelfHeight = 0;
-        }
+        Shelve(ref _penX, ref _penY, ref _shelfHeight, g.Width, g.Height, Texture.Width);
         while (_penY + g.Height > Texture.Height) Grow();
-        g.X = _penX;
+        g.X = _penX - g.Width;
         g.Y = _penY;
-        _penX += g.Width;
-        _shelfHeight = Math.Max(_shelfHeight, g.Height);
     }
 
     void Grow()

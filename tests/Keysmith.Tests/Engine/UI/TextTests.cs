@@ -135,6 +135,20 @@ public class TextTests
         Assert.Equal(255, atlas.Texture.GetPixel(a.X + a.Width / 2, a.Y + a.Height / 2).r);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(23)]
+    [InlineData(40)]
+    [InlineData(96)]
+    [InlineData(160)]
+    public void An_atlas_is_as_tall_as_its_letters_and_one_spare_shelf(int pixelSize)
+    {
+        // Planned too short, the first bake grows it to twice the size; planned loosely, rows sit empty.
+        var atlas = new FontAtlas(Font.Default, pixelSize);
+        int top = Enumerable.Range(32, 95).Select(c => atlas.Get(c)).Max(g => g.Y + g.Height);
+        Assert.InRange(atlas.Texture.Height - top, 0, pixelSize + 2 + 3);
+    }
+
     [Fact]
     public void A_missing_face_measures_nothing_draws_nothing_and_is_logged_once()
     {
