@@ -33,6 +33,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the host may merge this unmoving renderer with others of the same shader into one draw.</summary>
     public bool Batchable { get; set; }
 
+    /// <summary>
+    /// How much of its texture's detail this renderer needs while batched: 1 for all of it, 0.5 (or
+    /// less) for half each way, for things small on screen such as keys on the board. Only the copy
+    /// in a batch's shared texture is reduced; drawn on its own it keeps its texture as it is.
+    /// </summary>
+    public float BatchTextureScale { get; set; } = 1f;
+
     /// <summary>Drawn with the interface camera-independent overlay order; higher draws later among transparents.</summary>
     public int SortingOrder { get; set; }
 

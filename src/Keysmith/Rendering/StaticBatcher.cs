@@ -19,6 +19,9 @@ namespace Keysmith.Desktop.Rendering;
 /// which is rebuilt, and is drawn on its own until it has been still for <see cref="SettleFrames"/>
 /// frames. Painting a texture only updates that region of the atlas. Translucent members of a
 /// shader that allows it (cast resin) share blended clusters, ordered far to near when built.
+/// A member marked small on screen (<see cref="MeshRenderer.BatchTextureScale"/>) has its texture
+/// in the atlas at half size each way, each atlas texel the mean of a 2 × 2 block: the keys are
+/// most of the atlases' texels, and at their size on screen the halved copy loses nothing.
 /// </remarks>
 internal sealed unsafe class StaticBatcher : IDisposable
 {
@@ -28,6 +31,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
     public const int MaxAtlasSize = 4096;
     /// <summary>Merging big meshes saves no draw-call time worth the copy.</summary>
     public const int MaxMemberVertices = 20000;
+    /// <summary>Texels of a texture each way per atlas texel for a member small on screen.</summary>
+    public const int HalfReduction = 2;
 
     private readonly TextureCache _textures;
     private readonly HostLog _log;
@@ -50,7 +55,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
 
     internal readonly record struct Signature(
         Keysmith.Engine.Mesh Mesh, int MeshVersion, Material Material, int MaterialVersion,
-        EngineTexture Texture, int TextureSize, int TransformVersion);
+        EngineTexture Texture, int TextureSize, int Reduction, int TransformVersion);
 
     internal sealed class Member
     {
@@ -94,7 +99,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     public void Observe(MeshRenderer renderer, Keysmith.Engine.Mesh mesh, Material material)
     {
         var sig = new Signature(mesh, mesh.Version, material, material.Version, material.MainTexture,
-            material.MainTexture?.SizeVersion ?? 0, renderer.Transform.Version);
+            material.MainTexture?.SizeVersion ?? 0, ReductionOf(renderer.BatchTextureScale), renderer.Transform.Version);
         if (!_members.TryGetValue(renderer, out Member m))
         {
             // Something that never moved may join a batch straight away.
@@ -125,6 +130,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
         m.Transparent = FrameQueue.IsTransparent(material);
         m.SeenFrame = _frame;
     }
+
+    /// <summary>Texels of its texture each way per atlas texel for a renderer with this scale hint: 1 or 2.</summary>
+    internal static int ReductionOf(float batchTextureScale) =>
+        batchTextureScale > 0 && batchTextureScale <= 0.5f ? HalfReduction : 1;   // NaN and nonsense: full size
+
+    /// <summary>The atlas texels a texture takes, padding aside, at a reduction.</summary>
+    internal static (int Width, int Height) PlacedSize(int width, int height, int reduction) =>
+        ((width + reduction - 1) / reduction, (height + reduction - 1) / reduction);
 
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {
@@ -230,14 +243,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
             any ??= c;
             if (!c.HasAtlas)
                 fresh ??= c;
-            if (texture is not null && c.Holds(texture))
+            if (texture is not null && c.Holds(texture, m.Signature.Reduction))
             {
                 target = c;
                 break;
             }
             // A key repainted while away comes back with a new texture the size of its old one,
             // whose place in its old atlas is free: it takes that place, and no new batch is made.
-            if (texture is not null && (vacant is null || c == m.LastCluster) && c.HasVacancyFor(texture))
+            if (texture is not null && (vacant is null || c == m.LastCluster) && c.HasVacancyFor(texture, m.Signature.Reduction))
                 vacant = c;
         }
         target ??= vacant ?? (texture is null ? any : fresh);
@@ -296,7 +309,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public Raylib_cs.Texture2D Atlas;
         public bool HasAtlas;
         public readonly List<EngineTexture> Textures = new();
-        private readonly Dictionary<EngineTexture, (int X, int Y, int SizeVersion)> _placement =
+        /// <summary>Where each texture's region is, and at what reduction it was put there.</summary>
+        private readonly Dictionary<EngineTexture, (int X, int Y, int SizeVersion, int Reduction)> _placement =
             new(ReferenceEqualityComparer.Instance);
         // The atlas lives on the GPU only: a repack and every region update go through a small staging
         // array, one texture with its padding (software GL keeps its own copy anyway).
@@ -304,6 +318,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         private int _atlasWidth, _atlasHeight;
         private (int X, int Y) _white;
         private readonly List<EngineTexture> _next = new();
+        private readonly List<int> _nextReduction = new();
         private readonly List<EngineTexture> _unplaced = new();
         private TextureCache _cache;
 
@@ -327,23 +342,43 @@ internal sealed unsafe class StaticBatcher : IDisposable
             }
         }
 
-        /// <summary>True when the atlas has a current place for the texture, even if no member shows it now.</summary>
-        public bool Holds(EngineTexture t) =>
-            HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion;
+        /// <summary>
+        /// True when the atlas has a current place for the texture with at least the detail a
+        /// reduction asks for, even if no member shows it now.
+        /// </summary>
+        public bool Holds(EngineTexture t, int reduction) =>
+            HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion && p.Reduction <= reduction;
 
-        /// <summary>True when the atlas has a place of this texture's size that no member showed at the last build.</summary>
-        public bool HasVacancyFor(EngineTexture t) => HasAtlas && Vacancy(t, Textures) is not null;
+        /// <summary>True when the atlas has a place of the size this texture takes that no member showed at the last build.</summary>
+        public bool HasVacancyFor(EngineTexture t, int reduction) => HasAtlas && Vacancy(t, reduction, Textures) is not null;
 
-        /// <summary>A placed texture of <paramref name="t"/>'s size that none of <paramref name="inUse"/> is, or null.</summary>
-        private EngineTexture Vacancy(EngineTexture t, List<EngineTexture> inUse)
+        /// <summary>
+        /// A placed texture none of <paramref name="inUse"/> is whose region is the size <paramref name="t"/>
+        /// takes at <paramref name="reduction"/>, or null. The regions are compared, not the textures: a
+        /// texture's region at half size is not the place of another of the same size at full size.
+        /// </summary>
+        private EngineTexture Vacancy(EngineTexture t, int reduction, List<EngineTexture> inUse)
         {
+            var wanted = PlacedSize(t.Width, t.Height, reduction);
             foreach (var (placed, p) in _placement)
             {
-                if (placed != t && placed.Width == t.Width && placed.Height == t.Height && p.SizeVersion == placed.SizeVersion
+                if (placed != t && p.SizeVersion == placed.SizeVersion && PlacedSize(placed.Width, placed.Height, p.Reduction) == wanted
                     && !inUse.Contains(placed))
                     return placed;
             }
             return null;
+        }
+
+        /// <summary>The reduction a texture goes into the atlas at: the finest any member showing it asks for.</summary>
+        private int ReductionFor(EngineTexture t)
+        {
+            int r = HalfReduction;
+            foreach (Member m in Members)
+            {
+                if (m.Signature.Texture == t)
+                    r = Math.Min(r, m.Signature.Reduction);
+            }
+            return r;
         }
 
         public bool Rebuild(TextureCache cache, Vector3 eye, Vector3 forward)
@@ -372,7 +407,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 {
                     var p = _placement[t];
                     offset = new Vector2(p.X, p.Y) * inv;
-                    scale = new Vector2(t.Width, t.Height) * inv;
+                    // The texture's full extent over the region: for an odd size at half, the last
+                    // atlas texel is half beyond it, as its texel centres are.
+                    scale = new Vector2(t.Width, t.Height) / p.Reduction * inv;
                 }
                 // A member away from its slot is built where its slot is and stays hidden there.
                 if (!m.Hidden)
@@ -539,25 +576,29 @@ internal sealed unsafe class StaticBatcher : IDisposable
             if (!HasAtlas)
                 return false;
             _next.Clear();
+            _nextReduction.Clear();
             _unplaced.Clear();
             foreach (Member m in Members)
             {
                 EngineTexture t = m.Signature.Texture;
                 if (t is null || _next.Contains(t))
                     continue;
-                if (!Holds(t))
+                int reduction = ReductionFor(t);
+                if (!Holds(t, reduction))
                     _unplaced.Add(t);
                 _next.Add(t);
+                _nextReduction.Add(reduction);
             }
             // New textures may only take the places of textures no member shows any more.
             foreach (EngineTexture t in _unplaced)
             {
-                EngineTexture old = Vacancy(t, _next);
+                int reduction = _nextReduction[_next.IndexOf(t)];
+                EngineTexture old = Vacancy(t, reduction, _next);
                 if (old is null)
                     return false;
                 var p = _placement[old];
                 _placement.Remove(old);
-                _placement[t] = (p.X, p.Y, t.SizeVersion);
+                _placement[t] = (p.X, p.Y, t.SizeVersion, reduction);
             }
 
             foreach (EngineTexture t in Textures)
@@ -572,7 +613,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 // Not mirrored while it was away, so its region is stale: send it whole.
                 cache.Flush(t);
                 var p = _placement[t];
-                SendRegion(t, 0, 0, t.Width, t.Height, p.X, p.Y);
+                SendRegion(t, 0, 0, t.Width, t.Height, p.X, p.Y, p.Reduction);
                 cache.AddMirror(t, this);
             }
             Textures.Clear();
@@ -595,9 +636,10 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 EngineTexture t = m.Signature.Texture;
                 if (t is not null && !_placement.ContainsKey(t))
                 {
-                    _placement[t] = default;
+                    int reduction = ReductionFor(t);
+                    _placement[t] = (0, 0, 0, reduction);
                     Textures.Add(t);
-                    sizes.Add((t.Width, t.Height));
+                    sizes.Add(PlacedSize(t.Width, t.Height, reduction));
                 }
             }
             if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out int height, out var positions))
@@ -624,8 +666,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
             {
                 EngineTexture t = Textures[i];
                 (int x, int y) = positions[i + 1];
-                _placement[t] = (x, y, t.SizeVersion);
-                SendRegion(t, 0, 0, t.Width, t.Height, x, y);
+                int reduction = _placement[t].Reduction;
+                _placement[t] = (x, y, t.SizeVersion, reduction);
+                SendRegion(t, 0, 0, t.Width, t.Height, x, y, reduction);
             }
 
             foreach (EngineTexture t in Textures)
@@ -675,7 +718,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         {
             if (!HasAtlas || !_placement.TryGetValue(source, out var p) || p.SizeVersion != source.SizeVersion)
                 return;
-            SendRegion(source, x, y, width, height, p.X, p.Y);
+            SendRegion(source, x, y, width, height, p.X, p.Y, p.Reduction);
         }
 
         /// <summary>
@@ -683,14 +726,21 @@ internal sealed unsafe class StaticBatcher : IDisposable
         /// edges are smeared into the padding so bilinear sampling at a region's border never picks up
         /// a neighbour. The texels go up straight from the texture; only the thin padding strips are
         /// copied first (a whole first start's atlases were 10 ms of copying on the main thread).
+        /// At half size the region and its padding are averaged into the staging array and go up together.
         /// </summary>
-        private void SendRegion(EngineTexture t, int x, int y, int width, int height, int px, int py)
+        private void SendRegion(EngineTexture t, int x, int y, int width, int height, int px, int py, int reduction)
         {
+            if (reduction != 1)
+            {
+                var (x0, y0, x1, y1) = HalfBox(t.Width, t.Height, x, y, width, height);
+                SendStaged(t, x0, y0, x1, y1, px, py, half: true);
+                return;
+            }
             _cache.UploadRegion(Atlas, t.Pixels, t.Width, x, y, width, height, px + x, py + y);
             Span<(int X0, int Y0, int X1, int Y1)> strips = stackalloc (int, int, int, int)[4];
             int n = PaddingStrips(t.Width, t.Height, x, y, width, height, strips);
             for (int i = 0; i < n; i++)
-                SendClamped(t, strips[i].X0, strips[i].Y0, strips[i].X1, strips[i].Y1, px, py);
+                SendStaged(t, strips[i].X0, strips[i].Y0, strips[i].X1, strips[i].Y1, px, py, half: false);
         }
 
         /// <summary>
@@ -713,14 +763,84 @@ internal sealed unsafe class StaticBatcher : IDisposable
             return n;
         }
 
-        private void SendClamped(EngineTexture t, int x0, int y0, int x1, int y1, int px, int py)
+        /// <summary>
+        /// The atlas texels [x0, x1) × [y0, y1), relative to the region of a texture at half size, that
+        /// a change to its texels (x, y, width, height) touches: widened to whole 2 × 2 blocks, and
+        /// with the padding beside each edge of the region it reaches.
+        /// </summary>
+        internal static (int X0, int Y0, int X1, int Y1) HalfBox(int textureWidth, int textureHeight, int x, int y, int width, int height)
+        {
+            const int r = HalfReduction;
+            (int w, int h) = PlacedSize(textureWidth, textureHeight, r);
+            x = Math.Max(x, 0);
+            y = Math.Max(y, 0);
+            int x0 = x / r, y0 = y / r;
+            int x1 = Math.Min((x + width + r - 1) / r, w), y1 = Math.Min((y + height + r - 1) / r, h);
+            if (x1 <= x0 || y1 <= y0)
+                return default;
+            return (x0 == 0 ? -AtlasPadding : x0, y0 == 0 ? -AtlasPadding : y0,
+                x1 == w ? w + AtlasPadding : x1, y1 == h ? h + AtlasPadding : y1);
+        }
+
+        /// <summary>
+        /// Fills <paramref name="dest"/> with atlas texels [x0, x1) × [y0, y1) of a texture at half size,
+        /// relative to its region: each the rounded mean of a 2 × 2 block of texels, alpha included.
+        /// Outside the region the nearest edge texel repeats; a block past an odd edge repeats the edge.
+        /// </summary>
+        internal static void Downsample(EngineTexture t, int x0, int y0, int x1, int y1, Color32[] dest)
+        {
+            ReadOnlySpan<uint> src = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(t.Pixels);
+            Span<uint> dst = System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(dest.AsSpan());
+            int tw = t.Width, th = t.Height;
+            (int w, int h) = PlacedSize(tw, th, HalfReduction);
+            int span = x1 - x0;
+            // Columns inside the region whose pair of texels both exist take no clamping.
+            int inner0 = Math.Clamp(x0, 0, tw / 2), inner1 = Math.Clamp(x1, inner0, tw / 2);
+            for (int row = y0; row < y1; row++)
+            {
+                int ry = Math.Clamp(row, 0, h - 1);
+                ReadOnlySpan<uint> a = src.Slice(Math.Min(ry * 2, th - 1) * tw, tw);
+                ReadOnlySpan<uint> b = src.Slice(Math.Min(ry * 2 + 1, th - 1) * tw, tw);
+                int o = (row - y0) * span - x0;
+                for (int col = x0; col < Math.Min(inner0, x1); col++)
+                    dst[o + col] = Mean(a, b, Math.Clamp(col, 0, w - 1), tw);
+                for (int col = inner0; col < inner1; col++)
+                {
+                    int c = col * 2;
+                    dst[o + col] = Mean4(a[c], a[c + 1], b[c], b[c + 1]);
+                }
+                for (int col = Math.Max(inner1, x0); col < x1; col++)
+                    dst[o + col] = Mean(a, b, Math.Clamp(col, 0, w - 1), tw);
+            }
+        }
+
+        private static uint Mean(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b, int col, int width)
+        {
+            int c0 = Math.Min(col * 2, width - 1), c1 = Math.Min(col * 2 + 1, width - 1);
+            return Mean4(a[c0], a[c1], b[c0], b[c1]);
+        }
+
+        /// <summary>The rounded mean of four texels, each of their bytes on its own: two channels at a time in one word.</summary>
+        private static uint Mean4(uint p, uint q, uint r, uint s)
+        {
+            const uint Even = 0x00FF00FF;
+            uint lo = (p & Even) + (q & Even) + (r & Even) + (s & Even) + 0x00020002;
+            uint hi = ((p >> 8) & Even) + ((q >> 8) & Even) + ((r >> 8) & Even) + ((s >> 8) & Even) + 0x00020002;
+            return ((lo >> 2) & Even) | (((hi >> 2) & Even) << 8);
+        }
+
+        /// <summary>Sends atlas texels [x0, x1) × [y0, y1) of a region through the staging array: copied, or averaged at half size.</summary>
+        private void SendStaged(EngineTexture t, int x0, int y0, int x1, int y1, int px, int py, bool half)
         {
             int w = x1 - x0, h = y1 - y0;
             if (w <= 0 || h <= 0)
                 return;
             if (_staging.Length < w * h)
                 _staging = new Color32[w * h];
-            CopyClamped(t, x0, y0, x1, y1, _staging);
+            if (half)
+                Downsample(t, x0, y0, x1, y1, _staging);
+            else
+                CopyClamped(t, x0, y0, x1, y1, _staging);
             _cache.UploadRegion(Atlas, _staging, w, 0, 0, w, h, px + x0, py + y0);
         }
 
