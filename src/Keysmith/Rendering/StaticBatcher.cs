@@ -21,7 +21,7 @@ namespace Keysmith.Desktop.Rendering;
 /// shader that allows it (cast resin) share blended clusters, ordered far to near when built.
 /// A member marked small on screen (<see cref="MeshRenderer.BatchTextureScale"/>) has its texture
 /// in the atlas at half size each way, each atlas texel the mean of a 2 × 2 block: the keys are
-/// most of the atlases' texels, and at their size on screen the halved copy loses nothing.
+/// most of the atlases' texels, and at their size on screen the halved copy looks the same.
 /// </remarks>
 internal sealed unsafe class StaticBatcher : IDisposable
 {

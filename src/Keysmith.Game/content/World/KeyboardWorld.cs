@@ -52,8 +52,8 @@ internal static class KeyboardWorld
             r.Mesh = mesh;
             r.Material = Lit(def.ObjectName, slot.DirtyTexture);
             r.Batchable = true;
-            // A key on the board is at most ~130 px across even full screen: half its texture's texels
-            // each way are plenty there, and its atlas region takes a quarter of the memory.
+            // A key at home is small on screen: half its texture's texels each way are enough there,
+            // and its region in the batch's atlas takes a quarter of the memory.
             r.BatchTextureScale = 0.5f;
             go.AddComponent<MeshCollider>().Mesh = mesh;
             slot.Key = go;
