@@ -26,18 +26,22 @@ public sealed class DecalData
     public Func<DecalPictures> makePictures;
 
     Task<DecalPictures> _making;
-    bool _held;
+    DecalPictures _held;
+    // The pictures last let go, until the collector takes them: an offer soon after (the featured
+    // decal comes with every key) gets them back with nothing read.
+    WeakReference<DecalPictures> _letGo;
 
     /// <summary>True when the decal's pictures are in its fields now.</summary>
-    public bool PicturesHeld => makePictures == null || _held;
+    public bool PicturesHeld => makePictures == null || _held != null;
 
     /// <summary>Starts making the pictures on a worker, unless they are held or on their way.</summary>
     public void Offer()
     {
         if (PicturesHeld || _making != null) return;
-        var make = makePictures;
-        _making = Task.Run(make);
+        _making = Uncollected() is { } kept ? Task.FromResult(kept) : Task.Run(makePictures);
     }
+
+    DecalPictures Uncollected() => _letGo != null && _letGo.TryGetTarget(out var kept) ? kept : null;
 
     /// <summary>Puts finished pictures in the fields without waiting; true when they are there.</summary>
     public bool PicturesReady() => PicturesHeld || (_making is { IsCompleted: true } && HoldPictures());
@@ -54,7 +58,7 @@ public sealed class DecalData
         DecalPictures made;
         try
         {
-            made = making != null ? making.GetAwaiter().GetResult() : makePictures();
+            made = making != null ? making.GetAwaiter().GetResult() : Uncollected() ?? makePictures();
         }
         catch (Exception)
         {
@@ -68,17 +72,22 @@ public sealed class DecalData
             partsData[k].part = made.Parts[k];
             parts[k] = made.Parts[k]?.Texture;
         }
-        _held = true;
+        _held = made;
         return true;
     }
 
-    /// <summary>Lets the pictures go (a decal set by hand keeps its own); the next offer makes them again.</summary>
+    /// <summary>Lets the pictures go (a decal set by hand keeps its own); the next offer makes them again unless they are still about.</summary>
     public void LetGo()
     {
         if (makePictures == null) return;
         // Pictures still being made are dropped once done.
         _making = null;
-        _held = false;
+        if (_held != null)
+        {
+            if (_letGo == null) _letGo = new WeakReference<DecalPictures>(_held);
+            else _letGo.SetTarget(_held);
+            _held = null;
+        }
         texture = null;
         foreach (var part in partsData) part.part = null;
         if (parts != null) Array.Clear(parts);

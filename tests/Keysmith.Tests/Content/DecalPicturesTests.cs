@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Keysmith.Catalogue;
 using Keysmith.Content;
@@ -23,6 +24,26 @@ public sealed class DecalPicturesTests : IDisposable
             .Select(p => (p.Item1, p.Item2.Width, p.Item2.Height, ArtCache.Checksum(MemoryMarshal.AsBytes(p.Item2.Pixels.AsSpan()))))
             .ToList();
 
+    /// <summary>Every decal's stencils and preview, watched without holding them.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static List<WeakReference> Watch(List<DecalData> decals) =>
+        decals.SelectMany(d => d.parts.Append(d.texture)).Select(t => new WeakReference(t)).ToList();
+
+    static void OfferAgain(List<DecalData> decals)
+    {
+        foreach (var d in decals)
+        {
+            d.LetGo();
+            Assert.False(d.PicturesHeld);
+            Assert.Null(d.texture);
+            Assert.All(d.partsData, p => Assert.Null(p.part));
+            Assert.All(d.parts, Assert.Null);
+            d.Offer();
+        }
+        // The cards are dressed as soon as the worker is done.
+        foreach (var d in decals) Assert.True(SpinWait.SpinUntil(d.PicturesReady, TimeSpan.FromSeconds(10)), $"{d.name} never came back");
+    }
+
     [Theory]
     [InlineData(false)]   // in memory, as tests and a game without a cache folder run
     [InlineData(true)]    // from the cache folder, as the desktop game runs
@@ -35,28 +56,26 @@ public sealed class DecalPicturesTests : IDisposable
         foreach (var d in decals) d.Offer();
         Assert.All(decals, d => Assert.True(d.HoldPictures()));
         var first = decals.ToDictionary(d => d, Pictures);
-        var stencils = decals.ToDictionary(d => d, d => d.parts.ToArray());
+        var watched = Watch(decals);
         int drawn = ArtCache.Drawn;
 
-        foreach (var d in decals)
-        {
-            d.LetGo();
-            Assert.False(d.PicturesHeld);
-            Assert.Null(d.texture);
-            Assert.All(d.partsData, p => Assert.Null(p.part));
-            Assert.All(d.parts, Assert.Null);
-            d.Offer();
-        }
-        // The cards are dressed as soon as the worker is done.
-        foreach (var d in decals) Assert.True(SpinWait.SpinUntil(d.PicturesReady, TimeSpan.FromSeconds(10)), $"{d.name} never came back");
+        // Offered again before the collector came by: the very same pictures, nothing read.
+        OfferAgain(decals);
+        Assert.All(watched.Zip(Watch(decals)), pair => Assert.Same(pair.First.Target, pair.Second.Target));
+
+        // Let go for good: nothing else holds them, and the next offer reads them back.
+        foreach (var d in decals) d.LetGo();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(watched, w => Assert.False(w.IsAlive, $"{(w.Target as Texture2D)?.Name} outlived its decal's offer"));
+        OfferAgain(decals);
 
         Assert.Equal(drawn, ArtCache.Drawn);
         foreach (var d in decals)
         {
             Assert.Equal(first[d], Pictures(d));
             Assert.Equal(d.partsData.Select(p => p.part.Texture), d.parts);
-            // Fresh pictures, not the ones let go: those are free to be collected.
-            Assert.All(d.parts.Zip(stencils[d]), pair => Assert.NotSame(pair.First, pair.Second));
         }
     }
 

@@ -22,7 +22,7 @@ public sealed class DecalOfferTests
         .ToList();
 
     /// <summary>Plays the first key home, checking what is held on the way; returns its stored look.</summary>
-    static string PlayOneKey(bool offerAgainOnceChosen)
+    static string PlayOneKey(bool remakeOnceChosen)
     {
         using var game = new PlaySession();
         game.TapButton("Accept");
@@ -32,9 +32,16 @@ public sealed class DecalOfferTests
         var offered = game.Selector.Offered;
         Assert.Equal(4, offered.Count);
         Assert.Equal(offered.ToHashSet(), catalogue.Where(d => d.PicturesHeld).ToHashSet());
-        if (offerAgainOnceChosen)
+        if (remakeOnceChosen)
         {
+            // Let go everywhere, as at home, and collected: the decal stage sprays pictures read back.
+            var stencil = Watch(new[] { game.Decal.data })[game.Decal.data.parts.Length];   // its first stencil, after the guides
             game.Decal.data.LetGo();
+            game.Decal.LetGoOfStencil();
+            foreach (var button in new[] { game.Selector.free, game.Selector.ad, game.Selector.buy, game.Selector.vip }) button.SetButton(null);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            Assert.False(stencil.IsAlive);
             game.Decal.data.Offer();
         }
         game.WaitForStage(GameState.CleanKey);
@@ -56,10 +63,10 @@ public sealed class DecalOfferTests
     }
 
     [Fact]
-    public void A_key_holds_only_the_offered_decals_pictures_lets_them_go_at_home_and_sprays_the_same_after_a_second_offer()
+    public void A_key_holds_only_the_offered_decals_pictures_lets_them_go_at_home_and_sprays_the_same_with_pictures_read_back()
     {
-        string stored = PlayOneKey(offerAgainOnceChosen: false);
-        // Pictures let go and made again spray exactly the same key.
-        Assert.Equal(stored, PlayOneKey(offerAgainOnceChosen: true));
+        string stored = PlayOneKey(remakeOnceChosen: false);
+        // Pictures let go, collected and read back spray exactly the same key.
+        Assert.Equal(stored, PlayOneKey(remakeOnceChosen: true));
     }
 }

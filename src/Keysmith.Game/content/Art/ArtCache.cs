@@ -179,25 +179,35 @@ public static class ArtCache
     internal static Texture2D TryRead(string path, byte[] key, string name, out string problem)
     {
         problem = null;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return null; }
-        var span = file.AsSpan();
-        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) { problem = "not a cached picture"; return null; }
-        int version = BinaryPrimitives.ReadInt32LittleEndian(span[4..]);
-        int width = BinaryPrimitives.ReadInt32LittleEndian(span[8..]), height = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
-        if (version != Version || !span.Slice(18, 32).SequenceEqual(key)) { problem = "stale"; return null; }
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192 || span.Length != HeaderBytes + (long)width * height * 4)
+        try
         {
-            problem = "wrong size";
-            return null;
+            // Unbuffered, and the payload straight into the picture's texels: a decal offered again
+            // reads its pictures with no file-sized array beside them.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            long length = file.Length;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
+            {
+                problem = "not a cached picture";
+                return null;
+            }
+            int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            if (version != Version || !header.Slice(18, 32).SequenceEqual(key)) { problem = "stale"; return null; }
+            if (width <= 0 || height <= 0 || width > 8192 || height > 8192 || length != HeaderBytes + (long)width * height * 4)
+            {
+                problem = "wrong size";
+                return null;
+            }
+            var texture = new Texture2D(width, height, name) { Filter = (FilterMode)header[16], Linear = header[17] != 0 };
+            var payload = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+            if (file.ReadAtLeast(payload, payload.Length, throwOnEndOfStream: false) < payload.Length) { problem = "wrong size"; return null; }
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header[50..]) != Checksum(payload)) { problem = "damaged"; return null; }
+            texture.MarkAllDirty();
+            return texture;
         }
-        var payload = span[HeaderBytes..];
-        if (BinaryPrimitives.ReadUInt64LittleEndian(span[50..]) != Checksum(payload)) { problem = "damaged"; return null; }
-        var texture = new Texture2D(width, height, name) { Filter = (FilterMode)span[16], Linear = span[17] != 0 };
-        payload.CopyTo(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()));
-        texture.MarkAllDirty();
-        return texture;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return null; }
     }
 
     static void TryWrite(string path, byte[] key, Texture2D texture)
