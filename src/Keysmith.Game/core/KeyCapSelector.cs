@@ -205,6 +205,18 @@ public sealed class KeyCapSelector : Component
         buy?.SetButton(null);
         vip?.SetButton(null);
         decalController?.LetGoOfStencil();
+        StartSequence(CollectWhatWasLetGo());
+    }
+
+    /// <summary>
+    /// The decal pictures, and what else the key let go as it landed (its clean look, its surface
+    /// map), would stay resident as garbage: play allocates so little that no collection comes for
+    /// minutes. One frame later, when every stage has let go, a background collection gives them back.
+    /// </summary>
+    static IEnumerator CollectWhatWasLetGo()
+    {
+        yield return null;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Sends the standard key being carried down the resin path instead.</summary>
