@@ -6,7 +6,7 @@ namespace Keysmith.Catalogue;
 public sealed class PartData
 {
     public Color color;
-    /// <summary>The part's shape; its texture is the stencil and the paint mask while the part is applied.</summary>
+    /// <summary>The part's shape; its texture is the stencil and the paint mask while the part is applied. Null while its decal is not on offer.</summary>
     public Sprite part;
     /// <summary>Coverage percentage (0 to 100) the part must reach before the player may go on.</summary>
     public float threshold;

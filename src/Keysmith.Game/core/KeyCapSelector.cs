@@ -107,6 +107,8 @@ public sealed class KeyCapSelector : Component
     {
         selecting = state == GameState.PickKey;
         tapToSelect?.SetActive(selecting);
+        // The key is home: the next pick offers again.
+        if (state is GameState.PickKey or GameState.RemoveKeys) WithdrawDecals();
     }
 
     bool RatePromptShown => ratePanel != null && ratePanel.ActiveInHierarchy;
@@ -152,7 +154,11 @@ public sealed class KeyCapSelector : Component
         OfferDecals();
     }
 
-    /// <summary>Fresh draws for choices 0, 2 and 3; choice 1 stays the designer's.</summary>
+    /// <summary>The decals on offer for the key in work; their pictures are held until it goes home.</summary>
+    public IReadOnlyList<DecalData> Offered => _offered;
+    readonly List<DecalData> _offered = new();
+
+    /// <summary>Fresh draws for choices 0, 2 and 3; choice 1 stays the designer's. Their pictures are made on a worker meanwhile.</summary>
     void OfferDecals()
     {
         // A catalogue left by an earlier scene in this process is not this scene's.
@@ -168,7 +174,16 @@ public sealed class KeyCapSelector : Component
         pools.GetRandomOwned(ref a);
         pools.GetRandomPurchasable(ref b);
         pools.GetRandomProDecal(ref c);
+        var featured = decalController?.decals is { Length: > 1 } designer ? designer[1] : null;
+        WithdrawDecals();
+        foreach (var offered in new[] { a, featured, b, c })
+        {
+            if (offered == null || _offered.Contains(offered)) continue;
+            offered.Offer();
+            _offered.Add(offered);
+        }
         free?.SetButton(a);
+        ad?.SetButton(featured);
         buy?.SetButton(b);
         vip?.SetButton(c);
         if (decalController != null)
@@ -177,6 +192,19 @@ public sealed class KeyCapSelector : Component
             decalController.decals[2] = b;
             decalController.decals[3] = c;
         }
+    }
+
+    /// <summary>Lets the offered decals' pictures go, and the cards and the mold with them.</summary>
+    void WithdrawDecals()
+    {
+        if (_offered.Count == 0) return;
+        foreach (var decal in _offered) decal.LetGo();
+        _offered.Clear();
+        free?.SetButton(null);
+        ad?.SetButton(null);
+        buy?.SetButton(null);
+        vip?.SetButton(null);
+        decalController?.LetGoOfStencil();
     }
 
     /// <summary>Sends the standard key being carried down the resin path instead.</summary>

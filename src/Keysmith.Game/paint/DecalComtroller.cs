@@ -73,6 +73,8 @@ public class DecalComtroller : Component
             return;
         }
         SetPart(0, stencil: true);
+        // The mold's guides are ready long before the decal stage: cleaning and painting come first.
+        MoldLook.PrepareGuides(data.partsData.Select(p => p.part?.Texture));
         colorChanger.SetColor(data.bgColor);
         KeyCapSelector.instance.first.Click();
         ClearSurface();
@@ -127,8 +129,20 @@ public class DecalComtroller : Component
         if (Input.GetKeyDown(KeyCode.K)) NextColor();
     }
 
+    /// <summary>Lets go of the stencil the mold and the mask hold, once the decal is no longer on offer.</summary>
+    public void LetGoOfStencil()
+    {
+        mask.SetSprite(null);
+        if (moldMat == null) return;
+        moldMat.SetTexture(MoldLook.StencilParam, null);
+        // And the guide shown from it, whether or not the mold's look runs again before the next decal.
+        moldMat.MainTexture = null;
+    }
+
     void SetPart(int k, bool stencil)
     {
+        // A decal that is not on offer (a designer's default) has its pictures made now.
+        if (stencil && !data.HoldPictures()) Log.Error($"the pictures of decal {data.name} could not be made; its stencils stay empty");
         var part = data.partsData[k];
         _finishedPart = -1;
         var stencilTexture = part.part?.Texture;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Keysmith.Engine;
 
 namespace Keysmith.Paint;
@@ -19,7 +20,8 @@ public class MoldLook : Component
     /// <summary>The key's base colour now; a part near it gets a contrasting guide.</summary>
     public Func<Color> baseColor;
 
-    readonly Dictionary<Texture2D, Texture2D> _guides = new();
+    // A stencil's guide lives as long as the stencil does: a decal's pictures are let go after its key.
+    static readonly ConditionalWeakTable<Texture2D, Lazy<Texture2D>> s_guides = new();
 
     protected override void LateUpdate()
     {
@@ -43,12 +45,15 @@ public class MoldLook : Component
         return part.WithAlpha(1f);
     }
 
-    Texture2D GuideFor(Texture2D stencil)
+    /// <summary>The stencil's guide; made here unless a worker made it (or is making it) already.</summary>
+    public static Texture2D GuideFor(Texture2D stencil) =>
+        s_guides.GetValue(stencil, s => new Lazy<Texture2D>(() => Outline(s))).Value;
+
+    /// <summary>Starts making the guides of a decal's stencils on a worker, so no frame of the decal stage waits for one.</summary>
+    public static void PrepareGuides(IEnumerable<Texture2D> stencils)
     {
-        if (_guides.TryGetValue(stencil, out var guide)) return guide;
-        guide = Outline(stencil);
-        _guides[stencil] = guide;
-        return guide;
+        var list = stencils?.Where(s => s != null).ToArray();
+        if (list is { Length: > 0 }) _ = Task.Run(() => { foreach (var s in list) GuideFor(s); });
     }
 
     /// <summary>White texels: opaque along the stencil's edge, faint inside, clear outside.</summary>
@@ -62,7 +67,7 @@ public class MoldLook : Component
         int reach = Math.Max(1, Math.Max(w, h) / 48);
         // An inside texel is on the edge when an outside texel (or the picture's border) lies within
         // reach in both directions. The square is searched one axis at a time with running counts,
-        // so the guide costs the same whatever the reach: it is made on the frame a part is chosen.
+        // so the guide costs the same whatever the reach: it is made on a worker when the decal is chosen.
         var nearOutside = new bool[w * h];
         var outsideInRow = new int[w + 1];
         for (int y = 0; y < h; y++)

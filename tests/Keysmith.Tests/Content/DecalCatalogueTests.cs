@@ -89,6 +89,7 @@ public class DecalCatalogueTests
         foreach (var d in all)
         {
             Assert.InRange(d.partsData.Length, 1, 4);
+            Assert.True(d.HoldPictures());
             Assert.NotNull(d.texture);
             Assert.Equal(d.partsData.Select(p => p.color), d.colors);
             foreach (var part in d.partsData)

@@ -44,6 +44,40 @@ public class DecalChoiceTests
     }
 
     [Fact]
+    public void A_button_whose_decal_is_still_being_made_shows_its_colours_at_once_and_its_pictures_when_it_opens()
+    {
+        var scene = new Scene(SceneServices.InMemory(1));
+        var panel = scene.CreateUIObject("Panel");
+        var go = scene.CreateUIObject("Choice", panel.Transform);
+        var button = go.AddComponent<DecalButton>();
+        button.background = go.AddComponent<Image>();
+        button.parts = Enumerable.Range(0, 4).Select(i => scene.CreateUIObject("Part" + i, go.Transform).AddComponent<Image>()).ToArray();
+        panel.SetActive(false);
+        scene.Load();
+
+        using var drawn = new ManualResetEventSlim();
+        var sprites = new[] { Picture("a"), Picture("b") };
+        var decal = Decal(new Color(0.2f, 0.4f, 0.6f, 1f), 2);
+        foreach (var p in decal.partsData) p.part = null;
+        decal.makePictures = () => { drawn.Wait(TimeSpan.FromSeconds(10)); return new DecalPictures(new Texture2D(4, 4), sprites); };
+        decal.Offer();
+        button.SetButton(decal);
+        Assert.Equal(decal.bgColor, button.background.Color);
+        Assert.Equal(decal.partsData[1].color, button.parts[1].Color);
+        Assert.All(button.parts, p => Assert.Null(p.Sprite));
+
+        drawn.Set();
+        panel.SetActive(true);
+        Assert.Equal(sprites, button.parts.Take(2).Select(p => p.Sprite));
+        Assert.Equal(new[] { true, true, false, false }, button.parts.Select(p => p.GameObject.ActiveSelf));
+
+        // The offer over, the button lets go of them.
+        decal.LetGo();
+        button.SetButton(null);
+        Assert.All(button.parts, p => Assert.Null(p.Sprite));
+    }
+
+    [Fact]
     public void The_installed_choice_opens_at_the_top_of_the_lift_pops_in_and_a_choice_releases_the_carry()
     {
         GameManager.ResetStatics();

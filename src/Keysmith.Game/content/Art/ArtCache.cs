@@ -42,12 +42,16 @@ public static class ArtCache
     // Set on a thread that lists pictures to bake ahead: their requests warm them instead of taking them.
     [ThreadStatic] static bool t_ahead;
 
-    static readonly ConcurrentDictionary<string, Lazy<Baked>> Store = new();
+    static readonly ConcurrentDictionary<string, Lazy<Baked>> Pristine = new();
     static readonly ConcurrentDictionary<string, Pending> Ahead = new();
     static string _folder;
     static int _bakedAhead;
+    static int _drawn;
     static ILog _log;
     static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
+
+    /// <summary>Pictures drawn since the folder was set, rather than read back or copied: one asked for again is not drawn again.</summary>
+    internal static int Drawn => Volatile.Read(ref _drawn);
 
     /// <summary>Where baked pictures are kept; null keeps them in memory only.</summary>
     public static string Folder => _folder;
@@ -71,7 +75,8 @@ public static class ArtCache
         _folder = folder;
         _log = log;
         _bakedAhead = 0;
-        Store.Clear();
+        _drawn = 0;
+        Pristine.Clear();
         Ahead.Clear();
     }
 
@@ -82,9 +87,9 @@ public static class ArtCache
     {
         if (_folder == null)
         {
-            var baked = Store.GetOrAdd(name, _ => new Lazy<Baked>(() =>
+            var baked = Pristine.GetOrAdd(name, _ => new Lazy<Baked>(() =>
             {
-                var t = bake();
+                var t = Draw(bake);
                 return new Baked(t.Width, t.Height, (Color32[])t.Pixels.Clone(), t.Filter, t.Linear);
             })).Value;
             var copy = new Texture2D(baked.Width, baked.Height, name) { Filter = baked.Filter, Linear = baked.Linear };
@@ -127,44 +132,82 @@ public static class ArtCache
         });
     }
 
-    static Texture2D ReadOrBake(string name, string inputs, Func<Texture2D> bake)
+    /// <summary>
+    /// Makes sure a picture is in the cache folder, keeping nothing in memory: for pictures that are
+    /// held only now and then (a decal's, while it is on offer), so that each time they are wanted
+    /// they are read rather than drawn. Only with a folder; a picture stored already costs a look-up.
+    /// </summary>
+    public static void Store(string name, string inputs, Func<Texture2D> bake)
+    {
+        if (_folder == null) return;
+        var (path, key) = FileOf(name, inputs);
+        if (File.Exists(path)) return;
+        // What the bake asks for on the way (a preview's stencils) is handed to it, not kept for later.
+        bool ahead = t_ahead;
+        t_ahead = false;
+        try { TryWrite(path, key, Draw(bake)); }
+        finally { t_ahead = ahead; }
+    }
+
+    static (string path, byte[] key) FileOf(string name, string inputs)
     {
         byte[] key = SHA256.HashData(Encoding.UTF8.GetBytes($"{Version}\n{BuildStamp.Value}\n{name}\n{inputs}"));
-        string path = Path.Combine(_folder, Convert.ToHexString(key, 0, 12).ToLowerInvariant() + ".px");
+        return (Path.Combine(_folder, Convert.ToHexString(key, 0, 12).ToLowerInvariant() + ".px"), key);
+    }
+
+    static Texture2D ReadOrBake(string name, string inputs, Func<Texture2D> bake)
+    {
+        var (path, key) = FileOf(name, inputs);
         if (File.Exists(path))
         {
             var read = TryRead(path, key, name, out string problem);
             if (read != null) return read;
             Report($"art cache: {name} is rebaked ({problem})");
         }
-        var texture = bake();
+        var texture = Draw(bake);
         TryWrite(path, key, texture);
         return texture;
+    }
+
+    static Texture2D Draw(Func<Texture2D> bake)
+    {
+        Interlocked.Increment(ref _drawn);
+        return bake();
     }
 
     /// <summary>A stored picture, or null with the reason when the file is damaged or made from other inputs.</summary>
     internal static Texture2D TryRead(string path, byte[] key, string name, out string problem)
     {
         problem = null;
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return null; }
-        var span = file.AsSpan();
-        if (span.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic) { problem = "not a cached picture"; return null; }
-        int version = BinaryPrimitives.ReadInt32LittleEndian(span[4..]);
-        int width = BinaryPrimitives.ReadInt32LittleEndian(span[8..]), height = BinaryPrimitives.ReadInt32LittleEndian(span[12..]);
-        if (version != Version || !span.Slice(18, 32).SequenceEqual(key)) { problem = "stale"; return null; }
-        if (width <= 0 || height <= 0 || width > 8192 || height > 8192 || span.Length != HeaderBytes + (long)width * height * 4)
+        try
         {
-            problem = "wrong size";
-            return null;
+            // Unbuffered, and the payload straight into the picture's texels: a decal offered again
+            // reads its pictures with no file-sized array beside them.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            long length = file.Length;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (length < HeaderBytes || file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) < HeaderBytes
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
+            {
+                problem = "not a cached picture";
+                return null;
+            }
+            int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            int width = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), height = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            if (version != Version || !header.Slice(18, 32).SequenceEqual(key)) { problem = "stale"; return null; }
+            if (width <= 0 || height <= 0 || width > 8192 || height > 8192 || length != HeaderBytes + (long)width * height * 4)
+            {
+                problem = "wrong size";
+                return null;
+            }
+            var texture = new Texture2D(width, height, name) { Filter = (FilterMode)header[16], Linear = header[17] != 0 };
+            var payload = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+            if (file.ReadAtLeast(payload, payload.Length, throwOnEndOfStream: false) < payload.Length) { problem = "wrong size"; return null; }
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header[50..]) != Checksum(payload)) { problem = "damaged"; return null; }
+            texture.MarkAllDirty();
+            return texture;
         }
-        var payload = span[HeaderBytes..];
-        if (BinaryPrimitives.ReadUInt64LittleEndian(span[50..]) != Checksum(payload)) { problem = "damaged"; return null; }
-        var texture = new Texture2D(width, height, name) { Filter = (FilterMode)span[16], Linear = span[17] != 0 };
-        payload.CopyTo(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()));
-        texture.MarkAllDirty();
-        return texture;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable: " + e.Message; return null; }
     }
 
     static void TryWrite(string path, byte[] key, Texture2D texture)

@@ -6,8 +6,8 @@ namespace Keysmith.Content.Art;
 /// Every picture a start asks for, baked (or read back) on spare cores from the moment the process
 /// starts, so the scene's builders find them ready instead of making them one after another on the
 /// build's thread. What the first frame shows comes first: the keys, the desk and the wall; then the
-/// showcase's wallpapers and board finishes, the resin key's bases and ornaments, and the decal
-/// catalogue with its stencils.
+/// showcase's wallpapers and board finishes, the resin key's bases and ornaments; and the decal
+/// catalogue's stencils and previews are put in the cache folder for the offers to read.
 /// </summary>
 public static class StartArt
 {
@@ -25,10 +25,9 @@ public static class StartArt
         lists.Add(() => ShowcaseArt.BoardFinishes());
         foreach (var shape in OrnamentShapes.All)
             lists.Add(() => OrnamentArt.Texture(shape));
-        // A decal's preview is drawn from its stencils, so each pool is baked in its own order.
-        lists.Add(() => Decals.Owned());
-        lists.Add(() => Decals.Purchasable());
-        lists.Add(() => Decals.Pro());
+        // Decals hold their pictures only while offered: these are stored, not kept. A preview is
+        // drawn from its stencils, so each pool is stored in its own order.
+        lists.AddRange(Decals.StoreRequests());
         ArtCache.BakeAhead(lists.ToArray());
         Keysmith.Hosting.StartTrace.Mark("pictures baked ahead");
     }

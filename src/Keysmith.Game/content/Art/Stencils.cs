@@ -10,7 +10,21 @@ public static class Stencils
 {
     public const int Size = 256;
 
-    public static Texture2D Make(string name, Func<float, float, bool> inside) => ArtCache.Get("Stencil " + name, () =>
+    /// <summary>
+    /// A stencil by name and how it is drawn. Nothing is drawn until it is asked for: a decal holds
+    /// its stencils only while it is on offer, and gets them back from the art cache.
+    /// </summary>
+    public sealed record Stencil(string Name, Func<Texture2D> Draw)
+    {
+        public string CacheName => "Stencil " + Name;
+
+        public Texture2D Get() => ArtCache.Get(CacheName, Draw);
+
+        /// <summary>Puts the stencil in the cache folder, keeping nothing, so a later offer reads it.</summary>
+        public void Store() => ArtCache.Store(CacheName, "", Draw);
+    }
+
+    public static Stencil Make(string name, Func<float, float, bool> inside) => new(name, () =>
     {
         var pic = new Pixmap(Size, Size, new Color(1, 1, 1, 0));
         pic.Shade((x, y, c) =>
@@ -24,7 +38,7 @@ public static class Stencils
     });
 
     /// <summary>Letters or symbols set in the legend face, centred.</summary>
-    public static Texture2D Text(string name, string text, float height) => ArtCache.Get("Stencil " + name, () =>
+    public static Stencil Text(string name, string text, float height) => new(name, () =>
     {
         var pic = new Pixmap(Size, Size, new Color(1, 1, 1, 0));
         LegendFont.DrawLine(pic, text, Size / 2f, Size / 2f, height * Size, height * Size, Color.White);
