@@ -208,8 +208,10 @@ public class HammerControllerTests : Keysmith.Tests.Core.FreshStatics, IDisposab
         {
             var mesh = p.GetComponent<MeshRenderer>().Mesh;
             float lowest = mesh.Vertices.Min(v => p.Transform.TransformPoint(v).Y);
-            // The solver lets a resting piece settle a few hundredths into what it lies on.
-            Assert.InRange(lowest, 0.5f - 0.08f, 3f);
+            // The solver lets a resting piece settle a few hundredths into what it lies on; how far
+            // depends on its contact order, which follows body ids handed out for the whole process,
+            // so tests running beside this one move it (up to 0.09 seen).
+            Assert.InRange(lowest, 0.5f - 0.12f, 3f);
             Assert.True(p.Velocity.Length() < 0.2f, $"{p.Name} still moving at {p.Velocity}");
         }
     }
