@@ -98,6 +98,12 @@ internal static class PaintKernel
                         if (d2 > r2 || d2 < inner2) continue;
                     }
 
+                    int i = texels[k];
+                    var before = pixels[i];
+                    // A texel that already is the paint stays so at any strength: under a brush held
+                    // over painted ground that is most of the sphere, spared its falloff and mask.
+                    if (source == null && before == paint) continue;
+
                     float f;
                     if (replaces) f = 1f;
                     else
@@ -118,8 +124,6 @@ internal static class PaintKernel
                     int f256 = (int)(f * 256f + 0.5f);
                     if (f256 <= 0) continue;
 
-                    int i = texels[k];
-                    var before = pixels[i];
                     var goal = paint;
                     if (source != null)
                     {
