@@ -40,19 +40,25 @@ internal sealed class FontAtlas
     /// other letters the interface uses. A guessed power-of-two height left up to half of each atlas
     /// empty, and the software driver keeps a second copy of every texel.
     /// </summary>
-    unsafe int PlannedHeight(int width)
+    int PlannedHeight(int width)
     {
-        float scale = _font.ScalePerEm * PixelSize;
         int penX = 0, penY = 0, shelf = 0;
         for (int c = 32; c < 127; c++)
         {
-            int x0, y0, x1, y1;
-            int glyphIndex = _font.Metrics(c).Glyph;
-            lock (_font.Lock) StbTrueType.stbtt_GetGlyphBitmapBox(_font.Info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+            var (x0, y0, x1, y1) = BitmapBox(_font.Metrics(c).Glyph);
             if (x1 <= x0 || y1 <= y0) continue;
             Shelve(ref penX, ref penY, ref shelf, x1 - x0 + 2 * Margin, y1 - y0 + 2 * Margin, width);
         }
         return (penY + shelf + PixelSize + 2 * Margin + 3) & ~3;
+    }
+
+    /// <summary>A glyph's bitmap at this atlas's size, in pixels from the pen, y down.</summary>
+    unsafe (int X0, int Y0, int X1, int Y1) BitmapBox(int glyphIndex)
+    {
+        float scale = _font.ScalePerEm * PixelSize;
+        int x0, y0, x1, y1;
+        lock (_font.Lock) StbTrueType.stbtt_GetGlyphBitmapBox(_font.Info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>Moves the pen past a box of w × h in shelves of <paramref name="width"/>; the box sits at (penX - w, penY) afterwards.</summary>
@@ -88,8 +94,7 @@ internal sealed class FontAtlas
         var info = _font.Info;
         float scale = _font.ScalePerEm * PixelSize;
         int glyphIndex = _font.Metrics(codepoint).Glyph;
-        int x0, y0, x1, y1;
-        lock (_font.Lock) StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+        var (x0, y0, x1, y1) = BitmapBox(glyphIndex);
         int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
         var g = new Glyph { Left = x0 - Margin, Top = -y0 + Margin, Width = w + 2 * Margin, Height = h + 2 * Margin };
         if (w == 0 || h == 0) { g.Width = g.Height = 0; return g; }
