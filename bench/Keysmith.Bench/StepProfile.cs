@@ -40,6 +40,7 @@ public static class StepProfile
             var states = new List<GameState>();
             var sw = new Stopwatch();
             var heavy = new List<string>();
+            var slowBy = new Dictionary<string, int>();
             for (int f = 0; f < 60 * 60 * 15 && services.Settings.GetInt("KeyIndex", 0) < keys; f++)
             {
                 autoplay.Feed(scene.Input);
@@ -48,6 +49,11 @@ public static class StepProfile
                 stepper.Step(1 / 60f);
                 double ms = sw.Elapsed.TotalMilliseconds;
                 if (ms > HeavyFrameMs) heavy.Add($"#{f} {state} {ms:0.0} ms: {stepper.Heaviest(3)}");
+                if (ms > 1)
+                {
+                    string top = $"{state}: {stepper.HeaviestName()}";
+                    slowBy[top] = slowBy.GetValueOrDefault(top) + 1;
+                }
                 stepper.EndFrame(ms > 1, only == null || state.ToString() == only);
                 all.Add(ms);
                 states.Add(state);
@@ -62,6 +68,9 @@ public static class StepProfile
                 .Select(i => $"#{i} {states[i]} {all[i]:0.0} ms")));
             Console.WriteLine($"frames over {HeavyFrameMs} ms and their heaviest pieces:");
             foreach (string line in heavy) Console.WriteLine("  " + line);
+            Console.WriteLine("\nframes over 1 ms by their heaviest piece:");
+            foreach (var (name, n) in slowBy.OrderByDescending(kv => kv.Value).Take(20))
+                Console.WriteLine($"  {n,5}  {name}");
             Console.WriteLine("\npieces by time spent in slow frames (ms total / runs / mean µs / worst ms):");
             foreach (var (name, p) in stepper.Pieces.OrderByDescending(kv => kv.Value.InSlow).Take(20))
                 Console.WriteLine($"  {p.InSlow,8:0.0} in slow  {p.Total,8:0.0} all  {p.Runs,7}  {1000 * p.Total / p.Runs,8:0.0}  {p.Worst,7:0.00}  {name}");
@@ -134,6 +143,8 @@ public static class StepProfile
         /// <summary>The frame's costliest pieces so far, for a frame worth naming.</summary>
         public string Heaviest(int count) =>
             string.Join(", ", _frame.OrderByDescending(x => x.Item2).Take(count).Select(x => $"{x.Item1.Name} {x.Item2:0.0}"));
+
+        public string HeaviestName() => _frame.Count == 0 ? "" : _frame.MaxBy(x => x.Item2).Item1.Name;
 
         public void EndFrame(bool slow, bool counted)
         {
