@@ -143,11 +143,25 @@ public class Transform : Component
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    /// <summary>Finds a direct child by exact name.</summary>
+    /// <summary>A child by name, or a descendant by a path of names ("Window/Buttons/Continue").</summary>
     public Transform Find(string name)
     {
+        var t = this;
+        var rest = name.AsSpan();
+        while (t != null)
+        {
+            int slash = rest.IndexOf('/');
+            t = t.Child(slash < 0 ? rest : rest[..slash]);
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
+        }
+        return null;
+    }
+
+    Transform Child(ReadOnlySpan<char> name)
+    {
         foreach (var c in children)
-            if (c.GameObject.Name == name) return c;
+            if (name.SequenceEqual(c.GameObject.Name)) return c;
         return null;
     }
 

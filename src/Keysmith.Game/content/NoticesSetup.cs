@@ -129,11 +129,12 @@ public static class NoticesSetup
         // A light dim only: the finished key is what the player looks at.
         Widgets.Backdrop(scene, root).Color = new Color(0.05f, 0.05f, 0.08f, 0.25f);
         // High on the screen: the finished key is presented below the middle and must stay in sight.
-        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 840)), "Window", new Vector2(440, 360), new Vector2(0, 230));
-        var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 110));
+        // Tall enough for the picture button the pause menu's setup puts under Continue.
+        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 840)), "Window", new Vector2(440, 400), new Vector2(0, 210));
+        var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 140));
         title.FontSize = 52f;
-        Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 15));
-        var buttons = Widgets.Element(scene, panel, "Buttons", new Vector2(400, 100), new Vector2(0, -110));
+        Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 40));
+        var buttons = Widgets.Element(scene, panel, "Buttons", new Vector2(400, 100), new Vector2(0, -80));
         var screen = root.GameObject.AddComponent<ScreenSpaceBG>();
         screen.background = group;
         screen.title = title;

@@ -78,7 +78,7 @@ public static class PauseMenuSetup
     {
         var buttons = canvas.Find("Level End/Fit/Window/Buttons");
         if (buttons == null) return;
-        var picture = Widgets.Button(scene, buttons, "Save a picture", menu.SavePicture, new Vector2(240, 52), new Vector2(0, -78),
+        var picture = Widgets.Button(scene, buttons, "Save a picture", menu.SavePicture, new Vector2(240, 52), new Vector2(0, -74),
             ButtonStyle.Secondary);
         var caption = Caption(picture);
         if (caption != null) caption.FontSize = 22f;

@@ -10,6 +10,23 @@ public class TransformTests
     static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData("Window", "Window")]
+    [InlineData("Window/Buttons/Continue", "Continue")]
+    [InlineData("Window/Buttons/Missing", null)]
+    [InlineData("Buttons", null)]
+    [InlineData("Window//Continue", null)]
+    [InlineData("", null)]
+    public void Find_takes_a_child_name_or_a_path_of_names(string path, string found)
+    {
+        var scene = NewScene();
+        var root = scene.CreateObject("Root").Transform;
+        var window = scene.CreateObject("Window", root).Transform;
+        var buttons = scene.CreateObject("Buttons", window).Transform;
+        scene.CreateObject("Continue", buttons);
+        Assert.Equal(found, root.Find(path)?.GameObject.Name);
+    }
+
     [Fact]
     public void The_world_is_left_handed_with_y_up()
     {

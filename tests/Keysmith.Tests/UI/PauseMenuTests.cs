@@ -1,6 +1,7 @@
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
+using Keysmith.Engine.UI;
 using Keysmith.Hosting;
 using Keysmith.Notices;
 using Keysmith.UI;
@@ -59,6 +60,21 @@ public sealed class PauseMenuTests
         Escape(game);
         Assert.False(game.Menu.IsOpen || game.Menu.panel.ActiveSelf);
         Assert.Equal(0.5f, game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_level_end_screen_saves_a_picture_from_under_its_continue_button()
+    {
+        var game = Start();
+        int saved = 0;
+        game.Menu.savePicture = () => saved++;
+        var buttons = game.Host.Scene.Find("Canvas/Level End/Fit/Window/Buttons");
+        Assert.NotNull(buttons);
+        var picture = buttons.Transform.Find("Save a picture")?.GameObject.GetComponent<Button>();
+        Assert.NotNull(picture);
+        picture.Click();
+        Assert.Equal(1, saved);
+        Assert.False(game.Menu.IsOpen);
     }
 
     [Fact]
