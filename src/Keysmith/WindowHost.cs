@@ -114,6 +114,8 @@ internal static class WindowHost
         int frame = 0;
         bool closing = false, restart = false;
         string picture = null;
+        // A picture is encoded and written on a worker; its banner line comes when it is done.
+        Task<string> saving = null;
         // Only a change of focus counts: some window systems (a bare X server) never give focus at all.
         bool focused = Raylib.IsWindowFocused();
 
@@ -180,9 +182,7 @@ internal static class WindowHost
                 SaveScreenshot(options.ScreenshotPath, log);
             if (picture is not null)
             {
-                banner?.Show(SaveScreenshot(picture, log)
-                    ? "Picture saved to " + picture
-                    : "The picture could not be saved in " + Path.GetDirectoryName(picture));
+                saving = KeyboardShot.Take(scene, walk, renderer, picture, log);
                 picture = null;
             }
             Raylib.EndDrawing();
@@ -193,6 +193,11 @@ internal static class WindowHost
             }
             frame++;
             frameDrawn?.Invoke(renderer.Stats);
+            if (saving is { IsCompleted: true })
+            {
+                banner?.Show(saving.Result);
+                saving = null;
+            }
 
             if (options.Verbose && (frame == 1 || frame % 600 == 0))
                 log.Info($"render: frame {frame}: {renderer.Stats}");

@@ -13,11 +13,13 @@ public static class PauseMenuSetup
     const float RowHeight = 74f;
     static readonly Vector2 WindowSize = new(460, 860);
 
-    public static PauseMenu Install(Scene scene, DeskRefs desk)
+    public static PauseMenu Install(Scene scene, DeskRefs desk, KeyboardRefs keyboard)
     {
         Transform canvas = desk.CanvasRoot.Transform;
         var holder = Stretched(scene, canvas, "Pause Menu");
         var menu = holder.GameObject.AddComponent<PauseMenu>();
+        // What "Save a picture" shows: the board alone, framed on its own bounds.
+        holder.GameObject.AddComponent<KeyboardPicture>().board = keyboard.Board;
         holder.GameObject.AddComponent<BackgroundMusic>().menu = menu;
 
         var root = Stretched(scene, holder, "Menu");
@@ -62,9 +64,10 @@ public static class PauseMenuSetup
     {
         var holder = Stretched(scene, canvas, "Banner");
         var strip = scene.CreateUIObject("Strip", holder);
-        ((RectTransform)strip.Transform).Place(new Vector2(0.5f, 0.94f), new Vector2(500, 96), Vector2.Zero);
+        // Hung from the top edge, so a message of more lines grows the strip downwards.
+        ((RectTransform)strip.Transform).Place(new Vector2(0.5f, 1f), new Vector2(540, 96), new Vector2(0, -10), pivot: new Vector2(0.5f, 1f));
         Widgets.Rounded(scene, strip.Transform, "Shade", 24f, Palette.PromptShade).RaycastTarget = false;
-        var text = Widgets.Label(scene, strip.Transform, "", TextStyle.Caption, new Vector2(470, 90));
+        var text = Widgets.Label(scene, strip.Transform, "", TextStyle.Caption, new Vector2(500, 90));
         text.Color = Palette.Prompt;
         text.RaycastTarget = false;
         var banner = holder.GameObject.AddComponent<GameBanner>();

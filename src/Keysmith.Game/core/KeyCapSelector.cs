@@ -215,8 +215,45 @@ public sealed class KeyCapSelector : Component
         first?.Click();
     }
 
+    /// <summary>True from the level end until the finished key is home again.</summary>
+    public bool KeyFinished { get; private set; }
+
+    /// <summary>
+    /// Puts the finished key (and a cast key's ornament) where and as it will sit at home, for a
+    /// picture of the board taken before it has flown back; the returned action puts them back.
+    /// Nothing moves while no key is finished.
+    /// </summary>
+    public Action PoseFinishedKeyAtHome()
+    {
+        var k = selectedKeyCap;
+        if (!KeyFinished || k == null) return static () => { };
+        var (position, rotation, scale) = (k.Position, k.Rotation, k.LocalScale);
+        var ornament = PrimaryKey(k).keyType == KeyType.Molder ? selectedOrnament?.Invoke() : null;
+        var (ornamentPosition, ornamentScale) = ornament != null ? (ornament.Position, ornament.LocalScale) : default;
+        k.Position = actualStartPos;
+        k.LocalEulerAngles = Vector3.Zero;
+        k.LocalScale = Vector3.One;
+        if (ornament != null)
+        {
+            ornament.Position = k.Position;
+            ornament.LocalScale = HomeOrnamentScale;
+        }
+        return () =>
+        {
+            k.Position = position;
+            k.Rotation = rotation;
+            k.LocalScale = scale;
+            if (ornament == null) return;
+            ornament.Position = ornamentPosition;
+            ornament.LocalScale = ornamentScale;
+        };
+    }
+
+    static readonly Vector3 HomeOrnamentScale = Vector3.One / 2.75f;
+
     public void Done()
     {
+        KeyFinished = true;
         GameObject.SetActive(true);
         StartSequence(DoneKey());
     }
@@ -357,7 +394,7 @@ public sealed class KeyCapSelector : Component
         if (!resin) (PrimaryKey(k) as KeyCap)?.BeginStore();
         var ornament = resin ? selectedOrnament?.Invoke() : null;
         if (ornament != null) o = ornament.LocalScale;
-        var ornamentScale = Vector3.One / 2.75f;
+        var ornamentScale = HomeOrnamentScale;
 
         while (t < 1f)
         {
@@ -381,6 +418,7 @@ public sealed class KeyCapSelector : Component
         else PrimaryKey(k).Disable();
         k.Position = actualStartPos;
         if (ornament != null) ornament.Position = k.Position;
+        KeyFinished = false;
 
         key++;
         if (key >= keys.Length) key = 0;

@@ -20,7 +20,7 @@ public static class SceneSetup
         LiquidSetup.Install(scene, world.Desk);
         NoticesSetup.Install(scene, world.Desk);
         BreakSetup.Install(scene, world.Resin, world.Desk, world.Keyboard);
-        PauseMenuSetup.Install(scene, world.Desk);
+        PauseMenuSetup.Install(scene, world.Desk, world.Keyboard);
         ShowcaseSetup.Install(scene, world.Showcase, world.Desk, world.Keyboard);
         OrnamentSetup.Install(scene, world.Desk, world.Keyboard);
         return world;

@@ -26,8 +26,20 @@ public sealed class GameBanner : Component
     public void Show(string line, float seconds = ShowSeconds)
     {
         if (text != null) text.Text = line;
+        Fit();
         _left = seconds;
         strip?.SetActive(true);
+    }
+
+    const float MinTextHeight = 90f, Padding = 6f;
+
+    // A long line (a path, a reason) wraps; the strip grows to hold every line of it.
+    void Fit()
+    {
+        if (text?.Transform is not RectTransform box || strip?.Transform is not RectTransform frame) return;
+        float height = MathF.Max(MinTextHeight, text.PreferredHeight + 16f);
+        box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X, height);
+        frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, height + Padding);
     }
 
     protected override void Update()

@@ -21,7 +21,7 @@ namespace Keysmith.Desktop.Rendering;
 /// batches), then transparent ones back to front, then sprites and particles in one dynamic
 /// batch, then the interface on top.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>GPU copies of meshes not drawn for this many frames are freed.</summary>
     private const int EvictAfterFrames = 600;

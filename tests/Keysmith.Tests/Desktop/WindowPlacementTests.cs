@@ -68,4 +68,41 @@ public sealed class WindowPlacementTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_is_written_whole_or_not_at_all_and_the_line_says_which(bool folderBlocked)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "keysmith-pictures-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string folder = Path.Combine(root, "Keysmith");
+            // A file where the folder should be: nothing can be written under it.
+            if (folderBlocked) File.WriteAllBytes(folder, [0]);
+            string path = Path.Combine(folder, "keysmith-20250304-050607.png");
+            var pixels = new Keysmith.Engine.Color32[6 * 4];
+            pixels[0] = new Keysmith.Engine.Color32(200, 10, 20, 255);
+
+            string line = KeyboardShot.Write(pixels, 6, 4, path, new HostLog(TextWriter.Null));
+
+            Assert.False(File.Exists(path + ".part"));
+            if (folderBlocked)
+            {
+                Assert.StartsWith("The picture could not be saved in ", line);
+                Assert.False(File.Exists(path));
+                return;
+            }
+            Assert.Equal($"Picture saved to {folder}{Path.DirectorySeparatorChar}\nkeysmith-20250304-050607.png", line);
+            var back = new Keysmith.Engine.Texture2D(1, 1);
+            Assert.True(back.LoadImage(File.ReadAllBytes(path)));
+            Assert.Equal((6, 4), (back.Width, back.Height));
+            Assert.Equal(pixels, back.Pixels);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.UI;
 using Keysmith.Engine.Painting;
 using Keysmith.Notices;
 using Keysmith.Paint;
@@ -89,6 +90,12 @@ public sealed class StandardKeyJourneyTests(ITestOutputHelper output) : IDisposa
         _game.TapButton("Accept");
         _game.PlayKeyToDecalStage();
 
+        // A picture of the board taken mid-work leaves the key where it is worked.
+        var picture = _game.Scene.FindObjectOfType<KeyboardPicture>(includeInactive: true);
+        var worked = key.Position;
+        picture.PoseForPicture()();
+        Assert.Equal(worked, key.Position);
+
         // Each part of the decal: wait for the can, spray until the next-part control shows, go on.
         var decal = _game.Decal;
         int parts = decal.data.partsData.Length;
@@ -103,6 +110,13 @@ public sealed class StandardKeyJourneyTests(ITestOutputHelper output) : IDisposa
 
         // The level end screen fades in while the key is shown off; only a fully shown screen takes the tap.
         _game.WaitFor(_game.LevelEndShown, "the level end screen");
+        // One taken now has the finished key in its slot already, and the key is back on show after it.
+        var onShow = (key.Position, key.Rotation, key.LocalScale);
+        var putBack = picture.PoseForPicture();
+        Assert.True(System.Numerics.Vector3.Distance(home, key.Position) < 1e-3f, $"the picture has the key at {key.Position}, not {home}");
+        Assert.Equal((System.Numerics.Quaternion.Identity, System.Numerics.Vector3.One), (key.Rotation, key.LocalScale));
+        putBack();
+        Assert.Equal(onShow, (key.Position, key.Rotation, key.LocalScale));
         _game.TapButton("Continue");
         Assert.Equal(GameState.ReturnKey, PlaySession.State);
         _game.WaitForStage(GameState.PickKey);

@@ -143,7 +143,8 @@ public class DecalSceneTests
     public void Casting_in_resin_instead_sends_the_key_to_the_break_spot()
     {
         var stage = new DecalStage();
-        var resin = stage.Scene.FindObjectsOfType<AutoplayHint>().Single(h => h.avoid && h.GameObject.ActiveInHierarchy).GameObject;
+        // The auto-player leaves this choice to the player, so it is marked to be avoided.
+        var resin = stage.Scene.FindObjectsOfType<AutoplayHint>().Single(h => h.avoid && h.GameObject.ActiveInHierarchy && h.GameObject.Name == "Cast in resin").GameObject;
         stage.Host.Tap(stage.Scene.UI.ScreenCenterOf(resin));
         Assert.Equal(GameState.MovingSpecKey, GameManager.gameState);
         Assert.True(stage.Host.Until(() => GameManager.gameState == GameState.BreakingSpecKey, 5f));
