@@ -215,8 +215,9 @@ public sealed class KeyCapSelector : Component
         first?.Click();
     }
 
-    /// <summary>True from the level end until the finished key is home again.</summary>
-    public bool KeyFinished { get; private set; }
+    /// <summary>True from the level end (either workshop's) until the finished key is home again.</summary>
+    public static bool KeyFinished =>
+        selectedKeyCap != null && (GameManager.gameState == GameState.ReturnKey || (ScreenSpaceBG.instance?.background?.Alpha ?? 0f) > 0f);
 
     /// <summary>
     /// Puts the finished key (and a cast key's ornament) where and as it will sit at home, for a
@@ -253,7 +254,6 @@ public sealed class KeyCapSelector : Component
 
     public void Done()
     {
-        KeyFinished = true;
         GameObject.SetActive(true);
         StartSequence(DoneKey());
     }
@@ -418,7 +418,6 @@ public sealed class KeyCapSelector : Component
         else PrimaryKey(k).Disable();
         k.Position = actualStartPos;
         if (ornament != null) ornament.Position = k.Position;
-        KeyFinished = false;
 
         key++;
         if (key >= keys.Length) key = 0;

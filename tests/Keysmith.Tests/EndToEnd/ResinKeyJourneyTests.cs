@@ -73,6 +73,12 @@ public sealed class ResinKeyJourneyTests : IDisposable
         _game.WaitForStage(GameState.DryBase, 10f);
         _game.WaitFor(() => Vector3.Distance(key.Position, home + new Vector3(0, 55, 0)) < 0.5f, "the cast key over its place", 15f);
         Assert.Equal(Vector3.One * 2.75f, key.LocalScale);
+        // A picture of the board taken now has the cast key, ornament and all, in its place.
+        var shown = (key.Position, key.LocalScale, ornament.Position, ornament.LocalScale);
+        var putBack = _game.Scene.FindObjectOfType<Keysmith.UI.KeyboardPicture>(includeInactive: true).PoseForPicture();
+        Assert.Equal((home, Vector3.One, home), (key.Position, key.LocalScale, ornament.Position));
+        putBack();
+        Assert.Equal(shown, (key.Position, key.LocalScale, ornament.Position, ornament.LocalScale));
         _game.TapButton("Continue");
         _game.WaitFor(() => PlaySession.State != GameState.ReturnKey, "the flight home");
 

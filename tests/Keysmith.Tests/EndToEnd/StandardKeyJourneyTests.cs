@@ -117,6 +117,12 @@ public sealed class StandardKeyJourneyTests(ITestOutputHelper output) : IDisposa
         Assert.Equal((System.Numerics.Quaternion.Identity, System.Numerics.Vector3.One), (key.Rotation, key.LocalScale));
         putBack();
         Assert.Equal(onShow, (key.Position, key.Rotation, key.LocalScale));
+        // Its button under Continue asks for the picture and nothing else.
+        var menu = _game.Scene.FindObjectOfType<PauseMenu>(includeInactive: true);
+        int asked = 0;
+        menu.savePicture = () => asked++;
+        _game.TapButton("Save a picture");
+        Assert.Equal((1, GameState.DecalKey), (asked, PlaySession.State));
         _game.TapButton("Continue");
         Assert.Equal(GameState.ReturnKey, PlaySession.State);
         _game.WaitForStage(GameState.PickKey);
