@@ -23,12 +23,18 @@ namespace Keysmith.Desktop.Rendering;
 internal static class FirstFrameWarmUp
 {
     /// <summary>Draws the groups one at a time, the first frame's first, until <paramref name="stop"/> says the scene is ready.</summary>
-    public static void Draw(SceneRenderer renderer, int width, int height, Func<bool> stop)
+    /// <param name="firstFrameFromTheEnd">Only the first frame's groups, last first: the order a helper takes them in.</param>
+    public static void Draw(SceneRenderer renderer, int width, int height, Func<bool> stop, bool firstFrameFromTheEnd = false)
     {
         var scene = new Scene(SceneServices.InMemory(1));
         try
         {
             var groups = Build(scene);
+            if (firstFrameFromTheEnd)
+            {
+                groups.RemoveRange(FirstFrameGroups, groups.Count - FirstFrameGroups);
+                groups.Reverse();
+            }
             scene.Load();
             var walk = new SceneWalk();
             foreach (var group in groups)
@@ -96,6 +102,7 @@ internal static class FirstFrameWarmUp
             image.AddComponent<Image>().Texture = picture;
         }
 
+        System.Diagnostics.Debug.Assert(groups.Count == FirstFrameGroups);
         // Later frames, should the scene still be building: one state a group, so each costs little.
         foreach (string shader in shaders)
             Mesh(scene, Group("blended " + shader), shader, Quad(1f, coloured: true), square, 0.5f, batchable: false);
@@ -108,6 +115,9 @@ internal static class FirstFrameWarmUp
         }
         return groups;
     }
+
+    /// <summary>How many of the groups, from the first, hold what the first frame draws with.</summary>
+    const int FirstFrameGroups = 4;
 
     static EngineTexture Texture(int width, int height, FilterMode filter) =>
         new(width, height, EngineColor.White, "Warm-up") { Filter = filter };
