@@ -8,11 +8,16 @@ namespace Keysmith.Desktop.Rendering;
 /// pipeline variant on the thread that draws: the window's warm-up and first frame spent most of
 /// their time on it, one variant after another. A second process (the game itself, asked with
 /// <see cref="Flag"/>) opens a hidden window as the game starts and draws the first frame's states
-/// from the other end of the list; what it compiles lands in the driver's cache on disk, where the
-/// window finds it when it gets there. It keeps nothing and touches neither the data nor the art.
+/// from the other end of the list, then those of later frames; what it compiles lands in the
+/// driver's cache on disk, where the window finds it when it gets there. It keeps nothing and
+/// touches neither the data nor the art.
 /// </summary>
-internal static class DriverWarmUp
+internal static partial class DriverWarmUp
 {
+    /// <summary>libc's setpriority: on Linux it sets the calling thread's niceness, which threads it starts inherit.</summary>
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int niceness);
+
     public const string Flag = "--warm-up-driver";
 
     /// <summary>
@@ -38,6 +43,8 @@ internal static class DriverWarmUp
             if (Path.GetFileNameWithoutExtension(host) == "dotnet")
                 start.ArgumentList.Add(typeof(DriverWarmUp).Assembly.Location);
             start.ArgumentList.Add(Flag);
+            // It draws into a tiny hidden window: the driver's rasterising threads would only idle.
+            start.Environment["LP_NUM_THREADS"] = "1";
             var helper = Process.Start(start);
             if (helper is null)
                 return null;
@@ -58,9 +65,15 @@ internal static class DriverWarmUp
     internal static bool LooksCold(string artFolder) =>
         artFolder is not null && !(Directory.Exists(artFolder) && Directory.EnumerateFileSystemEntries(artFolder).Any());
 
-    /// <summary>The helper's side: a small hidden window, the first frame's states drawn last first, then gone.</summary>
+    /// <summary>The helper's side: a small hidden window, the first frame's states drawn last first, the rest after, then gone.</summary>
     public static int Run()
     {
+        // Speculative work: the scene's build and the window's own warm-up come first for the cores.
+        if (OperatingSystem.IsLinux())
+        {
+            try { _ = SetPriority(0, 0, 5); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "warm-up");
@@ -70,7 +83,7 @@ internal static class DriverWarmUp
         {
             using var renderer = new SceneRenderer(new HostLog(TextWriter.Null));
             Raylib.BeginDrawing();
-            FirstFrameWarmUp.Draw(renderer, 64, 64, stop: () => false, firstFrameFromTheEnd: true);
+            FirstFrameWarmUp.Draw(renderer, 64, 64, stop: () => false, forAnotherProcess: true);
             Raylib.EndDrawing();
         }
         catch (Exception)

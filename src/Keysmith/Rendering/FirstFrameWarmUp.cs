@@ -23,17 +23,22 @@ namespace Keysmith.Desktop.Rendering;
 internal static class FirstFrameWarmUp
 {
     /// <summary>Draws the groups one at a time, the first frame's first, until <paramref name="stop"/> says the scene is ready.</summary>
-    /// <param name="firstFrameFromTheEnd">Only the first frame's groups, last first: the order a helper takes them in.</param>
-    public static void Draw(SceneRenderer renderer, int width, int height, Func<bool> stop, bool firstFrameFromTheEnd = false)
+    /// <param name="forAnotherProcess">
+    /// Drawn by a helper process to fill the driver's cache on disk for the window: the first frame's
+    /// groups last first (the window takes them from the start), then the later frames'. The
+    /// interface is left out: it draws without depth, and the software driver's variants for such
+    /// draws were often not found in its cache by the next process (62-79 ms compiled again).
+    /// </param>
+    public static void Draw(SceneRenderer renderer, int width, int height, Func<bool> stop, bool forAnotherProcess = false)
     {
         var scene = new Scene(SceneServices.InMemory(1));
         try
         {
             var groups = Build(scene);
-            if (firstFrameFromTheEnd)
+            if (forAnotherProcess)
             {
-                groups.RemoveRange(FirstFrameGroups, groups.Count - FirstFrameGroups);
-                groups.Reverse();
+                groups.RemoveAt(0);
+                groups.Reverse(0, FirstFrameGroups - 1);
             }
             scene.Load();
             var walk = new SceneWalk();
@@ -81,18 +86,8 @@ internal static class FirstFrameWarmUp
         var outside = Quad(2f, coloured: true);   // coordinates past one tile are never batched, so it is drawn alone
         string[] shaders = { ShaderLibrary.Lit, ShaderLibrary.Unlit };
 
-        // The first frame: batch atlases (a power of two wide, as tall as their shelves), ...
-        var batched = Group("batches");
-        foreach (string shader in shaders)
-            Mesh(scene, batched, shader, fits, square, 1f, batchable: true);
-        // ... coloured meshes drawn alone, textured and plain, ...
-        var alone = Group("lone meshes");
-        Mesh(scene, alone, ShaderLibrary.Lit, outside, swatches, 1f, batchable: false);
-        Mesh(scene, alone, ShaderLibrary.Unlit, outside, null, 1f, batchable: false);
-        // ... sprites over the world, ...
-        var sprites = Group("sprites");
-        scene.CreateObject("Warm-up sprite", sprites).AddComponent<SpriteRenderer>().Sprite = Sprite.Create(square);
-        // ... and the interface: plain panels, pictures and letters.
+        // The first frame: the interface's plain panels, pictures and letters (first: only the
+        // window's own process can compile it for itself), ...
         var canvas = scene.CreateUIObject("Warm-up canvas", Group("interface"));
         canvas.AddComponent<Canvas>();
         foreach (var picture in new[] { null, card, letters })
@@ -101,6 +96,18 @@ internal static class FirstFrameWarmUp
             ((RectTransform)image.Transform).Stretch();
             image.AddComponent<Image>().Texture = picture;
         }
+        // ... sprites over the world, ...
+        var sprites = Group("sprites");
+        scene.CreateObject("Warm-up sprite", sprites).AddComponent<SpriteRenderer>().Sprite = Sprite.Create(square);
+        // ... coloured meshes drawn alone, textured and plain, ...
+        var alone = Group("lone meshes");
+        Mesh(scene, alone, ShaderLibrary.Lit, outside, swatches, 1f, batchable: false);
+        Mesh(scene, alone, ShaderLibrary.Unlit, outside, null, 1f, batchable: false);
+        // ... and batch atlases (a power of two wide, as tall as their shelves): the costliest, which
+        // a helper process, taking the list from the end, starts on first.
+        var batched = Group("batches");
+        foreach (string shader in shaders)
+            Mesh(scene, batched, shader, fits, square, 1f, batchable: true);
 
         System.Diagnostics.Debug.Assert(groups.Count == FirstFrameGroups);
         // Later frames, should the scene still be building: one state a group, so each costs little.
