@@ -37,7 +37,7 @@ internal static class FirstFrameWarmUp
             var groups = Build(scene);
             if (forAnotherProcess)
             {
-                groups.RemoveAt(0);
+                groups.RemoveAt(0);   // the interface, always the first group
                 groups.Reverse(0, FirstFrameGroups - 1);
             }
             scene.Load();
