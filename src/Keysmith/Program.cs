@@ -1,6 +1,7 @@
 using Keysmith.Engine;
 using Keysmith.Platform;
 using Keysmith.Hosting;
+using Keysmith.Desktop.Rendering;
 
 namespace Keysmith.Desktop;
 
@@ -14,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [DriverWarmUp.Flag])
+            return DriverWarmUp.Run();
         CommandLineResult parsed = CommandLine.Parse(args);
         if (parsed.ShowHelp)
         {
@@ -36,6 +39,9 @@ public static class Program
             return NoDisplayExitCode;
         }
 
+        // First of all, so the helper's window is up about when ours is.
+        if (!options.Headless)
+            DriverWarmUp.StartIfCold(Keysmith.Content.Art.ArtCache.DefaultFolder());
         var log = new HostLog(Console.Out);
         // What every start needs and no setting changes begins at once, on other cores, while the
         // settings open and the window comes up: the shared state the scene build resets, and the

@@ -7,6 +7,8 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public readonly Raylib_cs.Mesh[] Parts;
     public readonly int TriangleCount;
+    /// <summary>The vertices carry colours (all parts alike); without them Raylib gives the draw one colour.</summary>
+    public readonly bool HasColours;
 
     public GpuMesh(IReadOnlyList<MeshChunk> chunks)
     {
@@ -15,6 +17,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             Parts[i] = Upload(chunks[i]);
             TriangleCount += chunks[i].TriangleCount;
+            HasColours |= chunks[i].Colors is not null;
         }
     }
 

@@ -59,6 +59,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public RenderStats Stats;
     /// <summary>The next frame marks its phases in the start-up trace (the window's first frame).</summary>
     public bool TraceNext;
+    /// <summary>
+    /// When set, every pipeline state drawn with is added to it: what the GL driver compiles a variant
+    /// for. The first frame's must all be among the warm-up's, or it compiles them itself.
+    /// </summary>
+    internal HashSet<DrawState> StatesSeen;
+    private bool _offScreen;
 
     public SceneRenderer(HostLog log)
     {
@@ -66,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shaders = ShaderLibrary.Load(log);
         _batcher = new StaticBatcher(_textures, log);
         _rlMaterial = Raylib.LoadMaterialDefault();
-        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _white = MakeWhite();
         _dot = MakeDot(32);
     }
 
@@ -150,11 +156,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRl(background));
         Rlgl.Viewport(0, 0, w, h);
+        _offScreen = true;
         DrawWorld(walk, view, time);
+        _offScreen = false;
         Raylib.EndTextureMode();
 
         // Render targets are stored bottom row first: a negative source height turns it the right way up.
         Rlgl.DisableDepthTest();
+        Record(DrawState.Immediate, depthTest: false, additive: false, vertexColours: true, _target.Texture);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, pixelsWide, pixelsHigh),
             Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
@@ -261,7 +270,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 additive = q.Additive;
                 texture = uint.MaxValue;
             }
-            uint id = q.Texture is not null ? _textures.Get(q.Texture).Id : q.Plain ? _white.Id : _dot.Id;
+            RlTexture drawn = q.Texture is not null ? _textures.Get(q.Texture) : q.Plain ? _white : _dot;
+            uint id = drawn.Id;
+            if (StatesSeen is not null)
+                Record(DrawState.Immediate, depthTest: true, q.Additive, vertexColours: true, drawn);
             if (id != texture)
             {
                 Rlgl.SetTexture(id);
@@ -317,6 +329,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawShell(GpuMesh gpu, ShaderProgram program, Matrix4x4 world, bool transparent)
     {
+        if (StatesSeen is not null)
+            Record(program.Definition.Name, depthTest: true, additive: false, gpu.HasColours,
+                _rlMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture, blended: transparent);
         if (transparent && program.Definition.Shell)
         {
             // Inside first: the far walls blend over what the shell holds, then the near walls over them.
@@ -408,7 +423,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int calls = 0;
         foreach (UIQuad q in quads)
         {
-            uint id = q.Texture is null ? _white.Id : _textures.Get(q.Texture).Id;
+            RlTexture drawn = q.Texture is null ? _white : _textures.Get(q.Texture);
+            uint id = drawn.Id;
+            if (StatesSeen is not null)
+                Record(DrawState.Immediate, depthTest: false, additive: false, vertexColours: true, drawn);
             if (id != texture)
             {
                 Rlgl.SetTexture(id);
@@ -428,10 +446,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---- Helpers ----
 
+    /// <summary>Adds a draw's state to <see cref="StatesSeen"/>, if it is kept. Raylib's own draws always blend.</summary>
+    private void Record(string program, bool depthTest, bool additive, bool vertexColours, RlTexture texture, bool blended = true)
+    {
+        if (StatesSeen is null)
+            return;
+        TextureSampling sampling;
+        if (texture.Id == _dot.Id || (_hasTarget && texture.Id == _target.Texture.Id))
+            sampling = TextureSampling.Of(texture.Width, texture.Height, smooth: true, repeat: true);
+        else   // the cache's own copies, else the white stand-in or a batch atlas (bilinear, clamped)
+            sampling = _textures.SamplingOf(texture.Id) ?? TextureSampling.Of(texture.Width, texture.Height, smooth: true, repeat: false);
+        StatesSeen.Add(new DrawState(program, blended, depthTest, additive, vertexColours, _offScreen && depthTest, sampling));
+    }
+
     private static RlColor ToRl(EngineColor c)
     {
         Color32 b = c.ToColor32();
         return new RlColor(b.r, b.g, b.b, b.a);
+    }
+
+    /// <summary>
+    /// What untextured draws sample. Any texture of white reads as white, so it takes the shape and
+    /// sampling of the atlases and font pages (a power of two wide, not high; bilinear, clamped):
+    /// a software driver then runs plain and textured draws of a shader with one compiled variant
+    /// instead of one each (Raylib's own 1 x 1 default is point-sampled and repeats).
+    /// </summary>
+    private static RlTexture MakeWhite()
+    {
+        var pixels = new Color32[2 * 3];
+        Array.Fill(pixels, new Color32(255, 255, 255, 255));
+        RlTexture tex = Upload(pixels, 2, 3);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     /// <summary>The default particle: white with a soft round alpha falloff.</summary>
@@ -446,9 +492,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
             pixels[y * size + x] = new Color32(255, 255, 255, (byte)(a * a * (3 - 2 * a) * 255));
         }
+        return Upload(pixels, size, size);
+    }
+
+    /// <summary>A bilinear GPU texture of the given pixels (rows bottom first).</summary>
+    private static RlTexture Upload(Color32[] pixels, int width, int height)
+    {
         fixed (Color32* p = pixels)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             RlTexture tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             return tex;
@@ -465,6 +517,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.Clear();
         _textures.Dispose();
         Raylib.UnloadTexture(_dot);
+        Raylib.UnloadTexture(_white);
         _shaders.Dispose();
     }
 }

@@ -161,6 +161,17 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib.UpdateTextureRec(gpu, new Rectangle(dx, dy, w, h), p);
     }
 
+    /// <summary>How the GPU copy with this id is sampled; null when it is none of this cache's. A scan: for records, not frames.</summary>
+    internal TextureSampling? SamplingOf(uint id)
+    {
+        foreach (Entry e in _entries.Values)
+        {
+            if (e.HasGpu && e.Gpu.Id == id)
+                return TextureSampling.Of(e.Gpu.Width, e.Gpu.Height, e.Filter != FilterModeState.Point, repeat: false);
+        }
+        return null;
+    }
+
     /// <summary>True when the texture has a GPU copy of its own (not counting atlas regions).</summary>
     internal bool HasOwnCopy(EngineTexture texture) => _entries.TryGetValue(texture, out Entry e) && e.HasGpu;
 
