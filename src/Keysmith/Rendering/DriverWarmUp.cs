@@ -20,6 +20,9 @@ internal static partial class DriverWarmUp
 
     public const string Flag = "--warm-up-driver";
 
+    /// <summary>The helper's work takes about a second; past this it quits whatever it is doing.</summary>
+    public const int GiveUpSeconds = 30;
+
     /// <summary>
     /// Starts the helper when the driver's cache is likely cold: the art cache has nothing either
     /// (a new machine, a cleared cache). Never fails the start: the window compiles what it must.
@@ -68,6 +71,8 @@ internal static partial class DriverWarmUp
     /// <summary>The helper's side: a small hidden window, the first frame's states drawn last first, the rest after, then gone.</summary>
     public static int Run()
     {
+        // A driver that hangs must not leave a process behind the player cannot see.
+        using var watchdog = new Timer(static _ => Environment.Exit(0), null, TimeSpan.FromSeconds(GiveUpSeconds), Timeout.InfiniteTimeSpan);
         // Speculative work: the scene's build and the window's own warm-up come first for the cores.
         if (OperatingSystem.IsLinux())
         {
