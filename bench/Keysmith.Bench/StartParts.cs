@@ -26,7 +26,7 @@ public static class StartParts
         Keysmith.Content.LiquidSetup.Install(scene, w.Desk); T("liquid");
         Keysmith.Content.NoticesSetup.Install(scene, w.Desk); T("notices");
         Keysmith.Content.BreakSetup.Install(scene, w.Resin, w.Desk, w.Keyboard); T("break");
-        Keysmith.Content.PauseMenuSetup.Install(scene, w.Desk); T("pause menu");
+        Keysmith.Content.PauseMenuSetup.Install(scene, w.Desk, w.Keyboard); T("pause menu");
         Keysmith.Content.ShowcaseSetup.Install(scene, w.Showcase, w.Desk, w.Keyboard); T("showcase");
         Keysmith.Content.OrnamentSetup.Install(scene, w.Desk, w.Keyboard); T("ornaments");
         scene.Load(); T("load");
