@@ -54,13 +54,26 @@ public class ChangeCounter : TextureCounter
         _total = map.CoveredCount;
     }
 
-    static bool Differs(Color32 a, Color32 b, int tol) =>
-        Math.Abs(a.r - b.r) > tol || Math.Abs(a.g - b.g) > tol || Math.Abs(a.b - b.b) > tol || Math.Abs(a.a - b.a) > tol;
+    // |a - b| > tol per channel as one unsigned compare each, without branches: a dab's batch is walked
+    // twice over (before and after), and which texels differ is as good as random.
+    static bool Differs(Color32 a, Color32 b, int tol)
+    {
+        uint span = (uint)(2 * tol);
+        return ((uint)(a.r - b.r + tol) > span) | ((uint)(a.g - b.g + tol) > span) | ((uint)(a.b - b.b + tol) > span) | ((uint)(a.a - b.a + tol) > span);
+    }
 
-    protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+    private protected override void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
     {
         if (texture.Generation != _generation) return;
-        var o = texture.Original[texel];
-        _changed += (Differs(after, o, _tolerance) ? 1 : 0) - (Differs(before, o, _tolerance) ? 1 : 0);
+        var original = texture.Original;
+        var pixels = texture.Current.Pixels;
+        int tol = _tolerance, d = 0;
+        for (int j = 0; j < texels.Length; j++)
+        {
+            int i = texels[j];
+            var o = original[i];
+            d += (Differs(pixels[i], o, tol) ? 1 : 0) - (Differs(before[j], o, tol) ? 1 : 0);
+        }
+        _changed += d;
     }
 }

@@ -40,9 +40,10 @@ public class ColorCounter : TextureCounter
         return t;
     }
 
-    protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+    private protected override void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
     {
-        for (int i = 0; i < _tallies.Count; i++) _tallies[i].OnChanged(texture, texel, before, after);
+        var pixels = texture.Current.Pixels;
+        for (int i = 0; i < _tallies.Count; i++) _tallies[i].OnChanged(texture, pixels, texels, before);
     }
 
     sealed class Tally
@@ -146,12 +147,24 @@ public class ColorCounter : TextureCounter
             Total = total;
         }
 
-        public void OnChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+        public void OnChanged(PaintableTexture texture, Color32[] pixels, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
         {
             // A stale tally is recounted when next read.
             if (texture.Generation != _generation) return;
-            if (Region != null && _scope[texel] == 0) return;
-            int d = (_bounds.Contains(after) ? 1 : 0) - (_bounds.Contains(before) ? 1 : 0);
+            var bounds = _bounds;
+            int d = 0;
+            if (Region == null)
+                for (int j = 0; j < texels.Length; j++)
+                    d += (bounds.Contains(pixels[texels[j]]) ? 1 : 0) - (bounds.Contains(before[j]) ? 1 : 0);
+            else
+            {
+                var scope = _scope;
+                for (int j = 0; j < texels.Length; j++)
+                {
+                    int i = texels[j];
+                    if (scope[i] != 0) d += (bounds.Contains(pixels[i]) ? 1 : 0) - (bounds.Contains(before[j]) ? 1 : 0);
+                }
+            }
             Matching += d;
         }
     }

@@ -1,15 +1,23 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
 /// The paint loop. One dab moves the sphere centre into the paintable's object space once, visits
 /// only the surface-map cells its box touches and measures distances in world units, so scaled
-/// keys paint the same size. Changed texels go straight to the texture's counters and grow the
-/// texture's dirty region; nothing is allocated.
+/// keys paint the same size. Changed surface texels are gathered with their old colours and
+/// handed to the texture's counters in one batch per dab, so each counter walks them in a tight
+/// loop; they also grow the texture's dirty region. Nothing is allocated per dab.
 /// </summary>
 internal static class PaintKernel
 {
+    // A batch this size covers a big brush dab; a dab that changes more (a wide clean) reports in
+    // several. Held per thread, since scenes in tests paint from several at once.
+    internal const int BatchSize = 8192;
+    [ThreadStatic] static int[] t_changedTexels;
+    [ThreadStatic] static Color32[] t_changedBefore;
+
     public static bool Dab(Paintable target, Painter painter, Vector3 worldCentre) => Dab(target, painter, worldCentre, false);
 
     /// <summary>A dab centred on a point given in the target's object space when <paramref name="objectSpace"/>.</summary>
@@ -49,9 +57,17 @@ internal static class PaintKernel
         float strength = Math.Clamp(painter.Opacity, 0f, 1f) * Math.Clamp(painter.Color.a, 0f, 1f);
         var paint = painter.Color.ToColor32();
         if (!replaces) paint.a = 255;
+        uint paintBits = Bits(paint);
 
         var pixels = image.Pixels;
         int width = image.Width, height = image.Height;
+        // A texel's row without an integer division: exact for any texel index, since (i + 0.5) / width
+        // stays at least 0.5 / width away from a whole number and a double is far closer than that.
+        double invWidth = 1.0 / width;
+        var kinds = map.TexelKinds;
+        var changedTexels = t_changedTexels ??= new int[BatchSize];
+        var changedBefore = t_changedBefore ??= new Color32[BatchSize];
+        int changed = 0;
         var start = map.CellStart;
         var texels = map.CellTexel;
         var positions = map.CellPosition;
@@ -102,7 +118,7 @@ internal static class PaintKernel
                     var before = pixels[i];
                     // A texel that already is the paint stays so at any strength: under a brush held
                     // over painted ground that is most of the sphere, spared its falloff and mask.
-                    if (source == null && before == paint) continue;
+                    if (source == null && Bits(before) == paintBits) continue;
 
                     float f;
                     if (replaces) f = 1f;
@@ -124,19 +140,28 @@ internal static class PaintKernel
                     int f256 = (int)(f * 256f + 0.5f);
                     if (f256 <= 0) continue;
 
+                    int py = (int)((i + 0.5) * invWidth), px = i - py * width;
                     var goal = paint;
                     if (source != null)
                     {
-                        int sx = (int)((i % width + 0.5f) * source.Width / width), sy = (int)((i / width + 0.5f) * source.Height / height);
+                        int sx = (int)((px + 0.5f) * source.Width / width), sy = (int)((py + 0.5f) * source.Height / height);
                         goal = source.Pixels[Math.Min(sy, source.Height - 1) * source.Width + Math.Min(sx, source.Width - 1)];
                     }
                     var after = f256 >= 256 ? goal : Mix(before, goal, f256);
-                    if (after == before) continue;
+                    if (Bits(after) == Bits(before)) continue;
 
                     pixels[i] = after;
                     // Padding is painted but never counted.
-                    if (map.IsCovered(i)) texture.NotifyChanged(i, before, after);
-                    int px = i % width, py = i / width;
+                    if (kinds[i] == SurfaceMap.CoveredTexel)
+                    {
+                        changedTexels[changed] = i;
+                        changedBefore[changed] = before;
+                        if (++changed == BatchSize)
+                        {
+                            texture.NotifyChanged(changedTexels, changedBefore, changed);
+                            changed = 0;
+                        }
+                    }
                     if (px < minX) minX = px;
                     if (px > maxX) maxX = px;
                     if (py < minY) minY = py;
@@ -144,10 +169,14 @@ internal static class PaintKernel
                 }
             }
 
+        if (changed > 0) texture.NotifyChanged(changedTexels, changedBefore, changed);
         if (maxX < 0) return false;
         image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Bits(Color32 c) => Unsafe.BitCast<Color32, uint>(c);
 
     static bool Untouched(SurfaceMap map, int x, int y, int z, Vector3 c, float inner2, float outer2) =>
         map.CellWithin(x, y, z, c, inner2) || map.CellBeyond(x, y, z, c, outer2);

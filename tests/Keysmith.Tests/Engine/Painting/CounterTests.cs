@@ -40,6 +40,39 @@ public class CounterTests
         }
     }
 
+    // A dab over the whole key reports in several batches; a lost or doubled batch shows as a miscount.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Counts_stay_exact_when_one_dab_changes_more_texels_than_a_batch(bool replaces, bool fromSource)
+    {
+        var rig = new PaintRig(activate: false, mesh: PaintRig.NewCube());
+        rig.Texture.Width = rig.Texture.Height = 256;
+        rig.Texture.Enabled = true;
+        var mask = rig.AddMaskAbove((x, y) => (x + y) % 3 != 0);
+        var red = new ColorIdentity(Color.Red, 0.1f);
+        AssertCountsMatch(rig, red, mask);
+        Painter p = replaces ? rig.AddPainter<ReplacePainter>(Color.Red, 1f) : rig.AddPainter<PaintSphere>(Color.Red, 1f);
+        if (fromSource)
+        {
+            var source = new Texture2D(16, 16, Color.Red);
+            for (int x = 0; x < 16; x++) source.SetPixel(x, x, new Color32(0, 0, 255, 255));
+            ((ReplacePainter)p).Source = source;
+        }
+        p.Hardness = 0.3f;
+        foreach (var color in new[] { Color.Red, new Color(0.95f, 0.1f, 0.05f), Color.Blue, Color.Red })
+        {
+            var before = (Color32[])rig.Pixels.Clone();
+            p.Color = color;
+            p.PaintAt(rig.Paintable, Vector3.Zero);
+            int changed = 0;
+            foreach (int i in rig.Map.CoveredTexels) if (rig.Pixels[i] != before[i]) changed++;
+            if (color == Color.Red && !fromSource) Assert.True(changed > PaintKernel.BatchSize, $"only {changed} texels changed");
+            AssertCountsMatch(rig, red, mask);
+        }
+    }
+
     static void AssertCountsMatch(PaintRig rig, ColorIdentity identity, PaintMask region)
     {
         var map = rig.Map;
