@@ -54,13 +54,8 @@ public class ChangeCounter : TextureCounter
         _total = map.CoveredCount;
     }
 
-    // |a - b| > tol per channel as one unsigned compare each, without branches: a dab's batch is walked
-    // twice over (before and after), and which texels differ is as good as random.
-    static bool Differs(Color32 a, Color32 b, int tol)
-    {
-        uint span = (uint)(2 * tol);
-        return ((uint)(a.r - b.r + tol) > span) | ((uint)(a.g - b.g + tol) > span) | ((uint)(a.b - b.b + tol) > span) | ((uint)(a.a - b.a + tol) > span);
-    }
+    static bool Differs(Color32 a, Color32 b, int tol) =>
+        Math.Abs(a.r - b.r) > tol || Math.Abs(a.g - b.g) > tol || Math.Abs(a.b - b.b) > tol || Math.Abs(a.a - b.a) > tol;
 
     private protected override void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
     {

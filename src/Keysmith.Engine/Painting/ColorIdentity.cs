@@ -35,7 +35,6 @@ internal readonly record struct ChannelBounds(byte R0, byte R1, byte G0, byte G1
         return new(Lo(c.r, t), Hi(c.r, t), Lo(c.g, t), Hi(c.g, t), Lo(c.b, t), Hi(c.b, t));
     }
 
-    // One unsigned compare a channel and no branches: counters test a dab's every changed texel twice.
     public bool Contains(Color32 c) =>
-        ((uint)(c.r - R0) <= (uint)(R1 - R0)) & ((uint)(c.g - G0) <= (uint)(G1 - G0)) & ((uint)(c.b - B0) <= (uint)(B1 - B0));
+        c.r >= R0 && c.r <= R1 && c.g >= G0 && c.g <= G1 && c.b >= B0 && c.b <= B1;
 }

@@ -65,6 +65,10 @@ internal static class PaintKernel
         // stays at least 0.5 / width away from a whole number and a double is far closer than that.
         double invWidth = 1.0 / width;
         var kinds = map.TexelKinds;
+        // Where each texel column and row reads the source picture, worked out once a dab rather than per texel.
+        Color32[] sourcePixels = null;
+        int[] sourceColumn = null, sourceRow = null;
+        if (source != null) SourceLookup(source, width, height, out sourcePixels, out sourceColumn, out sourceRow);
         var changedTexels = t_changedTexels ??= new int[BatchSize];
         var changedBefore = t_changedBefore ??= new Color32[BatchSize];
         int changed = 0;
@@ -142,11 +146,7 @@ internal static class PaintKernel
 
                     int py = (int)((i + 0.5) * invWidth), px = i - py * width;
                     var goal = paint;
-                    if (source != null)
-                    {
-                        int sx = (int)((px + 0.5f) * source.Width / width), sy = (int)((py + 0.5f) * source.Height / height);
-                        goal = source.Pixels[Math.Min(sy, source.Height - 1) * source.Width + Math.Min(sx, source.Width - 1)];
-                    }
+                    if (sourcePixels != null) goal = sourcePixels[sourceRow[py] + sourceColumn[px]];
                     var after = f256 >= 256 ? goal : Mix(before, goal, f256);
                     if (Bits(after) == Bits(before)) continue;
 
@@ -173,6 +173,19 @@ internal static class PaintKernel
         if (maxX < 0) return false;
         image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return true;
+    }
+
+    [ThreadStatic] static int[] t_sourceColumn, t_sourceRow;
+
+    // The source texel each column and row of the painted texture takes: the nearest at the texel's centre.
+    static void SourceLookup(Texture2D source, int width, int height, out Color32[] pixels, out int[] column, out int[] row)
+    {
+        pixels = source.Pixels;
+        column = t_sourceColumn is { } c && c.Length >= width ? c : t_sourceColumn = new int[width];
+        row = t_sourceRow is { } r && r.Length >= height ? r : t_sourceRow = new int[height];
+        int sw = source.Width, sh = source.Height;
+        for (int x = 0; x < width; x++) column[x] = Math.Min((int)((x + 0.5f) * sw / width), sw - 1);
+        for (int y = 0; y < height; y++) row[y] = Math.Min((int)((y + 0.5f) * sh / height), sh - 1) * sw;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
