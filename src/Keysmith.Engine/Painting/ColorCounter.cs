@@ -104,21 +104,37 @@ public class ColorCounter : TextureCounter
             else for (int k = 0; k < _regionCount; k++) _scope[_regionTexels[k]] = 0;
             if (_regionTexels == null || _regionTexels.Length < map.CoveredCount) _regionTexels = new int[map.CoveredCount];
             var sampler = _sampler;
-            // Walked in the map's cell order, where positions and normals are stored.
+            // Walked in the map's cell order, where positions and normals are stored. A stencil still
+            // on its way to the key (parked, or coming down folded) covers little or none of it: cells
+            // that cannot project into its rectangle are passed over whole, and when the whole key
+            // cannot, nothing is walked. A threshold of nothing takes in every texel, wherever it lands.
             var texels = map.CellTexel;
             var positions = map.CellPosition;
             var normals = map.CellNormal;
+            var start = map.CellStart;
             var pixels = texture.Current.Pixels;
             float threshold = _threshold;
+            bool prune = threshold > 0f;
             int matching = 0, total = 0;
-            for (int k = 0; k < texels.Length; k++)
-            {
-                int i = texels[k];
-                if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
-                _scope[i] = 1;
-                _regionTexels[total++] = i;
-                if (_bounds.Contains(pixels[i])) matching++;
-            }
+            if (!prune || sampler.MayReach(map.BoundsMin, map.BoundsMax))
+                for (int cell = 0; cell + 1 < start.Length; cell++)
+                {
+                    int end = start[cell + 1];
+                    if (start[cell] == end) continue;
+                    if (prune)
+                    {
+                        map.CellBounds(cell, out var lo, out var hi);
+                        if (!sampler.MayReach(lo, hi)) continue;
+                    }
+                    for (int k = start[cell]; k < end; k++)
+                    {
+                        int i = texels[k];
+                        if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
+                        _scope[i] = 1;
+                        _regionTexels[total++] = i;
+                        if (_bounds.Contains(pixels[i])) matching++;
+                    }
+                }
             _regionCount = total;
             Matching = matching;
             Total = total;

@@ -124,6 +124,15 @@ internal static class PaintKernel
                     // over painted ground that is most of the sphere, spared its falloff and mask.
                     if (source == null && Bits(before) == paintBits) continue;
 
+                    // The stencil first: most of a masked sphere lies under its clear part or faces away,
+                    // where nothing lands whatever the falloff.
+                    float through = 1f;
+                    if (masked)
+                    {
+                        float a = mask.Alpha(positions[k], normals[k]);
+                        through = a >= fullAt ? 1f : a;
+                        if (through <= 0f) continue;
+                    }
                     float f;
                     if (replaces) f = 1f;
                     else
@@ -136,11 +145,7 @@ internal static class PaintKernel
                             f = strength * u * u * (3f - 2f * u);
                         }
                     }
-                    if (masked)
-                    {
-                        float a = mask.Alpha(positions[k], normals[k]);
-                        f *= a >= fullAt ? 1f : a;
-                    }
+                    if (masked) f *= through;
                     int f256 = (int)(f * 256f + 0.5f);
                     if (f256 <= 0) continue;
 

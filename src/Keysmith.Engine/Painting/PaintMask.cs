@@ -75,6 +75,31 @@ public class PaintMask : Component
             ToMask.Equals(o.ToMask) && InvSize.Equals(o.InvSize) && ReferenceEquals(Pixels, o.Pixels) && TexWidth == o.TexWidth
             && TexHeight == o.TexHeight && X0 == o.X0 && Y0 == o.Y0 && W == o.W && H == o.H && FacingOnly == o.FacingOnly;
 
+        /// <summary>
+        /// False only when no point of the object-space box can take any of the stencil: the box
+        /// projects wholly outside its rectangle (with a little room for rounding).
+        /// </summary>
+        public readonly bool MayReach(Vector3 lo, Vector3 hi)
+        {
+            if (Pixels == null) return false;
+            ref readonly var m = ref ToMask;
+            const float Room = 1e-3f;
+            var (u0, u1) = Span(lo, hi, new Vector3(m.M11, m.M21, m.M31), m.M41, InvSize.X);
+            var (v0, v1) = Span(lo, hi, new Vector3(m.M12, m.M22, m.M32), m.M42, InvSize.Y);
+            return u1 >= -Room && u0 < 1 + Room && v1 >= -Room && v0 < 1 + Room;
+        }
+
+        // The range over a box of (p · axis + offset) * scale + 0.5, as Alpha works out u and v.
+        static (float, float) Span(Vector3 lo, Vector3 hi, Vector3 axis, float offset, float scale)
+        {
+            var a = lo * axis;
+            var b = hi * axis;
+            var min = Vector3.Min(a, b);
+            var max = Vector3.Max(a, b);
+            float q0 = (min.X + min.Y + min.Z + offset) * scale + 0.5f, q1 = (max.X + max.Y + max.Z + offset) * scale + 0.5f;
+            return q0 <= q1 ? (q0, q1) : (q1, q0);
+        }
+
         public readonly float Alpha(Vector3 p, Vector3 n)
         {
             if (Pixels == null) return 0f;

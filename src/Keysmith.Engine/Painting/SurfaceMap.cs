@@ -364,6 +364,13 @@ public sealed class SurfaceMap
         return far.LengthSquared() < r2;
     }
 
+    /// <summary>The box of a grid cell given by its index in <see cref="CellStart"/>, widened a little as for the other cell tests.</summary>
+    internal void CellBounds(int cell, out Vector3 lo, out Vector3 hi)
+    {
+        int x = cell % _nx, rest = cell / _nx;
+        CellBox(x, rest % _ny, rest / _ny, out lo, out hi);
+    }
+
     // The cell's box, widened a little: a texel on its edge may have been rounded into it.
     void CellBox(int x, int y, int z, out Vector3 lo, out Vector3 hi)
     {

@@ -125,6 +125,8 @@ public class CounterTests
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, 3, 0), new(90, 0, 0), true),
             // Tilted: part of the stencil reaches a side face.
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4.5f, 3, 0), new(60, 20, 0), false),
+            // Half off the key's edge: the part of the key beyond the stencil's rectangle takes none of it.
+            (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4.7f, 3, 0), new(90, 0, 0), false),
             // Looking up from under the key: only the bottom face can take it.
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, -1, 0), new(-90, 0, 0), false),
         };
@@ -141,6 +143,15 @@ public class CounterTests
             AssertRegionMatches(rig, red, mask);
             lastTotal = total;
         }
+
+        // Parked well away from the key (as the mold waits between keys) it covers nothing; back over
+        // the key, the region is whole again.
+        mask.Transform.Position = new Vector3(30, 20, 0);
+        Assert.True(rig.Colors.TryCount(red, mask, out int awayMatching, out int awayTotal));
+        Assert.Equal((0, 0), (awayMatching, awayTotal));
+        mask.Transform.Position = new Vector3(4, 3, 0);
+        mask.Transform.EulerAngles = new Vector3(90, 0, 0);
+        AssertRegionMatches(rig, red, mask);
     }
 
     // Recounted from scratch with the stencil sampled from the key's space, as the counter does.
