@@ -108,36 +108,50 @@ public class ColorCounter : TextureCounter
             // on its way to the key (parked, or coming down folded) covers little or none of it: cells
             // that cannot project into its rectangle are passed over whole, and when the whole key
             // cannot, nothing is walked. A threshold of nothing takes in every texel, wherever it lands.
-            var texels = map.CellTexel;
-            var positions = map.CellPosition;
-            var normals = map.CellNormal;
             var start = map.CellStart;
-            var pixels = texture.Current.Pixels;
-            float threshold = _threshold;
-            bool prune = threshold > 0f;
+            bool prune = _threshold > 0f;
             int matching = 0, total = 0;
             if (!prune || sampler.MayReach(map.BoundsMin, map.BoundsMax))
-                for (int cell = 0; cell + 1 < start.Length; cell++)
-                {
-                    int end = start[cell + 1];
-                    if (start[cell] == end) continue;
-                    if (prune)
-                    {
-                        map.CellBounds(cell, out var lo, out var hi);
-                        if (!sampler.MayReach(lo, hi)) continue;
-                    }
-                    for (int k = start[cell]; k < end; k++)
-                    {
-                        int i = texels[k];
-                        if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
-                        _scope[i] = 1;
-                        _regionTexels[total++] = i;
-                        if (_bounds.Contains(pixels[i])) matching++;
-                    }
-                }
+            {
+                // Runs of cells that may reach are walked as one span of texels; an empty cell neither
+                // ends a run nor adds to it.
+                var reach = sampler.OverCells(map);
+                int nx = map.CellsX, ny = map.CellsY, nz = map.CellsZ, from = -1;
+                for (int z = 0, cell = 0; z < nz; z++)
+                    for (int y = 0; y < ny; y++)
+                        for (int x = 0; x < nx; x++, cell++)
+                        {
+                            if (start[cell] == start[cell + 1]) continue;
+                            if (!prune || reach.May(x, y, z)) { if (from < 0) from = start[cell]; }
+                            else if (from >= 0)
+                            {
+                                Take(texture, map, sampler, from, start[cell], ref matching, ref total);
+                                from = -1;
+                            }
+                        }
+                if (from >= 0) Take(texture, map, sampler, from, start[^1], ref matching, ref total);
+            }
             _regionCount = total;
             Matching = matching;
             Total = total;
+        }
+
+        // Puts into the region the covered texels of a span of the map's cell order that take enough of the stencil.
+        void Take(PaintableTexture texture, SurfaceMap map, in PaintMask.Sampler sampler, int from, int to, ref int matching, ref int total)
+        {
+            var texels = map.CellTexel;
+            var positions = map.CellPosition;
+            var normals = map.CellNormal;
+            var pixels = texture.Current.Pixels;
+            float threshold = _threshold;
+            for (int k = from; k < to; k++)
+            {
+                int i = texels[k];
+                if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
+                _scope[i] = 1;
+                _regionTexels[total++] = i;
+                if (_bounds.Contains(pixels[i])) matching++;
+            }
         }
 
         void Recount(PaintableTexture texture, SurfaceMap map)

@@ -369,11 +369,15 @@ public sealed class SurfaceMap
         return far.LengthSquared() < r2;
     }
 
-    /// <summary>The box of a grid cell given by its index in <see cref="CellStart"/>, widened a little as for the other cell tests.</summary>
-    internal void CellBounds(int cell, out Vector3 lo, out Vector3 hi)
+    /// <summary>
+    /// The grid's cells as the other cell tests widen them: cell (x, y, z) spans <paramref name="side"/>
+    /// along each axis from <paramref name="origin"/> + (x, y, z) × <paramref name="step"/>.
+    /// </summary>
+    internal void CellLattice(out Vector3 origin, out float step, out float side)
     {
-        int x = cell % _nx, rest = cell / _nx;
-        CellBox(x, rest % _ny, rest / _ny, out lo, out hi);
+        origin = _gridMin - new Vector3(_cellPad);
+        step = _cellSide;
+        side = _cellSide + 2 * _cellPad;
     }
 
     // The cell's box, widened a little: a texel on its edge may have been rounded into it.
@@ -421,6 +425,7 @@ public sealed class SurfaceMap
 
     internal int CellsX => _nx;
     internal int CellsY => _ny;
+    internal int CellsZ => _nz;
     internal int[] CellStart => _cellStart;
     internal int[] CellTexel => _cellTexel;
     internal Vector3[] CellPosition => _cellPosition;
