@@ -101,6 +101,14 @@ public static class PaintingBench
         double bigBareUs = MedianMicros(200, NextDab);
         colors.Texture = texture; changes.Texture = texture;
         Update();
+
+        // A big cleaning dab over ground it already cleaned: every texel in reach is looked up in the
+        // clean picture and found unchanged, as the cleaning spray does most frames.
+        var clean = scene.CreateObject("clean").AddComponent<ReplacePainter>();
+        clean.Radius = brush.Radius;
+        clean.Source = Speckled(size);
+        clean.PaintAt(paintable, points[0]);
+        double cleanUs = MedianMicros(200, () => clean.PaintAt(paintable, points[0]));
         brush.Radius = small;
 
         var (evenWorst, evenTotal) = FinishingFlow(scene, paintable, map, even: true);
@@ -112,6 +120,7 @@ public static class PaintingBench
         Console.WriteLine($"  dab (radius {brush.Radius:0.000}, {share:0.0} % of the surface): {dabUs:0.0} us, {perDabBytes} bytes allocated per dab");
         Console.WriteLine($"  big dab (20 % of the surface): {bigUs:0.0} us, without counters {bigBareUs:0.0} us");
         Console.WriteLine($"    without counters {bareDabUs:0.0} us; a dab that changes nothing {visitUs:0.0} us");
+        Console.WriteLine($"  big cleaning dab (from a picture) over ground already clean: {cleanUs:0.0} us");
         Console.WriteLine($"  coverage update (colour text + change text): {updateUs:0.00} us; dab + update: {frameUs:0.0} us");
         Console.WriteLine($"  full recount of one colour: {recountUs:0.0} us; a stencil region rebuilt and counted: {scopeUs:0.0} us");
         Console.WriteLine($"  finishing flow over 24 frames, worst / whole: radius by texel share {evenWorst:0} / {evenTotal:0} us, radius growing evenly {linearWorst:0} / {linearTotal:0} us");
@@ -182,6 +191,14 @@ public static class PaintingBench
         Array.Sort(worsts);
         Array.Sort(totals);
         return (worsts[2], totals[2]);
+    }
+
+    static Texture2D Speckled(int size)
+    {
+        var picture = new Texture2D(size, size);
+        var rng = new Random(3);
+        for (int i = 0; i < picture.Pixels.Length; i++) picture.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), 90, 255);
+        return picture;
     }
 
     static void Dab(PaintSphere brush, Paintable target, Color color, Vector3 at)

@@ -57,10 +57,18 @@ public class ChangeCounter : TextureCounter
     static bool Differs(Color32 a, Color32 b, int tol) =>
         Math.Abs(a.r - b.r) > tol || Math.Abs(a.g - b.g) > tol || Math.Abs(a.b - b.b) > tol || Math.Abs(a.a - b.a) > tol;
 
-    protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+    private protected override void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
     {
         if (texture.Generation != _generation) return;
-        var o = texture.Original[texel];
-        _changed += (Differs(after, o, _tolerance) ? 1 : 0) - (Differs(before, o, _tolerance) ? 1 : 0);
+        var original = texture.Original;
+        var pixels = texture.Current.Pixels;
+        int tol = _tolerance, d = 0;
+        for (int j = 0; j < texels.Length; j++)
+        {
+            int i = texels[j];
+            var o = original[i];
+            d += (Differs(pixels[i], o, tol) ? 1 : 0) - (Differs(before[j], o, tol) ? 1 : 0);
+        }
+        _changed += d;
     }
 }

@@ -40,9 +40,10 @@ public class ColorCounter : TextureCounter
         return t;
     }
 
-    protected override void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+    private protected override void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
     {
-        for (int i = 0; i < _tallies.Count; i++) _tallies[i].OnChanged(texture, texel, before, after);
+        var pixels = texture.Current.Pixels;
+        for (int i = 0; i < _tallies.Count; i++) _tallies[i].OnChanged(texture, pixels, texels, before);
     }
 
     sealed class Tally
@@ -103,14 +104,47 @@ public class ColorCounter : TextureCounter
             else for (int k = 0; k < _regionCount; k++) _scope[_regionTexels[k]] = 0;
             if (_regionTexels == null || _regionTexels.Length < map.CoveredCount) _regionTexels = new int[map.CoveredCount];
             var sampler = _sampler;
-            // Walked in the map's cell order, where positions and normals are stored.
+            // Walked in the map's cell order, where positions and normals are stored. A stencil still
+            // on its way to the key (parked, or coming down folded) covers little or none of it: cells
+            // that cannot project into its rectangle are passed over whole, and when the whole key
+            // cannot, nothing is walked. A threshold of nothing takes in every texel, wherever it lands.
+            var start = map.CellStart;
+            bool prune = _threshold > 0f;
+            int matching = 0, total = 0;
+            if (!prune || sampler.MayReach(map.BoundsMin, map.BoundsMax))
+            {
+                // Runs of cells that may reach are walked as one span of texels; an empty cell neither
+                // ends a run nor adds to it.
+                var reach = sampler.OverCells(map);
+                int nx = map.CellsX, ny = map.CellsY, nz = map.CellsZ, from = -1;
+                for (int z = 0, cell = 0; z < nz; z++)
+                    for (int y = 0; y < ny; y++)
+                        for (int x = 0; x < nx; x++, cell++)
+                        {
+                            if (start[cell] == start[cell + 1]) continue;
+                            if (!prune || reach.May(x, y, z)) { if (from < 0) from = start[cell]; }
+                            else if (from >= 0)
+                            {
+                                Take(texture, map, sampler, from, start[cell], ref matching, ref total);
+                                from = -1;
+                            }
+                        }
+                if (from >= 0) Take(texture, map, sampler, from, start[^1], ref matching, ref total);
+            }
+            _regionCount = total;
+            Matching = matching;
+            Total = total;
+        }
+
+        // Puts into the region the covered texels of a span of the map's cell order that take enough of the stencil.
+        void Take(PaintableTexture texture, SurfaceMap map, in PaintMask.Sampler sampler, int from, int to, ref int matching, ref int total)
+        {
             var texels = map.CellTexel;
             var positions = map.CellPosition;
             var normals = map.CellNormal;
             var pixels = texture.Current.Pixels;
             float threshold = _threshold;
-            int matching = 0, total = 0;
-            for (int k = 0; k < texels.Length; k++)
+            for (int k = from; k < to; k++)
             {
                 int i = texels[k];
                 if (!map.IsCovered(i) || sampler.Alpha(positions[k], normals[k]) < threshold) continue;
@@ -118,9 +152,6 @@ public class ColorCounter : TextureCounter
                 _regionTexels[total++] = i;
                 if (_bounds.Contains(pixels[i])) matching++;
             }
-            _regionCount = total;
-            Matching = matching;
-            Total = total;
         }
 
         void Recount(PaintableTexture texture, SurfaceMap map)
@@ -146,12 +177,24 @@ public class ColorCounter : TextureCounter
             Total = total;
         }
 
-        public void OnChanged(PaintableTexture texture, int texel, Color32 before, Color32 after)
+        public void OnChanged(PaintableTexture texture, Color32[] pixels, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before)
         {
             // A stale tally is recounted when next read.
             if (texture.Generation != _generation) return;
-            if (Region != null && _scope[texel] == 0) return;
-            int d = (_bounds.Contains(after) ? 1 : 0) - (_bounds.Contains(before) ? 1 : 0);
+            var bounds = _bounds;
+            int d = 0;
+            if (Region == null)
+                for (int j = 0; j < texels.Length; j++)
+                    d += (bounds.Contains(pixels[texels[j]]) ? 1 : 0) - (bounds.Contains(before[j]) ? 1 : 0);
+            else
+            {
+                var scope = _scope;
+                for (int j = 0; j < texels.Length; j++)
+                {
+                    int i = texels[j];
+                    if (scope[i] != 0) d += (bounds.Contains(pixels[i]) ? 1 : 0) - (bounds.Contains(before[j]) ? 1 : 0);
+                }
+            }
             Matching += d;
         }
     }

@@ -1,15 +1,23 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
 /// The paint loop. One dab moves the sphere centre into the paintable's object space once, visits
 /// only the surface-map cells its box touches and measures distances in world units, so scaled
-/// keys paint the same size. Changed texels go straight to the texture's counters and grow the
-/// texture's dirty region; nothing is allocated.
+/// keys paint the same size. Changed surface texels are gathered with their old colours and
+/// handed to the texture's counters in one batch per dab, so each counter walks them in a tight
+/// loop; they also grow the texture's dirty region. Nothing is allocated per dab.
 /// </summary>
 internal static class PaintKernel
 {
+    // A batch this size covers a big brush dab; a dab that changes more (a wide clean) reports in
+    // several. Held per thread, since scenes in tests paint from several at once.
+    internal const int BatchSize = 8192;
+    [ThreadStatic] static int[] t_changedTexels;
+    [ThreadStatic] static Color32[] t_changedBefore;
+
     public static bool Dab(Paintable target, Painter painter, Vector3 worldCentre) => Dab(target, painter, worldCentre, false);
 
     /// <summary>A dab centred on a point given in the target's object space when <paramref name="objectSpace"/>.</summary>
@@ -49,9 +57,21 @@ internal static class PaintKernel
         float strength = Math.Clamp(painter.Opacity, 0f, 1f) * Math.Clamp(painter.Color.a, 0f, 1f);
         var paint = painter.Color.ToColor32();
         if (!replaces) paint.a = 255;
+        uint paintBits = Bits(paint);
 
         var pixels = image.Pixels;
         int width = image.Width, height = image.Height;
+        // A texel's row without an integer division: exact for any texel index, since (i + 0.5) / width
+        // stays at least 0.5 / width away from a whole number and a double is far closer than that.
+        double invWidth = 1.0 / width;
+        var kinds = map.TexelKinds;
+        // Where each texel column and row reads the source picture, worked out once a dab rather than per texel.
+        Color32[] sourcePixels = null;
+        int[] sourceColumn = null, sourceRow = null;
+        if (source != null) SourceLookup(source, width, height, out sourcePixels, out sourceColumn, out sourceRow);
+        var changedTexels = t_changedTexels ??= new int[BatchSize];
+        var changedBefore = t_changedBefore ??= new Color32[BatchSize];
+        int changed = 0;
         var start = map.CellStart;
         var texels = map.CellTexel;
         var positions = map.CellPosition;
@@ -102,8 +122,17 @@ internal static class PaintKernel
                     var before = pixels[i];
                     // A texel that already is the paint stays so at any strength: under a brush held
                     // over painted ground that is most of the sphere, spared its falloff and mask.
-                    if (source == null && before == paint) continue;
+                    if (source == null && Bits(before) == paintBits) continue;
 
+                    // The stencil first: most of a masked sphere lies under its clear part or faces away,
+                    // where nothing lands whatever the falloff.
+                    float through = 1f;
+                    if (masked)
+                    {
+                        float a = mask.Alpha(positions[k], normals[k]);
+                        through = a >= fullAt ? 1f : a;
+                        if (through <= 0f) continue;
+                    }
                     float f;
                     if (replaces) f = 1f;
                     else
@@ -116,27 +145,28 @@ internal static class PaintKernel
                             f = strength * u * u * (3f - 2f * u);
                         }
                     }
-                    if (masked)
-                    {
-                        float a = mask.Alpha(positions[k], normals[k]);
-                        f *= a >= fullAt ? 1f : a;
-                    }
+                    if (masked) f *= through;
                     int f256 = (int)(f * 256f + 0.5f);
                     if (f256 <= 0) continue;
 
+                    int py = (int)((i + 0.5) * invWidth), px = i - py * width;
                     var goal = paint;
-                    if (source != null)
-                    {
-                        int sx = (int)((i % width + 0.5f) * source.Width / width), sy = (int)((i / width + 0.5f) * source.Height / height);
-                        goal = source.Pixels[Math.Min(sy, source.Height - 1) * source.Width + Math.Min(sx, source.Width - 1)];
-                    }
+                    if (sourcePixels != null) goal = sourcePixels[sourceRow[py] + sourceColumn[px]];
                     var after = f256 >= 256 ? goal : Mix(before, goal, f256);
-                    if (after == before) continue;
+                    if (Bits(after) == Bits(before)) continue;
 
                     pixels[i] = after;
                     // Padding is painted but never counted.
-                    if (map.IsCovered(i)) texture.NotifyChanged(i, before, after);
-                    int px = i % width, py = i / width;
+                    if (kinds[i] == SurfaceMap.CoveredTexel)
+                    {
+                        changedTexels[changed] = i;
+                        changedBefore[changed] = before;
+                        if (++changed == BatchSize)
+                        {
+                            texture.NotifyChanged(changedTexels, changedBefore, changed);
+                            changed = 0;
+                        }
+                    }
                     if (px < minX) minX = px;
                     if (px > maxX) maxX = px;
                     if (py < minY) minY = py;
@@ -144,10 +174,27 @@ internal static class PaintKernel
                 }
             }
 
+        if (changed > 0) texture.NotifyChanged(changedTexels, changedBefore, changed);
         if (maxX < 0) return false;
         image.MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         return true;
     }
+
+    [ThreadStatic] static int[] t_sourceColumn, t_sourceRow;
+
+    // The source texel each column and row of the painted texture takes: the nearest at the texel's centre.
+    static void SourceLookup(Texture2D source, int width, int height, out Color32[] pixels, out int[] column, out int[] row)
+    {
+        pixels = source.Pixels;
+        column = t_sourceColumn is { } c && c.Length >= width ? c : t_sourceColumn = new int[width];
+        row = t_sourceRow is { } r && r.Length >= height ? r : t_sourceRow = new int[height];
+        int sw = source.Width, sh = source.Height;
+        for (int x = 0; x < width; x++) column[x] = Math.Min((int)((x + 0.5f) * sw / width), sw - 1);
+        for (int y = 0; y < height; y++) row[y] = Math.Min((int)((y + 0.5f) * sh / height), sh - 1) * sw;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static uint Bits(Color32 c) => Unsafe.BitCast<Color32, uint>(c);
 
     static bool Untouched(SurfaceMap map, int x, int y, int z, Vector3 c, float inner2, float outer2) =>
         map.CellWithin(x, y, z, c, inner2) || map.CellBeyond(x, y, z, c, outer2);

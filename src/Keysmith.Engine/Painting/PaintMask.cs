@@ -61,6 +61,38 @@ public class PaintMask : Component
     internal (Texture2D, int, int, Vector2, Rect, bool, float) Signature =>
         (Texture, Texture?.Version ?? 0, Transform.Version, Size, Region, FacingOnly, RegionThreshold);
 
+    /// <summary>u or v of the stencil, as Alpha works it out, over the cells of a surface map's grid.</summary>
+    internal readonly struct AxisReach
+    {
+        // At the low corner of cell (0, 0, 0), the steps to the next cell along x, y and z, and how far
+        // below and above the low corner's value the rest of a cell's box reaches.
+        readonly float _base, _x, _y, _z, _below, _above;
+
+        public AxisReach(Vector3 axis, float offset, float scale, Vector3 origin, float step, float side)
+        {
+            var a = axis * scale;
+            _base = (Vector3.Dot(origin, axis) + offset) * scale + 0.5f;
+            (_x, _y, _z) = (a.X * step, a.Y * step, a.Z * step);
+            _below = (MathF.Min(a.X, 0) + MathF.Min(a.Y, 0) + MathF.Min(a.Z, 0)) * side;
+            _above = (MathF.Max(a.X, 0) + MathF.Max(a.Y, 0) + MathF.Max(a.Z, 0)) * side;
+        }
+
+        /// <summary>Whether cell (x, y, z) reaches into [0, 1) along this axis, with the same room for rounding as <see cref="Sampler.MayReach"/>.</summary>
+        public bool Overlaps(int x, int y, int z)
+        {
+            float q = _base + x * _x + y * _y + z * _z;
+            return q + _above >= -CellReach.Room && q + _below < 1 + CellReach.Room;
+        }
+    }
+
+    /// <summary>Which cells of a surface map's grid could take any of a stencil; false only for cells that cannot.</summary>
+    internal readonly struct CellReach(bool any, AxisReach u, AxisReach v)
+    {
+        public const float Room = 1e-3f;
+
+        public bool May(int x, int y, int z) => any && u.Overlaps(x, y, z) && v.Overlaps(x, y, z);
+    }
+
     internal struct Sampler
     {
         public Matrix4x4 ToMask;
@@ -74,6 +106,41 @@ public class PaintMask : Component
         public readonly bool SameAs(in Sampler o) =>
             ToMask.Equals(o.ToMask) && InvSize.Equals(o.InvSize) && ReferenceEquals(Pixels, o.Pixels) && TexWidth == o.TexWidth
             && TexHeight == o.TexHeight && X0 == o.X0 && Y0 == o.Y0 && W == o.W && H == o.H && FacingOnly == o.FacingOnly;
+
+        /// <summary>
+        /// False only when no point of the object-space box can take any of the stencil: the box
+        /// projects wholly outside its rectangle (with a little room for rounding).
+        /// </summary>
+        public readonly bool MayReach(Vector3 lo, Vector3 hi)
+        {
+            if (Pixels == null) return false;
+            ref readonly var m = ref ToMask;
+            const float Room = CellReach.Room;
+            var (u0, u1) = Span(lo, hi, new Vector3(m.M11, m.M21, m.M31), m.M41, InvSize.X);
+            var (v0, v1) = Span(lo, hi, new Vector3(m.M12, m.M22, m.M32), m.M42, InvSize.Y);
+            return u1 >= -Room && u0 < 1 + Room && v1 >= -Room && v0 < 1 + Room;
+        }
+
+        /// <summary>Which cells of a surface map's grid <see cref="MayReach"/> could take any of the stencil, a few sums a cell.</summary>
+        public readonly CellReach OverCells(SurfaceMap map)
+        {
+            map.CellLattice(out var origin, out float step, out float side);
+            ref readonly var m = ref ToMask;
+            return new CellReach(Pixels != null,
+                new AxisReach(new Vector3(m.M11, m.M21, m.M31), m.M41, InvSize.X, origin, step, side),
+                new AxisReach(new Vector3(m.M12, m.M22, m.M32), m.M42, InvSize.Y, origin, step, side));
+        }
+
+        // The range over a box of (p · axis + offset) * scale + 0.5, as Alpha works out u and v.
+        static (float, float) Span(Vector3 lo, Vector3 hi, Vector3 axis, float offset, float scale)
+        {
+            var a = lo * axis;
+            var b = hi * axis;
+            var min = Vector3.Min(a, b);
+            var max = Vector3.Max(a, b);
+            float q0 = (min.X + min.Y + min.Z + offset) * scale + 0.5f, q1 = (max.X + max.Y + max.Z + offset) * scale + 0.5f;
+            return q0 <= q1 ? (q0, q1) : (q1, q0);
+        }
 
         public readonly float Alpha(Vector3 p, Vector3 n)
         {

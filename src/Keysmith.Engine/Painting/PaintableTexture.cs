@@ -295,8 +295,9 @@ public class PaintableTexture : Component
     internal void AddObserver(ITexelObserver o) { if (!_observers.Contains(o)) _observers.Add(o); }
     internal void RemoveObserver(ITexelObserver o) => _observers.Remove(o);
 
-    internal void NotifyChanged(int texel, Color32 before, Color32 after)
+    /// <summary>Hands the observers a batch of changed surface texels with their colours before the change; each texel's new colour is in <see cref="Current"/>.</summary>
+    internal void NotifyChanged(int[] texels, Color32[] before, int count)
     {
-        for (int i = 0; i < _observers.Count; i++) _observers[i].OnTexelChanged(this, texel, before, after);
+        for (int i = 0; i < _observers.Count; i++) _observers[i].OnTexelsChanged(this, texels.AsSpan(0, count), before.AsSpan(0, count));
     }
 }

@@ -45,6 +45,8 @@ public sealed class SurfaceMap
     // Grid of painted (covered or padded) texels, cell by cell: texel ids and their positions.
     Vector3 _gridMin;
     float _invCell;
+    // A cell's side and the little it is widened by, for the cell tests a growing ring makes per cell.
+    float _cellSide, _cellPad;
     int _nx, _ny, _nz;
     int[] _cellStart;
     int[] _cellTexel;
@@ -302,6 +304,8 @@ public sealed class SurfaceMap
         if (cell <= 0 || float.IsNaN(cell)) cell = 1f;
         _gridMin = min;
         _invCell = 1f / cell;
+        _cellSide = 1f / _invCell;
+        _cellPad = _cellSide * 1e-3f;
         _nx = Math.Max(1, (int)(size.X * _invCell) + 1);
         _ny = Math.Max(1, (int)(size.Y * _invCell) + 1);
         _nz = Math.Max(1, (int)(size.Z * _invCell) + 1);
@@ -357,6 +361,7 @@ public sealed class SurfaceMap
     }
 
     /// <summary>Whether every point of grid cell (x, y, z) is nearer to p than the square root of r2, in object space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool CellWithin(int x, int y, int z, Vector3 p, float r2)
     {
         CellBox(x, y, z, out var lo, out var hi);
@@ -364,11 +369,22 @@ public sealed class SurfaceMap
         return far.LengthSquared() < r2;
     }
 
+    /// <summary>
+    /// The grid's cells as the other cell tests widen them: cell (x, y, z) spans <paramref name="side"/>
+    /// along each axis from <paramref name="origin"/> + (x, y, z) × <paramref name="step"/>.
+    /// </summary>
+    internal void CellLattice(out Vector3 origin, out float step, out float side)
+    {
+        origin = _gridMin - new Vector3(_cellPad);
+        step = _cellSide;
+        side = _cellSide + 2 * _cellPad;
+    }
+
     // The cell's box, widened a little: a texel on its edge may have been rounded into it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void CellBox(int x, int y, int z, out Vector3 lo, out Vector3 hi)
     {
-        float cell = 1f / _invCell;
-        float pad = cell * 1e-3f;
+        float cell = _cellSide, pad = _cellPad;
         lo = _gridMin + new Vector3(x, y, z) * cell - new Vector3(pad);
         hi = lo + new Vector3(cell + 2 * pad);
     }
@@ -395,6 +411,7 @@ public sealed class SurfaceMap
     }
 
     /// <summary>Whether every point of grid cell (x, y, z) is farther from p than the square root of r2, in object space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool CellBeyond(int x, int y, int z, Vector3 p, float r2)
     {
         CellBox(x, y, z, out var lo, out var hi);
@@ -402,8 +419,13 @@ public sealed class SurfaceMap
         return near.LengthSquared() > r2;
     }
 
+    /// <summary>What each texel is, row-major: <see cref="CoveredTexel"/> for the real surface.</summary>
+    internal byte[] TexelKinds => _kind;
+    internal const byte CoveredTexel = CoveredKind;
+
     internal int CellsX => _nx;
     internal int CellsY => _ny;
+    internal int CellsZ => _nz;
     internal int[] CellStart => _cellStart;
     internal int[] CellTexel => _cellTexel;
     internal Vector3[] CellPosition => _cellPosition;

@@ -30,10 +30,11 @@ public abstract class TextureCounter : Component, ITexelObserver
 
     protected abstract void OnTextureChanged();
 
-    protected abstract void OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after);
+    /// <summary>A batch of changed surface texels and their colours before; the new ones are in the texture.</summary>
+    private protected abstract void OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before);
 
     void ITexelObserver.OnSurfaceReleased(PaintableTexture texture) => OnTextureChanged();
 
-    void ITexelObserver.OnTexelChanged(PaintableTexture texture, int texel, Color32 before, Color32 after) =>
-        OnTexelChanged(texture, texel, before, after);
+    void ITexelObserver.OnTexelsChanged(PaintableTexture texture, ReadOnlySpan<int> texels, ReadOnlySpan<Color32> before) =>
+        OnTexelsChanged(texture, texels, before);
 }

@@ -91,7 +91,9 @@ public class StageGuide : Component
                     _part = decal.i;
                     _goalSeen = false;
                 }
-                if (_part >= 0 && key != null && decal.stampManger.sprayer.Enabled && key.GetComponent<ColorCounter>() is { } sprayed)
+                // Only once the can is out: before the first part the sprayer is enabled but its can is
+                // still put away, and the stencil coming down would be counted afresh every frame.
+                if (_part >= 0 && key != null && decal.stampManger.sprayer.IsActiveAndEnabled && key.GetComponent<ColorCounter>() is { } sprayed)
                 {
                     text = SprayText;
                     share = 100f * sprayed.Share(decal.colorCounter, decal.mask);

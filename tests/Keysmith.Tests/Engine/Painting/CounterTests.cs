@@ -40,6 +40,39 @@ public class CounterTests
         }
     }
 
+    // A dab over the whole key reports in several batches; a lost or doubled batch shows as a miscount.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Counts_stay_exact_when_one_dab_changes_more_texels_than_a_batch(bool replaces, bool fromSource)
+    {
+        var rig = new PaintRig(activate: false, mesh: PaintRig.NewCube());
+        rig.Texture.Width = rig.Texture.Height = 256;
+        rig.Texture.Enabled = true;
+        var mask = rig.AddMaskAbove((x, y) => (x + y) % 3 != 0);
+        var red = new ColorIdentity(Color.Red, 0.1f);
+        AssertCountsMatch(rig, red, mask);
+        Painter p = replaces ? rig.AddPainter<ReplacePainter>(Color.Red, 1f) : rig.AddPainter<PaintSphere>(Color.Red, 1f);
+        if (fromSource)
+        {
+            var source = new Texture2D(16, 16, Color.Red);
+            for (int x = 0; x < 16; x++) source.SetPixel(x, x, new Color32(0, 0, 255, 255));
+            ((ReplacePainter)p).Source = source;
+        }
+        p.Hardness = 0.3f;
+        foreach (var color in new[] { Color.Red, new Color(0.95f, 0.1f, 0.05f), Color.Blue, Color.Red })
+        {
+            var before = (Color32[])rig.Pixels.Clone();
+            p.Color = color;
+            p.PaintAt(rig.Paintable, Vector3.Zero);
+            int changed = 0;
+            foreach (int i in rig.Map.CoveredTexels) if (rig.Pixels[i] != before[i]) changed++;
+            if (color == Color.Red && !fromSource) Assert.True(changed > PaintKernel.BatchSize, $"only {changed} texels changed");
+            AssertCountsMatch(rig, red, mask);
+        }
+    }
+
     static void AssertCountsMatch(PaintRig rig, ColorIdentity identity, PaintMask region)
     {
         var map = rig.Map;
@@ -92,6 +125,8 @@ public class CounterTests
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, 3, 0), new(90, 0, 0), true),
             // Tilted: part of the stencil reaches a side face.
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4.5f, 3, 0), new(60, 20, 0), false),
+            // Half off the key's edge: the part of the key beyond the stencil's rectangle takes none of it.
+            (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4.7f, 3, 0), new(90, 0, 0), false),
             // Looking up from under the key: only the bottom face can take it.
             (new(4.2f, 1, 0.1f), new(0, 30, 0), new(4, -1, 0), new(-90, 0, 0), false),
         };
@@ -108,6 +143,15 @@ public class CounterTests
             AssertRegionMatches(rig, red, mask);
             lastTotal = total;
         }
+
+        // Parked well away from the key (as the mold waits between keys) it covers nothing; back over
+        // the key, the region is whole again.
+        mask.Transform.Position = new Vector3(30, 20, 0);
+        Assert.True(rig.Colors.TryCount(red, mask, out int awayMatching, out int awayTotal));
+        Assert.Equal((0, 0), (awayMatching, awayTotal));
+        mask.Transform.Position = new Vector3(4, 3, 0);
+        mask.Transform.EulerAngles = new Vector3(90, 0, 0);
+        AssertRegionMatches(rig, red, mask);
     }
 
     // Recounted from scratch with the stencil sampled from the key's space, as the counter does.
