@@ -16,6 +16,8 @@ public static class MemoryBench
     {
         bool window = args.Contains("window");
         int keys = args.SkipWhile(a => a != "--keys").Skip(1).Select(int.Parse).DefaultIfEmpty(10).First();
+        // `--generations`: each generation's size and free space after the last collection.
+        s_generations = args.Contains("--generations");
         // `--hold K`: after key K (0: after start) the bench waits 30 s so a heap snapshot can be taken.
         int hold = args.SkipWhile(a => a != "--hold").Skip(1).Select(int.Parse).DefaultIfEmpty(-1).First();
         string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
@@ -39,7 +41,7 @@ public static class MemoryBench
         int lastKey = 0;
         try
         {
-            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"anon",6} {"GC heap MiB",12} {"committed",10} {"live",6} {"GCs 0/1/2",10}");
+            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"anon",6} {"GC heap MiB",12} {"committed",10} {"live",6} {"GCs 0/1/2",10} {"paused ms",9} {"last full",9}");
             Scene scene = null;
             Func<int, int, Scene> create = (w, h) =>
             {
@@ -138,15 +140,27 @@ public static class MemoryBench
         }
     }
 
+    static readonly string[] GenerationNames = { "gen0", "gen1", "gen2", "large", "pinned" };
+    static bool s_generations;
+    static TimeSpan s_paused;
+
     static void Report(string when)
     {
         var (rss, hwm, anon) = Status();
         // Anon: the resident part not backed by files (both heaps, the driver's textures).
         // Live: what the last collection kept; committed: what the managed heap holds from the system.
+        // Paused: the collections' pauses since the line before; last full: the last blocking full collection's.
         var gc = GC.GetGCMemoryInfo();
         Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {anon,6:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0} "
             + $"{gc.TotalCommittedBytes / 1048576.0,10:F0} {(gc.HeapSizeBytes - gc.FragmentedBytes) / 1048576.0,6:F0} "
-            + $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2),-4}");
+            + $"{GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2),10} {(GC.GetTotalPauseDuration() - s_paused).TotalMilliseconds,9:F1} "
+            + $"{GC.GetGCMemoryInfo(GCKind.FullBlocking).PauseDurations[0].TotalMilliseconds,9:F1}");
+        s_paused = GC.GetTotalPauseDuration();
+        if (s_generations)
+        {
+            var g = gc.GenerationInfo.ToArray();
+            Console.WriteLine("  after the last collection, size/free MiB: " + string.Join("  ", g.Select((x, i) => $"{GenerationNames[i]} {x.SizeAfterBytes / 1048576.0:F1}/{x.FragmentationAfterBytes / 1048576.0:F1}")));
+        }
     }
 
     /// <summary>Resident now, its high-water mark and the anonymous part of it, MiB.</summary>
