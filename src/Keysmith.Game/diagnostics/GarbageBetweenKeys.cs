@@ -10,11 +10,11 @@ namespace Keysmith.Diagnostics;
 /// the collector would otherwise leave all of it in place for several keys. It starts a frame after
 /// the stage changes, once every stage has heard of it and let go.
 /// Nearly all of that garbage is big arrays, which a collection only sweeps: the holes they leave
-/// among the pictures that stay keep their memory from the system (10-20 MiB after ten keys). So
+/// among the pictures that stay keep their memory from the system (~10 MiB after ten keys). So
 /// when a key has landed and the overview waits for the next pick, the camera home with it and
-/// nothing moving, the collection blocks and slides the big arrays together (a few milliseconds:
-/// the heap is a few thousand objects, mostly big arrays). Into and out of the showcase the camera
-/// is on its way: a background collection there costs the frame next to nothing.
+/// nothing moving, the collection blocks and slides the big arrays together (5-14 ms: a late frame
+/// that shows the same still overview). Into and out of the showcase the camera is on its way: a
+/// background collection there costs the frame next to nothing.
 /// </summary>
 public class GarbageBetweenKeys : Component
 {
