@@ -8,6 +8,7 @@ namespace Keysmith.Bench;
 /// Resident memory of the real game played by the auto-player, read from /proc/self/status: after
 /// start, after each finished key, and the peak; also the headless step times over the same run.
 /// `memory` runs headless; `memory window` plays in a 540 × 960 window (run it under a display).
+/// `--first` plays a first start: the art cache is a fresh empty folder, so every picture is baked.
 /// </summary>
 public static class MemoryBench
 {
@@ -15,21 +16,32 @@ public static class MemoryBench
     {
         bool window = args.Contains("window");
         int keys = args.SkipWhile(a => a != "--keys").Skip(1).Select(int.Parse).DefaultIfEmpty(10).First();
+        // `--generations`: each generation's size and free space after the last collection.
+        s_generations = args.Contains("--generations");
         // `--hold K`: after key K (0: after start) the bench waits 30 s so a heap snapshot can be taken.
         int hold = args.SkipWhile(a => a != "--hold").Skip(1).Select(int.Parse).DefaultIfEmpty(-1).First();
         string data = Path.Combine(Path.GetTempPath(), "keysmith-memory-" + Environment.ProcessId);
         var options = new HostOptions { DataDir = data, Autoplay = true, FixedDt = 1 / 60.0, Frames = 60 * 60 * 12, Headless = !window };
         var log = new HostLog(TextWriter.Null);
+        string emptyCache = args.Contains("--first") ? Path.Combine(Path.GetTempPath(), "keysmith-first-" + Environment.ProcessId) : null;
+        if (emptyCache != null)
+        {
+            Directory.CreateDirectory(emptyCache);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", emptyCache);
+        }
         var services = GameServices.Open(data);
-        // As the game runs: pictures from the user's cache folder.
+        // As the game runs: pictures from the user's cache folder, read (or baked) ahead on workers
+        // from the start while the scene is built.
         Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), services.Log);
+        Task.Run(Keysmith.Hosting.KeysmithGame.PrepareAhead);
+        var ahead = Task.Run(Keysmith.Content.Art.StartArt.BakeAhead);
         var steps = new List<double>();
         // `--allocations`: the runtime's sampled allocation ticks (one per ~100 kB) by type, large objects apart.
         using var ticks = args.Contains("--allocations") ? new AllocationTicks() : null;
         int lastKey = 0;
         try
         {
-            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"GC heap MiB",12} {"committed",10} {"live",6} {"GCs 0/1/2",10}");
+            Console.WriteLine($"{"when",-22} {"VmRSS MiB",10} {"VmHWM MiB",10} {"anon",6} {"GC heap MiB",12} {"committed",10} {"live",6} {"GCs 0/1/2",10} {"paused ms",9} {"last full",9}");
             Scene scene = null;
             Func<int, int, Scene> create = (w, h) =>
             {
@@ -74,8 +86,11 @@ public static class MemoryBench
         }
         finally
         {
+            ahead.Wait();
             services.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
+            if (emptyCache != null)
+                try { Directory.Delete(emptyCache, true); } catch (IOException) { }
         }
         ticks?.Print("play");
         if (steps.Count > 0)
@@ -125,26 +140,40 @@ public static class MemoryBench
         }
     }
 
+    static readonly string[] GenerationNames = { "gen0", "gen1", "gen2", "large", "pinned" };
+    static bool s_generations;
+    static TimeSpan s_paused;
+
     static void Report(string when)
     {
-        var (rss, hwm) = Status();
+        var (rss, hwm, anon) = Status();
+        // Anon: the resident part not backed by files (both heaps, the driver's textures).
         // Live: what the last collection kept; committed: what the managed heap holds from the system.
+        // Paused: the collections' pauses since the line before; last full: the last blocking full collection's.
         var gc = GC.GetGCMemoryInfo();
-        Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0} "
+        Console.WriteLine($"{when,-22} {rss,10:F0} {hwm,10:F0} {anon,6:F0} {GC.GetTotalMemory(false) / 1048576.0,12:F0} "
             + $"{gc.TotalCommittedBytes / 1048576.0,10:F0} {(gc.HeapSizeBytes - gc.FragmentedBytes) / 1048576.0,6:F0} "
-            + $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2),-4}");
+            + $"{GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2),10} {(GC.GetTotalPauseDuration() - s_paused).TotalMilliseconds,9:F1} "
+            + $"{GC.GetGCMemoryInfo(GCKind.FullBlocking).PauseDurations[0].TotalMilliseconds,9:F1}");
+        s_paused = GC.GetTotalPauseDuration();
+        if (s_generations)
+        {
+            var g = gc.GenerationInfo.ToArray();
+            Console.WriteLine("  after the last collection, size/free MiB: " + string.Join("  ", g.Select((x, i) => $"{GenerationNames[i]} {x.SizeAfterBytes / 1048576.0:F1}/{x.FragmentationAfterBytes / 1048576.0:F1}")));
+        }
     }
 
-    /// <summary>Resident now and its high-water mark, MiB.</summary>
-    public static (double rss, double hwm) Status()
+    /// <summary>Resident now, its high-water mark and the anonymous part of it, MiB.</summary>
+    public static (double rss, double hwm, double anon) Status()
     {
-        double rss = 0, hwm = 0;
+        double rss = 0, hwm = 0, anon = 0;
         foreach (var line in File.ReadLines("/proc/self/status"))
         {
             if (line.StartsWith("VmRSS:")) rss = Kib(line);
             else if (line.StartsWith("VmHWM:")) hwm = Kib(line);
+            else if (line.StartsWith("RssAnon:")) anon = Kib(line);
         }
-        return (rss, hwm);
+        return (rss, hwm, anon);
     }
 
     static double Kib(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) / 1024.0;

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Keysmith.Core;
 using Keysmith.Engine;
 
@@ -6,13 +7,22 @@ namespace Keysmith.Diagnostics;
 /// <summary>
 /// Once a key is home and the next can be picked, its work is garbage: the work spot's pictures,
 /// the resin key's shards and liquid, the stored painting's buffers. Play allocates so little that
-/// the collector would otherwise leave all of it in place for several keys. A background collection
-/// then costs the frame next to nothing (the heap is a few thousand objects, mostly big arrays). It
-/// starts a frame after the stage changes, once every stage has heard of it and let go.
+/// the collector would otherwise leave all of it in place for several keys. It starts a frame after
+/// the stage changes, once every stage has heard of it and let go.
+/// Nearly all of that garbage is big arrays, which a collection only sweeps: the holes they leave
+/// among the pictures that stay keep their memory from the system (~10 MiB after ten keys). So
+/// when a key has landed and the overview waits for the next pick, the camera home with it and
+/// nothing moving, the collection blocks and slides the big arrays together (5-14 ms: a late frame
+/// that shows the same still overview). Into and out of the showcase the camera is on its way: a
+/// background collection there costs the frame next to nothing.
 /// </summary>
 public class GarbageBetweenKeys : Component
 {
-    bool _started, _due;
+    enum Due { None, Background, Compacting }
+
+    bool _started;
+    Due _due;
+    GameState _previous;
 
     protected override void OnEnable() => GameManager.Subscribe(OnStage);
 
@@ -20,6 +30,8 @@ public class GarbageBetweenKeys : Component
 
     void OnStage(GameState state)
     {
+        var previous = _previous;
+        _previous = state;
         if (state is not (GameState.PickKey or GameState.RemoveKeys))
             return;
         // The first pick follows the start, which has collected already.
@@ -28,14 +40,19 @@ public class GarbageBetweenKeys : Component
             _started = true;
             return;
         }
-        _due = true;
+        _due = state == GameState.PickKey && previous == GameState.ReturnKey ? Due.Compacting : Due.Background;
     }
 
     protected override void Update()
     {
-        if (!_due)
-            return;
-        _due = false;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        var due = _due;
+        _due = Due.None;
+        if (due == Due.Background)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        else if (due == Due.Compacting)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 }

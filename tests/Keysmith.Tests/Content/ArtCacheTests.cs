@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
+using Keysmith.Content;
 using Keysmith.Content.Art;
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 
@@ -173,5 +176,53 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(1, _bakes);
         Assert.Equal(Expected().Pixels, taken.Pixels);
         Assert.Contains("art cache: baking ahead stopped (InvalidOperationException: no paint)", _log.Infos);
+    }
+
+    // ---- the keys' looks: a first start draws every worn look ahead, and the clean look it is drawn
+    // from goes into the folder too, so taking a key in play reads it rather than drawing it ----
+
+    // Painted keys of each style and legend layout; resin keys (wide, tall) are never cleaned.
+    static readonly KeyDef[] Keys = new[] { "K", "PgUp", "RCtrl", "F5", "Space", "NumPlus" }.Select(KeyboardLayout.Find).ToArray();
+
+    static (int width, int height, ulong texels) Digest(Texture2D t) =>
+        (t.Width, t.Height, ArtCache.Checksum(MemoryMarshal.AsBytes(t.Pixels.AsSpan())));
+
+    [Fact]
+    public void A_first_start_stores_the_clean_looks_of_painted_keys_and_taking_one_draws_nothing()
+    {
+        Assert.All(Keys, Assert.NotNull);
+        Assert.Contains(Keys, k => k.Type != KeyType.Painter);
+        // What each look is, drawn in memory as a game without a cache folder draws it.
+        ArtCache.UseFolder(null);
+        var clean = Keys.Where(k => k.Type == KeyType.Painter).ToDictionary(k => k, k => Digest(KeyArt.CleanTexture(k)));
+        var dirty = Keys.ToDictionary(k => k, k => Digest(KeyArt.DirtyTexture(k)));
+
+        ArtCache.UseFolder(_folder, _log);
+        ArtCache.BakeAhead(() => KeyArt.Prebake(Keys));
+        Assert.Equal(Keys.Length + clean.Count, ArtCache.Drawn);
+        Assert.Equal(Keys.Length + clean.Count, Directory.GetFiles(_folder, "*.px").Length);
+        Assert.All(Keys, k => Assert.Equal(dirty[k], Digest(KeyArt.DirtyTexture(k))));
+        Assert.All(clean, c => Assert.Equal(c.Value, Digest(KeyArt.CleanTexture(c.Key))));
+        Assert.Equal(Keys.Length + clean.Count, ArtCache.Drawn);
+
+        // A later start reads the worn looks back and stores nothing again.
+        ArtCache.UseFolder(_folder, _log);
+        ArtCache.BakeAhead(() => KeyArt.Prebake(Keys));
+        Assert.All(clean, c => Assert.Equal(c.Value, Digest(KeyArt.CleanTexture(c.Key))));
+        Assert.Equal(0, ArtCache.Drawn);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_worn_look_asked_for_before_its_bake_ahead_still_leaves_the_clean_look_to_its_pick()
+    {
+        var key = KeyboardLayout.Find("K");
+        // The scene's request came first: it draws the worn look itself, with no clean picture to store.
+        var taken = KeyArt.DirtyTexture(key);
+        ArtCache.BakeAhead(() => KeyArt.Prebake(new[] { key }));
+        Assert.Equal(1, ArtCache.Drawn);
+        var cleanLook = KeyArt.CleanTexture(key);
+        Assert.Equal(2, ArtCache.Drawn);
+        Assert.Equal((taken.Width, taken.Height), (cleanLook.Width, cleanLook.Height));
     }
 }

@@ -1,4 +1,5 @@
 using Keysmith.Content.Meshes;
+using Keysmith.Core;
 using Keysmith.Engine;
 
 namespace Keysmith.Content.Art;
@@ -24,21 +25,31 @@ public static class KeyArt
 
     public static Color LegendColor(KeyStyle style) => style == KeyStyle.Alpha ? Palette.LegendDark : Palette.LegendLight;
 
-    public static Texture2D CleanTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " clean", () => BakeClean(key));
+    public static Texture2D CleanTexture(KeyDef key) => ArtCache.Get(CleanName(key), () => Clean(key).ToTexture(CleanName(key)));
 
-    public static Texture2D DirtyTexture(KeyDef key) => ArtCache.Get(key.ObjectName + " dirty", () => BakeDirty(key));
+    public static Texture2D DirtyTexture(KeyDef key) => ArtCache.Get(DirtyName(key), () => BakeDirty(key, Clean(key)));
 
     /// <summary>
     /// Bakes (or reads back) the worn look of many keys at once, on all cores; the requests that
-    /// follow take them. The clean look is made only when its key is taken.
+    /// follow take them. The clean look is held only while its key is in work; when the worn look
+    /// has to be drawn (a first start), the clean picture it is drawn from is stored in the cache
+    /// folder too, so taking a key reads its clean look instead of drawing it in play.
     /// </summary>
-    public static void Prebake(IEnumerable<KeyDef> keys) =>
-        Parallel.ForEach(keys, k => ArtCache.Warm(k.ObjectName + " dirty", "", () => BakeDirty(k)));
+    public static void Prebake(IEnumerable<KeyDef> keys) => Parallel.ForEach(keys, k =>
+    {
+        Pixmap clean = null;
+        ArtCache.Warm(DirtyName(k), "", () => BakeDirty(k, clean = Clean(k)));
+        // Null when the worn look was read back, or drawn by a request that came first.
+        if (clean != null && k.Type == KeyType.Painter)
+            ArtCache.Store(CleanName(k), "", () => clean.ToTexture(CleanName(k)));
+    });
 
-    static Texture2D BakeClean(KeyDef key) => Clean(key).ToTexture(key.ObjectName + " clean");
+    static string CleanName(KeyDef key) => key.ObjectName + " clean";
+
+    static string DirtyName(KeyDef key) => key.ObjectName + " dirty";
 
     // Drawn from the clean picture itself rather than the clean texture, which may already be taken and painted on.
-    static Texture2D BakeDirty(KeyDef key) => Dirty(key, Clean(key)).ToTexture(key.ObjectName + " dirty");
+    static Texture2D BakeDirty(KeyDef key, Pixmap clean) => Dirty(key, clean).ToTexture(DirtyName(key));
 
     /// <summary>The clean look: what a key shows once the spray has taken the grime off.</summary>
     public static Pixmap Clean(KeyDef key)
