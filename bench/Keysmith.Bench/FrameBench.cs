@@ -112,6 +112,7 @@ public static class FrameBench
         var walk = new SceneWalk();
         var watch = new Stopwatch();
         const float step = 1f / 60f;
+        bool first = true;
 
         while (true)
         {
@@ -150,6 +151,9 @@ public static class FrameBench
             f.Collections += GC.CollectionCount(0) - gcBefore;
             if (presented > SlowFrameMs)
                 slow.Add($"  {script.Phase} frame {f.Total.Count}: update {updated:0.00}, draw {drawn - updated:0.00}, present {presented - drawn:0.00} ms; {renderer.Stats}");
+            // As the window does once its first frame is on screen; between frames, so no frame is charged.
+            if (first) Keysmith.Desktop.Program.CollectStartGarbage();
+            first = false;
         }
     }
 

@@ -21,6 +21,23 @@ public sealed class DecalOfferTests
         .Select(o => new WeakReference(o))
         .ToList();
 
+    /// <summary>
+    /// Collected within half a second: a worker that was still making or storing a picture when it was
+    /// let go may hold it for a moment; a picture kept for good never goes.
+    /// </summary>
+    static bool Collected(WeakReference w)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            if (!w.IsAlive) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     /// <summary>Plays the first key home, checking what is held on the way; returns its stored look.</summary>
     static string PlayOneKey(bool remakeOnceChosen)
     {
@@ -39,9 +56,7 @@ public sealed class DecalOfferTests
             game.Decal.data.LetGo();
             game.Decal.LetGoOfStencil();
             foreach (var button in new[] { game.Selector.free, game.Selector.ad, game.Selector.buy, game.Selector.vip }) button.SetButton(null);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            Assert.False(stencil.IsAlive);
+            Assert.True(Collected(stencil), "the let-go stencil is still held");
             game.Decal.data.Offer();
         }
         game.WaitForStage(GameState.CleanKey);
@@ -54,10 +69,7 @@ public sealed class DecalOfferTests
         Assert.Equal(GameState.PickKey, PlaySession.State);
         Assert.Empty(game.Selector.Offered);
         Assert.All(catalogue, d => Assert.False(d.PicturesHeld, $"{d.name} holds pictures after the key went home"));
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.All(watched, w => Assert.False(w.IsAlive, $"{(w.Target as Keysmith.Engine.Texture2D)?.Name ?? w.Target} is still held after the key went home"));
+        Assert.All(watched, w => Assert.True(Collected(w), $"{(w.Target as Keysmith.Engine.Texture2D)?.Name ?? w.Target} is still held after the key went home"));
         Assert.Empty(game.Log.Errors);
         return game.Settings.GetString(game.Selector.keys[0].Name);
     }
