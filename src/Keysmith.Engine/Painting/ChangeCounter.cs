@@ -69,6 +69,7 @@ public class ChangeCounter : TextureCounter
             var o = original[i];
             d += (Differs(pixels[i], o, tol) ? 1 : 0) - (Differs(before[j], o, tol) ? 1 : 0);
         }
-        _changed += d;
+        // The runs of one shared dab report from their own cores at once.
+        Interlocked.Add(ref _changed, d);
     }
 }
