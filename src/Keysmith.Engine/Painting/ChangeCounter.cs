@@ -69,7 +69,6 @@ public class ChangeCounter : TextureCounter
             var o = original[i];
             d += (Differs(pixels[i], o, tol) ? 1 : 0) - (Differs(before[j], o, tol) ? 1 : 0);
         }
-        // The runs of one shared dab report from their own cores at once.
-        Interlocked.Add(ref _changed, d);
+        _changed += d;
     }
 }

@@ -195,8 +195,7 @@ public class ColorCounter : TextureCounter
                     if (scope[i] != 0) d += (bounds.Contains(pixels[i]) ? 1 : 0) - (bounds.Contains(before[j]) ? 1 : 0);
                 }
             }
-            // The runs of one shared dab report from their own cores at once.
-            Interlocked.Add(ref Matching, d);
+            Matching += d;
         }
     }
 }

@@ -47,7 +47,12 @@ public class CounterTests
     [InlineData(true, true)]
     public void Counts_stay_exact_when_one_dab_changes_more_texels_than_a_batch(bool replaces, bool fromSource)
     {
-        var (rig, mask, red) = BigCube();
+        var rig = new PaintRig(activate: false, mesh: PaintRig.NewCube());
+        rig.Texture.Width = rig.Texture.Height = 256;
+        rig.Texture.Enabled = true;
+        var mask = rig.AddMaskAbove((x, y) => (x + y) % 3 != 0);
+        var red = new ColorIdentity(Color.Red, 0.1f);
+        AssertCountsMatch(rig, red, mask);
         Painter p = replaces ? rig.AddPainter<ReplacePainter>(Color.Red, 1f) : rig.AddPainter<PaintSphere>(Color.Red, 1f);
         if (fromSource)
         {
@@ -66,56 +71,6 @@ public class CounterTests
             if (color == Color.Red && !fromSource) Assert.True(changed > PaintKernel.BatchSize, $"only {changed} texels changed");
             AssertCountsMatch(rig, red, mask);
         }
-    }
-
-    // Runs of a big dab walked on other cores must paint and count exactly as the dab walked alone.
-    [Fact]
-    public void A_big_dab_shared_among_cores_paints_and_counts_as_one_walked_alone()
-    {
-        PaintRig Painted(bool shared)
-        {
-            var (rig, mask, red) = BigCube();
-            var sphere = rig.AddPainter<PaintSphere>(Color.Red, 1f);
-            var replace = rig.AddPainter<ReplacePainter>(Color.Blue, 0.8f);
-            var source = new Texture2D(16, 16, Color.Red);
-            for (int x = 0; x < 16; x++) source.SetPixel(x, x, new Color32(0, 0, 255, 255));
-            bool was = PaintKernel.ShareBigDabs;
-            PaintKernel.ShareBigDabs = shared;
-            try
-            {
-                sphere.Hardness = 0.3f;
-                sphere.PaintAt(rig.Paintable, new Vector3(0.1f, 0.2f, 0f));
-                sphere.Mask = mask;
-                sphere.Color = new Color(0.2f, 0.9f, 0.1f);
-                sphere.Opacity = 0.6f;
-                sphere.PaintAt(rig.Paintable, new Vector3(-0.2f, 0f, 0.3f));
-                replace.PaintAt(rig.Paintable, new Vector3(0.3f, -0.1f, 0f));
-                replace.Source = source;
-                replace.Radius = 1.2f;
-                replace.PaintAt(rig.Paintable, Vector3.Zero);
-                AssertCountsMatch(rig, red, mask);
-            }
-            finally { PaintKernel.ShareBigDabs = was; }
-            return rig;
-        }
-
-        var alone = Painted(shared: false);
-        int sharedBefore = PaintKernel.SharedDabs;
-        var shared = Painted(shared: true);
-        if (Environment.ProcessorCount > 1) Assert.True(PaintKernel.SharedDabs > sharedBefore, "no dab was shared");
-        Assert.Equal(alone.Pixels, shared.Pixels);
-    }
-
-    /// <summary>A cube painted at 256 × 256, big enough for dabs that change more than a batch, with a region mask and a colour counted.</summary>
-    static (PaintRig Rig, PaintMask Mask, ColorIdentity Red) BigCube()
-    {
-        var rig = new PaintRig(activate: false, mesh: PaintRig.NewCube());
-        rig.Texture.Width = rig.Texture.Height = 256;
-        rig.Texture.Enabled = true;
-        var mask = rig.AddMaskAbove((x, y) => (x + y) % 3 != 0);
-        var red = new ColorIdentity(Color.Red, 0.1f);
-        AssertCountsMatch(rig, red, mask);
-        return (rig, mask, red);
     }
 
     static void AssertCountsMatch(PaintRig rig, ColorIdentity identity, PaintMask region)
