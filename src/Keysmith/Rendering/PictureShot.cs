@@ -20,12 +20,7 @@ internal sealed unsafe partial class SceneRenderer
         if (target.Id == 0) return null;
         try
         {
-            var view = new CameraView(position, rotation, fieldOfView, width / (float)height, near, far);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(ToRl(background));
-            Rlgl.Viewport(0, 0, width, height);
-            DrawWorld(walk, view, time);
-            Raylib.EndTextureMode();
+            DrawWorldInto(target, walk, new CameraView(position, rotation, fieldOfView, width / (float)height, near, far), time, background);
 
             Image image = Raylib.LoadImageFromTexture(target.Texture);
             try

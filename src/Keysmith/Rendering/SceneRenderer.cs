@@ -153,13 +153,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         (Stats.SceneWidth, Stats.SceneHeight) = (w, h);
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(ToRl(background));
-        Rlgl.Viewport(0, 0, w, h);
-        _offScreen = true;
-        DrawWorld(walk, view, time);
-        _offScreen = false;
-        Raylib.EndTextureMode();
+        DrawWorldInto(_target, walk, view, time, background);
 
         // Render targets are stored bottom row first: a negative source height turns it the right way up.
         Rlgl.DisableDepthTest();
@@ -168,6 +162,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Stats.DrawCalls++;
+    }
+
+    /// <summary>The scene into an off-screen target of its own size, over the background.</summary>
+    private void DrawWorldInto(RenderTexture2D target, SceneWalk walk, in CameraView view, float time, EngineColor background)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRl(background));
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+        _offScreen = true;
+        DrawWorld(walk, view, time);
+        _offScreen = false;
+        Raylib.EndTextureMode();
     }
 
     private void DrawWorld(SceneWalk walk, in CameraView view, float time)
