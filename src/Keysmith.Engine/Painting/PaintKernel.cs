@@ -64,7 +64,6 @@ internal static class PaintKernel
         // A texel's row without an integer division: exact for any texel index, since (i + 0.5) / width
         // stays at least 0.5 / width away from a whole number and a double is far closer than that.
         double invWidth = 1.0 / width;
-        var kinds = map.TexelKinds;
         // Where each texel column and row reads the source picture, worked out once a dab rather than per texel.
         Color32[] sourcePixels = null;
         int[] sourceColumn = null, sourceRow = null;
@@ -157,7 +156,7 @@ internal static class PaintKernel
 
                     pixels[i] = after;
                     // Padding is painted but never counted.
-                    if (kinds[i] == SurfaceMap.CoveredTexel)
+                    if (map.IsCovered(i))
                     {
                         changedTexels[changed] = i;
                         changedBefore[changed] = before;

@@ -419,10 +419,6 @@ public sealed class SurfaceMap
         return near.LengthSquared() > r2;
     }
 
-    /// <summary>What each texel is, row-major: <see cref="CoveredTexel"/> for the real surface.</summary>
-    internal byte[] TexelKinds => _kind;
-    internal const byte CoveredTexel = CoveredKind;
-
     internal int CellsX => _nx;
     internal int CellsY => _ny;
     internal int CellsZ => _nz;
