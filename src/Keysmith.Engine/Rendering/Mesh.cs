@@ -24,6 +24,10 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
 
+    /// <summary>Corner i (0 to 7) of the bounds: bit 0 picks the high x, bit 1 the high y, bit 2 the high z.</summary>
+    public Vector3 BoundsCorner(int i) =>
+        new((i & 1) == 0 ? BoundsMin.X : BoundsMax.X, (i & 2) == 0 ? BoundsMin.Y : BoundsMax.Y, (i & 4) == 0 ? BoundsMin.Z : BoundsMax.Z);
+
     public void MarkChanged()
     {
         RecalculateBounds();

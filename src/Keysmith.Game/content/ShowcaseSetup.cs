@@ -122,11 +122,8 @@ public static class ShowcaseSetup
 
     static Vector3[] Corners(MeshRenderer r)
     {
-        var min = r.Mesh.BoundsMin;
-        var max = r.Mesh.BoundsMax;
         var corners = new Vector3[8];
-        for (int i = 0; i < 8; i++)
-            corners[i] = r.Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
+        for (int i = 0; i < 8; i++) corners[i] = r.Transform.TransformPoint(r.Mesh.BoundsCorner(i));
         return corners;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keysmith.Content;
 using Keysmith.Core;
 using Keysmith.Engine;
 
@@ -27,13 +28,10 @@ public sealed class KeyboardPicture : Component
         rotation = Quaternion.Identity;
         var mesh = board?.Mesh;
         if (mesh == null || width <= 0 || height <= 0) return false;
-        var toWorld = board.Transform.LocalToWorld;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
-                (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
-            var w = Vector3.Transform(corner, toWorld);
+            var w = board.Transform.TransformPoint(mesh.BoundsCorner(i));
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
         }
@@ -48,9 +46,8 @@ public sealed class KeyboardPicture : Component
         // Seen from the pitch, the board's depth and height both stand up in the picture.
         float upright = (size.X * MathF.Sin(p) + size.Y * MathF.Cos(p)) * 0.5f / (MathF.Tan(halfV) * fill);
         float distance = MathF.Max(across, upright) + size.X * 0.5f * MathF.Cos(p);
-        var eye = centre + new Vector3(-MathF.Cos(p), MathF.Sin(p), 0) * distance;
-        position = eye;
-        rotation = Rotation.LookRotation(Vector3.Normalize(centre - eye), Vector3.UnitY);
+        position = WorldParts.EyeBefore(centre, pitch, distance);
+        rotation = Rotation.LookRotation(Vector3.Normalize(centre - position), Vector3.UnitY);
         return true;
     }
 

@@ -66,9 +66,13 @@ internal static class WorldParts
     }
 
     /// <summary>A framing looking along +x, down by a pitch, from a distance before a target.</summary>
-    public static Transform Framing(Scene scene, string name, Vector3 target, float pitch, float distance)
+    public static Transform Framing(Scene scene, string name, Vector3 target, float pitch, float distance) =>
+        Framing(scene, name, EyeBefore(target, pitch, distance), target);
+
+    /// <summary>Where a framing of <see cref="Framing(Scene, string, Vector3, float, float)"/> looks from.</summary>
+    public static Vector3 EyeBefore(Vector3 target, float pitch, float distance)
     {
         float p = pitch * Mathf.Deg2Rad;
-        return Framing(scene, name, target + new Vector3(-MathF.Cos(p), MathF.Sin(p), 0) * distance, target);
+        return target + new Vector3(-MathF.Cos(p), MathF.Sin(p), 0) * distance;
     }
 }
