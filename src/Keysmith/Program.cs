@@ -51,6 +51,9 @@ public static class Program
         // before the window opens. The scene build waits for it (it reads pictures through the cache).
         _artFolderSet = Task.Run(() => Keysmith.Content.Art.ArtCache.UseFolder(Keysmith.Content.Art.ArtCache.DefaultFolder(), log));
         _artFolderSet.ContinueWith(_ => Keysmith.Content.Art.StartArt.BakeAhead(), TaskScheduler.Default);
+        // Pictures of older builds are removed behind the start's own work; nothing waits for it.
+        _artFolderSet.ContinueWith(_ => Keysmith.Content.Art.ArtCache.Trim(), CancellationToken.None,
+            TaskContinuationOptions.LongRunning, TaskScheduler.Default);
         GameServices services;
         try
         {

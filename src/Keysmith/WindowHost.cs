@@ -28,7 +28,7 @@ internal static class WindowHost
         // A thread of its own: the pool is busy baking pictures ahead, and this is what the first frame waits for.
         Task<Scene> firstScene = Task.Factory.StartNew(() => createScene(firstWidth, firstHeight),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings);
+        WindowPlacement? stored = options.SizeGiven ? null : WindowPlacement.Read(settings, log);
         if (stored is { } last)
             options = options with { Width = Math.Clamp(last.Width, CommandLine.MinSide, CommandLine.MaxSide),
                 Height = Math.Clamp(last.Height, CommandLine.MinSide, CommandLine.MaxSide) };

@@ -18,12 +18,29 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>How much of the window (its top strip, where it is grabbed) must lie on a monitor.</summary>
     public const int MinVisible = 64;
 
-    /// <summary>The stored placement, or null when none was stored.</summary>
-    public static WindowPlacement? Read(IStoredSettings settings)
+    /// <summary>
+    /// The stored placement, or null when none was stored or its size is no window's (0, negative, not a
+    /// whole number): the window then opens at its default size, and the next close stores a good one.
+    /// </summary>
+    public static WindowPlacement? Read(IStoredSettings settings, Keysmith.Engine.Diagnostics.ILog log = null)
     {
         if (settings == null || !settings.HasKey(WidthKey) || !settings.HasKey(HeightKey)) return null;
+        // A value stored as text or a fraction reads as the default, which no side can have.
+        int width = settings.GetInt(WidthKey, int.MinValue), height = settings.GetInt(HeightKey, int.MinValue);
+        if (width < CommandLine.MinSide || height < CommandLine.MinSide)
+        {
+            log?.Info($"window: the stored window size {Shown(settings, WidthKey)} x {Shown(settings, HeightKey)} is not usable; opening at the default size");
+            return null;
+        }
         return new WindowPlacement(settings.GetInt(XKey, int.MinValue), settings.GetInt(YKey, int.MinValue),
-            settings.GetInt(WidthKey), settings.GetInt(HeightKey), settings.GetInt(FullscreenKey) != 0);
+            width, height, settings.GetInt(FullscreenKey) != 0);
+    }
+
+    static string Shown(IStoredSettings settings, string key)
+    {
+        int value = settings.GetInt(key, int.MinValue);
+        return value != int.MinValue ? value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "'" + new string(settings.GetString(key, "?").Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray()) + "'";
     }
 
     public void Store(IStoredSettings settings)

@@ -10,6 +10,12 @@ public class BreakableData
     public Color color;
     public int texture;
 
+    /// <summary>
+    /// A record holds two small numbers and four channels, well under a few hundred characters; a longer
+    /// stored string is refused before it is parsed, so a huge value costs no memory.
+    /// </summary>
+    public const int MaxJsonLength = 4096;
+
     static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, s_json);
@@ -25,6 +31,7 @@ public class BreakableData
     {
         problem = null;
         if (string.IsNullOrWhiteSpace(json)) { problem = "it is empty"; return null; }
+        if (json.Length > MaxJsonLength) { problem = $"it is {json.Length} characters long, more than a record can be ({MaxJsonLength})"; return null; }
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -48,6 +55,16 @@ public class BreakableData
             problem = "it is not JSON (" + e.Message + ")";
             return null;
         }
+    }
+
+    /// <summary>Brings tint channels outside 0-1 (a hand-edited record) back into range; false when all were in range.</summary>
+    public bool ClampColor()
+    {
+        var c = color;
+        var clamped = new Color(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
+        if (clamped == c) return false;
+        color = clamped;
+        return true;
     }
 
     static bool Int(JsonElement obj, string name, out int value)

@@ -63,6 +63,7 @@ public class BreakableKey : KeyBase
         var data = BreakableData.FromJson(Scene.Settings.GetString(StoreKey), out var problem);
         var model = KeyModel.instance;
         if (data != null && model == null) problem = "there is no key catalogue";
+        if (data != null && data.ClampColor()) Log.Info($"{StoreKey}: stored tint outside 0-1, clamped to {data.color}");
         if (data != null && model != null)
         {
             // -1 was stored for an entry the catalogue did not hold: the first entry stands in.

@@ -106,6 +106,71 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(1, _log.Count(LogLevel.Info, "Test picture is rebaked (stale)"));
     }
 
+    [Fact]
+    public void A_cache_that_cannot_be_written_says_so_once_and_still_hands_out_every_picture()
+    {
+        // A plain file where the folder should be: nothing can be stored under it.
+        File.WriteAllText(_folder, "in the way");
+        try
+        {
+            ArtCache.UseFolder(_folder, _log);
+            for (int i = 0; i < 5; i++)
+                Assert.Equal(Expected().Pixels, ArtCache.Get("Test picture " + i, Bake).Pixels);
+
+            Assert.Equal(5, _bakes);
+            Assert.Equal(1, _log.Count(LogLevel.Info, "not stored"));
+        }
+        finally { File.Delete(_folder); }
+    }
+
+    [Fact]
+    public void Tidying_removes_other_builds_pictures_and_left_temporaries_and_keeps_this_builds()
+    {
+        ArtCache.Get("Test picture", Bake);
+        string ours = OnlyFile();
+        string Put(string name, TimeSpan age)
+        {
+            string path = Path.Combine(_folder, name);
+            File.WriteAllBytes(path, new byte[100]);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow - age);
+            return path;
+        }
+        string[] gone =
+        [
+            Put("0badf00d-0123456789abcdef01234567.px", TimeSpan.Zero),   // another build's
+            Put("0123456789abcdef01234567.px", TimeSpan.Zero),            // named as builds before the prefix
+            Put(Path.GetFileName(ours) + ".77.3.tmp", TimeSpan.FromHours(2)), // a write cut short by a kill
+        ];
+        string[] kept = [ours, Put(Path.GetFileName(ours) + ".78.4.tmp", TimeSpan.Zero), Put("notes.txt", TimeSpan.FromDays(9))];
+
+        ArtCache.Trim();
+
+        Assert.All(gone, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Equal(1, _log.Count(LogLevel.Info, "art cache: removed 3 pictures"));
+    }
+
+    [Fact]
+    public void A_cache_over_its_size_loses_its_oldest_pictures_first()
+    {
+        string[] names = ["Old", "Middle", "New"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            ArtCache.Get(names[i], Bake);
+            string made = Directory.GetFiles(_folder, "*.px").Except(names.Take(i).Select(PathOf)).Single();
+            File.SetLastWriteTimeUtc(made, DateTime.UtcNow.AddHours(i - 3));
+            _paths[names[i]] = made;
+        }
+        long each = new FileInfo(_paths["New"]).Length;
+
+        ArtCache.Trim(maxBytes: 2 * each);
+
+        Assert.Equal([false, true, true], names.Select(n => File.Exists(PathOf(n))));
+    }
+
+    readonly Dictionary<string, string> _paths = new();
+    string PathOf(string name) => _paths[name];
+
     // ---- Baking ahead: pictures made on other threads while the scene is built ----
 
     Texture2D CountedBake()

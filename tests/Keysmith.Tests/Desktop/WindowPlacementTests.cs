@@ -39,6 +39,24 @@ public sealed class WindowPlacementTests
     }
 
     [Theory]
+    [InlineData("0")]
+    [InlineData("-600")]
+    [InlineData("wide")]
+    [InlineData("700.5")]
+    public void A_stored_size_no_window_can_have_falls_back_to_the_default_with_a_line(string width)
+    {
+        var log = new MemoryLog();
+        var settings = new MemorySettings(log);
+        new WindowPlacement(12, 34, 600, 900, false).Store(settings);
+        if (int.TryParse(width, out int whole)) settings.SetInt(WindowPlacement.WidthKey, whole);
+        else if (float.TryParse(width, System.Globalization.CultureInfo.InvariantCulture, out float part)) settings.SetFloat(WindowPlacement.WidthKey, part);
+        else settings.SetString(WindowPlacement.WidthKey, width);
+
+        Assert.Null(WindowPlacement.Read(settings, log));
+        Assert.Contains(log.Infos, l => l.Contains("stored window size") && l.Contains("default size"));
+    }
+
+    [Theory]
     [InlineData("/home/p/Bilder", "/home/p", "/home/p/Bilder/Keysmith")]
     [InlineData(null, "/home/p", "/home/p/Pictures/Keysmith")]
     [InlineData("relative/dir", "/home/p", "/home/p/Pictures/Keysmith")]

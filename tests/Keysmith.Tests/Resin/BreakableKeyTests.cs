@@ -86,6 +86,7 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
     [InlineData("{\"ornament\":7,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":1}")] // a catalogue shortened since
     [InlineData("{\"ornament\":1,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":9}")]
     [InlineData("{\"ornament\":-2,\"color\":{\"r\":1,\"g\":0.5,\"b\":0,\"a\":0.4},\"texture\":0}")]
+    [MemberData(nameof(Oversized))]
     public void An_unusable_stored_look_is_skipped_with_one_error_and_other_keys_still_load(string stored)
     {
         var services = SceneServices.InMemory(1);
@@ -101,6 +102,28 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
         Assert.Equal(stored, services.Settings.GetString("Enter_break")); // nothing is thrown away
         var tab = f.Scene.FindObjectsOfType<BreakableKey>().Single(k => k.Name == "Tab");
         Assert.Equal(new Color(0, 1, 0, 0.4f), tab.meshRender.Material.Color);
+    }
+
+    // A good record buried in 100 000 characters of padding: refused before it is parsed.
+    public static TheoryData<string> Oversized => new() { Stored(1, Color.Green, 1) + new string(' ', 100_000) };
+
+    [Theory]
+    [InlineData(2f, 0.5f, 0f, 0.9f, 1f, 0.5f, 0f, 1)]
+    [InlineData(-0.5f, 0.5f, 7f, 0.9f, 0f, 0.5f, 1f, 1)]
+    [InlineData(0.2f, -1e30f, 0.3f, 0.9f, 0.2f, 0f, 0.3f, 1)]
+    [InlineData(1f, 0.5f, 0f, 3f, 1f, 0.5f, 0f, 1)] // only alpha, which the cast replaces anyway
+    [InlineData(1f, 0.5f, 0f, 0.9f, 1f, 0.5f, 0f, 0)] // in range: no line
+    public void Stored_tint_channels_outside_0_to_1_are_clamped_with_a_line(float r, float g, float b, float a, float er, float eg, float eb, int lines)
+    {
+        var services = SceneServices.InMemory(1);
+        services.Settings.SetString("Enter_break", Stored(1, new Color(r, g, b, a), 1));
+
+        var f = Build(services);
+
+        Assert.Equal(new Color(er, eg, eb, 0.4f), f.Key.meshRender.Material.Color);
+        var log = (Keysmith.Engine.Diagnostics.MemoryLog)f.Scene.Log;
+        Assert.Empty(log.Errors);
+        Assert.Equal(lines, log.Infos.Count(l => l.StartsWith("Enter_break: stored tint outside 0-1, clamped")));
     }
 
     [Fact]

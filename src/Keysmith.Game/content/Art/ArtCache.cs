@@ -47,8 +47,17 @@ public static class ArtCache
     static string _folder;
     static int _bakedAhead;
     static int _drawn;
+    static int _notStoredReported;
     static ILog _log;
     static readonly Lazy<string> BuildStamp = new(MakeBuildStamp);
+    // Every file name starts with its build's, so a later build can tell the files it cannot use.
+    static readonly Lazy<string> BuildPrefix = new(() =>
+        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes($"{Version}\n{BuildStamp.Value}")), 0, 4).ToLowerInvariant() + "-");
+
+    const string FileExtension = ".px";
+
+    /// <summary>The most the cache folder keeps; one build's pictures take about 75 MB.</summary>
+    public const long MaxBytes = 200L * 1024 * 1024;
 
     /// <summary>Pictures drawn since the folder was set, rather than read back or copied: one asked for again is not drawn again.</summary>
     internal static int Drawn => Volatile.Read(ref _drawn);
@@ -76,6 +85,7 @@ public static class ArtCache
         _log = log;
         _bakedAhead = 0;
         _drawn = 0;
+        _notStoredReported = 0;
         Pristine.Clear();
         Ahead.Clear();
     }
@@ -152,7 +162,7 @@ public static class ArtCache
     static (string path, byte[] key) FileOf(string name, string inputs)
     {
         byte[] key = SHA256.HashData(Encoding.UTF8.GetBytes($"{Version}\n{BuildStamp.Value}\n{name}\n{inputs}"));
-        return (Path.Combine(_folder, Convert.ToHexString(key, 0, 12).ToLowerInvariant() + ".px"), key);
+        return (Path.Combine(_folder, BuildPrefix.Value + Convert.ToHexString(key, 0, 12).ToLowerInvariant() + FileExtension), key);
     }
 
     static Texture2D ReadOrBake(string name, string inputs, Func<Texture2D> bake)
@@ -236,10 +246,62 @@ public static class ArtCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A cache that cannot be written only costs the next start a bake.
-            Report($"art cache: {texture.Name} not stored ({e.Message})");
+            // A cache that cannot be written only costs the next start a bake; one line says so for all.
+            if (Interlocked.Exchange(ref _notStoredReported, 1) == 0)
+                Report($"art cache: {texture.Name} not stored ({e.Message}); pictures are baked on every start until the cache can be written");
             try { File.Delete(temp); } catch (Exception) { }
         }
+    }
+
+    /// <summary>
+    /// Removes what this build cannot use (pictures of other builds, temporary files left by a kill) and
+    /// then the oldest pictures until the folder holds at most <paramref name="maxBytes"/>. Meant for a
+    /// worker at start: a picture read meanwhile is read whole or found missing and baked again.
+    /// </summary>
+    public static void Trim(long maxBytes = MaxBytes)
+    {
+        string folder = _folder;
+        if (folder == null || !Directory.Exists(folder)) return;
+        string prefix = BuildPrefix.Value;
+        var kept = new List<FileInfo>();
+        int removed = 0;
+        long removedBytes = 0;
+        try
+        {
+            foreach (var file in new DirectoryInfo(folder).EnumerateFiles())
+            {
+                bool ours = file.Name.StartsWith(prefix, StringComparison.Ordinal) && file.Name.EndsWith(FileExtension, StringComparison.Ordinal);
+                // A temporary file of a write still under way is young; an old one was left by a kill.
+                bool staleTemp = file.Name.EndsWith(".tmp", StringComparison.Ordinal) && DateTime.UtcNow - file.LastWriteTimeUtc > TimeSpan.FromMinutes(10);
+                bool foreign = !file.Name.StartsWith(prefix, StringComparison.Ordinal) && (file.Name.EndsWith(FileExtension, StringComparison.Ordinal) || staleTemp);
+                if (ours) kept.Add(file);
+                else if (foreign || staleTemp) Remove(file, ref removed, ref removedBytes);
+            }
+            long total = kept.Sum(f => f.Length);
+            foreach (var file in kept.OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= maxBytes) break;
+                total -= Remove(file, ref removed, ref removedBytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"art cache: could not tidy {folder} ({e.Message})");
+            return;
+        }
+        if (removed > 0)
+            Report($"art cache: removed {removed} pictures this build does not use or the cache had no room for ({removedBytes / (1024 * 1024)} MB)");
+    }
+
+    // The bytes freed: the file's length, or 0 when it could not be removed (held open elsewhere, say).
+    static long Remove(FileInfo file, ref int removed, ref long removedBytes)
+    {
+        long length = file.Length;
+        try { file.Delete(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        removed++;
+        removedBytes += length;
+        return length;
     }
 
     static readonly object LogGate = new();
