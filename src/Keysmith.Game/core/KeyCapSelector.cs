@@ -260,7 +260,6 @@ public sealed class KeyCapSelector : Component
 
     public void ReturnKey()
     {
-        Scene.Analytics.CustomEvent("Finish Key", new Dictionary<string, object> { ["Key"] = key });
         GameManager.ChangeGameState(GameState.ReturnKey);
         StartSequence(MoveToStart());
     }
@@ -419,6 +418,9 @@ public sealed class KeyCapSelector : Component
         k.Position = actualStartPos;
         if (ornament != null) ornament.Position = k.Position;
 
+        // The look is stored (by Disable) before the index moves past the key, and "Finish Key" is sent
+        // only once both are: a kill in between replays the key, never losing its look nor counting it twice.
+        int finished = key;
         key++;
         if (key >= keys.Length) key = 0;
         var settings = Scene.Settings;
@@ -429,6 +431,7 @@ public sealed class KeyCapSelector : Component
             settings.SetInt("ShowedRate", 1);
         }
         settings.Save();
+        Scene.Analytics.CustomEvent("Finish Key", new Dictionary<string, object> { ["Key"] = finished });
         GameManager.ChangeGameState(key % 5 == 0 ? GameState.RemoveKeys : GameState.PickKey);
     }
 }

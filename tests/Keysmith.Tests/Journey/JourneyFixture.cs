@@ -13,16 +13,18 @@ namespace Keysmith.Tests.Journey;
 public class CountingKey : KeyBase
 {
     public int enabled, disabled;
+    public Action onDisable;
     public override void Enable() => enabled++;
-    public override void Disable() => disabled++;
+    public override void Disable() { disabled++; onDisable?.Invoke(); }
 }
 
 /// <summary>A resin key that counts its visits.</summary>
 public class CountingBreakable : BreakableKey
 {
     public int enabled, disabled;
+    public Action onDisable;
     public override void Enable() { enabled++; base.Enable(); }
-    public override void Disable() { disabled++; base.Disable(); }
+    public override void Disable() { disabled++; base.Disable(); onDisable?.Invoke(); }
 }
 
 /// <summary>

@@ -218,14 +218,37 @@ public class KeyCapSelectorTests
 
         fx.Selector.ReturnKey();
         Assert.Equal(GameState.ReturnKey, fx.State);
+
+        fx.SecondsUntil(() => fx.State != GameState.ReturnKey);
         var sent = Assert.Single(fx.Analytics.Events);
         Assert.Equal("Finish Key", sent.Name);
         Assert.Equal(from, Assert.Single(sent.Parameters, p => p.Key == "Key").Value);
-
-        fx.SecondsUntil(() => fx.State != GameState.ReturnKey);
         Assert.Equal(next, fx.State);
         Assert.Equal(to, fx.Selector.key);
         Assert.Equal(to, fx.Settings.GetInt("KeyIndex", -1));
+    }
+
+    [Theory]
+    [InlineData('p')]
+    [InlineData('m')]
+    public void A_returned_keys_look_is_stored_before_its_index_moves_on_and_it_is_counted_finished_after_both(char kind)
+    {
+        var fx = new JourneyFixture(kind + "pppp", s => s.SetInt("ShowedRate", 1));
+        fx.Step();
+        fx.CarryNextKey();
+        (int Index, int Events) atStore = (-1, -1);
+        Action stored = () => atStore = (fx.Settings.GetInt("KeyIndex", 0), fx.Analytics.Events.Count);
+        if (kind == 'm') fx.KeyPart<CountingBreakable>(0).onDisable = stored;
+        else fx.KeyPart<CountingKey>(0).onDisable = stored;
+
+        fx.Selector.ReturnKey();
+        Assert.Empty(fx.Analytics.Events);
+        fx.SecondsUntil(() => fx.State != GameState.ReturnKey);
+
+        // A kill before the look is stored replays the key; the restart then counts it once.
+        Assert.Equal((0, 0), atStore);
+        Assert.Equal(1, fx.Settings.GetInt("KeyIndex", -1));
+        Assert.Equal(0, Assert.Single(fx.Analytics.Events, e => e.Name == "Finish Key").Parameters["Key"]);
     }
 
     [Fact]

@@ -73,17 +73,17 @@ public class LevelEndScreenTests
         _fx.StepSeconds(1.1f);
 
         TapContinue();
-        Assert.Equal(1, FinishedKeys);
         Assert.Equal(GameState.ReturnKey, _fx.State);
         Assert.False(Group.Interactable);
         Assert.False(Group.BlocksRaycasts);
         Assert.True(Group.Alpha > 0.9f);
 
         TapContinue();
-        Assert.Equal(1, FinishedKeys);
         _fx.StepSeconds(1f);
         Assert.Equal(0f, Group.Alpha);
         Assert.False(Group.Interactable);
+        _fx.SecondsUntil(() => _fx.State != GameState.ReturnKey);
+        Assert.Equal(1, FinishedKeys);
     }
 
     [Fact]
