@@ -14,18 +14,23 @@ internal sealed class GameServices : IDisposable
     public OpeningSettings Settings { get; private init; }
     public JsonLinesAnalytics Analytics { get; private init; }
     public SceneServices Scene { get; private init; }
+    DataFolderLock _lock;
 
     /// <exception cref="IOException">The folder cannot be created.</exception>
     /// <exception cref="InvalidOperationException">No data folder is known.</exception>
+    /// <exception cref="DataFolderInUseException">Another game plays from the folder.</exception>
     public static GameServices Open(string dataDirOverride)
     {
         string folder = Engine.Platform.DataFolder.Resolve(dataDirOverride);
+        // Before anything opens a file there: the other game's log must not even be rotated away.
+        var held = DataFolderLock.TryTake(folder) ?? throw new DataFolderInUseException(folder);
         var log = new GameLog(folder);
         // SQLite's first open is the slowest part of this; the scene's build begins meanwhile.
         var settings = OpeningSettings.Begin(folder, log);
         var analytics = new JsonLinesAnalytics(folder, log);
         return new GameServices
         {
+            _lock = held,
             DataFolder = folder,
             Log = log,
             Settings = settings,
@@ -47,5 +52,12 @@ internal sealed class GameServices : IDisposable
         Settings.Dispose();
         Analytics.Dispose();
         Log.Dispose();
+        _lock.Dispose();
     }
+}
+
+/// <summary>Another game already plays from the data folder.</summary>
+internal sealed class DataFolderInUseException(string folder) : Exception($"the data folder {folder} is in use by another game")
+{
+    public string Folder { get; } = folder;
 }

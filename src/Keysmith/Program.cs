@@ -10,6 +10,9 @@ public static class Program
     /// <summary>The scene, the services and the frame loop could not be started.</summary>
     public const int StartFailureExitCode = 1;
     public const int NoDisplayExitCode = 3;
+    /// <summary>Another game plays from the same data folder.</summary>
+    public const int DataFolderInUseExitCode = 5;
+    public const string DataFolderInUseMessage = "Keysmith is already running with this data folder";
 
     static Task _artFolderSet = Task.CompletedTask;
 
@@ -58,6 +61,11 @@ public static class Program
         try
         {
             services = GameServices.Open(options.DataDir);
+        }
+        catch (DataFolderInUseException)
+        {
+            Console.Error.WriteLine(DataFolderInUseMessage);
+            return DataFolderInUseExitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -21,6 +21,18 @@ internal static class AppendOnlyFile
     }
 
     /// <summary>
+    /// Writes bytes at the file's end as it is now, and hands them to the OS. A stream opened for
+    /// appending keeps its own idea of where the end is, so another writer's lines (a second game,
+    /// a tool) would be overwritten; seeking first puts each write after everyone's.
+    /// </summary>
+    public static void Append(FileStream file, ReadOnlySpan<byte> bytes)
+    {
+        file.Seek(0, SeekOrigin.End);
+        file.Write(bytes);
+        file.Flush();
+    }
+
+    /// <summary>
     /// Opens the file for appending. A kill or a full disk can leave the last line without its end, so a
     /// file that does not end in a line break gets one first: the next line never joins a torn one.
     /// </summary>
@@ -32,8 +44,7 @@ internal static class AppendOnlyFile
             return file;
         try
         {
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            Append(file, "\n"u8);
         }
         catch
         {

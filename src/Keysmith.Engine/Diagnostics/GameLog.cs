@@ -79,6 +79,8 @@ public sealed class GameLog : ILog, IDisposable
                 return;
             try
             {
+                // Nothing is left in the writer between lines (it flushes each), so the next goes at the file's end.
+                _file.BaseStream.Seek(0, SeekOrigin.End);
                 _file.WriteLine(AppendOnlyFile.Stamp(DateTime.UtcNow) + " " + text);
             }
             catch (Exception e) when (AppendOnlyFile.IsProblem(e))

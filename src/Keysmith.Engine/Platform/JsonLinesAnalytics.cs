@@ -85,8 +85,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
             try
             {
-                _file.Write(_line.WrittenSpan);
-                _file.Flush();
+                AppendOnlyFile.Append(_file, _line.WrittenSpan);
             }
             catch (Exception e) when (AppendOnlyFile.IsProblem(e))
             {
