@@ -20,6 +20,20 @@ public static class Program
     {
         if (args is [DriverWarmUp.Flag])
             return DriverWarmUp.Run();
+        CrashReport.Install();
+        try
+        {
+            return Run(args);
+        }
+        // A filter, so the report is written before any clean-up between the throw and here runs.
+        catch (Exception e) when (CrashReport.Fail(e))
+        {
+            return CrashReport.ExitCode;
+        }
+    }
+
+    static int Run(string[] args)
+    {
         CommandLineResult parsed = CommandLine.Parse(args);
         if (parsed.ShowHelp)
         {
@@ -76,6 +90,7 @@ public static class Program
         using (services)
         {
             log.Attach(services.Log);
+            CrashReport.UseFolder(services.DataFolder, services.Log);
             StartTrace.Mark("data folder open");
             // The session's first log line pays for the first writes to the file and the console
             // (10-20 ms): not on the way to the window. It is in the log before the log closes.
@@ -105,6 +120,7 @@ public static class Program
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
         if (options.Autoplay)
             Autoplay.Attach(scene);
+        InjectedFault.AttachIfAsked(scene, Environment.GetEnvironmentVariable);
         return scene;
     }
 

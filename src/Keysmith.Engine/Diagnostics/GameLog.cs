@@ -15,7 +15,12 @@ public sealed class GameLog : ILog, IDisposable
     /// <summary>A log file larger than this at start-up is moved to <see cref="PreviousFileName"/>.</summary>
     public const long RotateAboveBytes = 1024 * 1024;
 
+    /// <summary>How many of the latest lines the log keeps in memory, for a crash report.</summary>
+    public const int RecentCount = 50;
+
     readonly object _gate = new();
+    readonly string[] _recent = new string[RecentCount];
+    int _recentNext, _recentKept;
     readonly TextWriter _output;
     readonly TextWriter _errorOutput;
     StreamWriter _file;
@@ -61,6 +66,18 @@ public sealed class GameLog : ILog, IDisposable
 
     public void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>The latest lines, oldest first, as the file has them (at most <see cref="RecentCount"/>).</summary>
+    public string[] RecentLines()
+    {
+        lock (_gate)
+        {
+            var lines = new string[_recentKept];
+            for (int i = 0; i < _recentKept; i++)
+                lines[i] = _recent[(_recentNext - _recentKept + i + RecentCount) % RecentCount];
+            return lines;
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -75,13 +92,17 @@ public sealed class GameLog : ILog, IDisposable
         lock (_gate)
         {
             WriteConsole(level, text);
+            string stamped = AppendOnlyFile.Stamp(DateTime.UtcNow) + " " + text;
+            _recent[_recentNext] = stamped;
+            _recentNext = (_recentNext + 1) % RecentCount;
+            _recentKept = Math.Min(_recentKept + 1, RecentCount);
             if (_file == null)
                 return;
             try
             {
                 // Nothing is left in the writer between lines (it flushes each), so the next goes at the file's end.
                 _file.BaseStream.Seek(0, SeekOrigin.End);
-                _file.WriteLine(AppendOnlyFile.Stamp(DateTime.UtcNow) + " " + text);
+                _file.WriteLine(stamped);
             }
             catch (Exception e) when (AppendOnlyFile.IsProblem(e))
             {
