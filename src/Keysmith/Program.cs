@@ -50,9 +50,9 @@ public static class Program
         StartTrace.Mark("main");
 
         // Checked before anything else is created, so a display-less run leaves no files behind.
-        if (!options.Headless && !DisplayProbe.HasDisplay())
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
         {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return NoDisplayExitCode;
         }
 

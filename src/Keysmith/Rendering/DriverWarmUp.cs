@@ -71,6 +71,10 @@ internal static partial class DriverWarmUp
     /// <summary>The helper's side: a small hidden window, the first frame's states drawn last first, the rest after, then gone.</summary>
     public static int Run()
     {
+        // Without a display (or one without OpenGL) the window library crashes the process; the game
+        // itself says why it has no window, so the helper just goes.
+        if (!DisplayProbe.HasDisplay())
+            return 0;
         // A driver that hangs must not leave a process behind the player cannot see.
         using var watchdog = new Timer(static _ => Environment.Exit(0), null, TimeSpan.FromSeconds(GiveUpSeconds), Timeout.InfiniteTimeSpan);
         // Speculative work: the scene's build and the window's own warm-up come first for the cores.
