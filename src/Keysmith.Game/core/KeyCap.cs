@@ -17,15 +17,28 @@ public class KeyCap : KeyBase
     {
         var name = GameObject.Name;
         if (!Scene.Settings.HasKey(name)) return;
+        var (width, height) = paintableTexture?.PaintedSize ?? (0, 0);
+        // Longer than any painting of the key's size can be stored as: not even decoded from Base64.
+        int stored = Scene.Settings.GetString(name, "").Length;
+        if (paintableTexture != null && stored > PngLimits.MaxBase64Length(width, height))
+        {
+            Log.Error($"stored painting of {name} is {stored} characters, more than a {width} x {height} painting takes; the key keeps its look");
+            return;
+        }
         var bytes = PaintableTexture.LoadBytes(Scene.Settings, name, Log);
         if (bytes == null || bytes.Length == 0 || meshRender == null) return;
         // A painting of another size would be painted and stored back at that size (a huge one makes
         // every stroke slow), so it is refused before decoding; the next return stores one that fits.
-        var (width, height) = paintableTexture?.PaintedSize ?? (0, 0);
         if (paintableTexture != null && PaintableTexture.TryReadImageSize(bytes, out int storedWidth, out int storedHeight)
             && (storedWidth != width || storedHeight != height))
         {
             Log.Error($"stored painting of {name} is {storedWidth} x {storedHeight}, not the key's {width} x {height}; the key keeps its look");
+            return;
+        }
+        // The decoder inflates the image data whole, however far past the header's size it goes.
+        if (!PngLimits.InflatesWithinHeader(bytes, out string inflateProblem))
+        {
+            Log.Error($"stored painting of {name} is refused: {inflateProblem}; the key keeps its look");
             return;
         }
         var texture = new Texture2D(1, 1, name) { Linear = false };

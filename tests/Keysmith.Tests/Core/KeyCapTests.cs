@@ -18,7 +18,7 @@ public class KeyCapTests : FreshStatics
         public Texture2D DesignerTexture;
     }
 
-    static Key Build(SceneServices services, string name = "KeyQ")
+    static Key Build(SceneServices services, string name = "KeyQ", int size = 4)
     {
         var scene = new Scene(services);
         var go = scene.CreateObject(name);
@@ -29,7 +29,7 @@ public class KeyCapTests : FreshStatics
             UV = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
             Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
-        var designerTexture = new Texture2D(4, 4, Color.White, "legend");
+        var designerTexture = new Texture2D(size, size, Color.White, "legend");
         var designer = new Material("key") { MainTexture = designerTexture };
         renderer.SharedMaterial = designer;
         var cap = go.AddComponent<KeyCap>();
@@ -99,6 +99,67 @@ public class KeyCapTests : FreshStatics
         var stored = Convert.FromBase64String(services.Settings.GetString("KeyQ"));
         Assert.True(PaintableTexture.TryReadImageSize(stored, out int sw, out int sh));
         Assert.Equal((4, 4), (sw, sh));
+    }
+
+    /// <summary>A PNG whose header says <paramref name="size"/> square RGBA and whose image data is <paramref name="inflated"/> zero bytes.</summary>
+    static byte[] PngInflatingTo(int size, int inflated)
+    {
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        void Chunk(string type, byte[] data)
+        {
+            png.Write([(byte)(data.Length >> 24), (byte)(data.Length >> 16), (byte)(data.Length >> 8), (byte)data.Length]);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]); // the decoder does not check chunk checksums
+        }
+        Chunk("IHDR", [0, 0, (byte)(size >> 8), (byte)size, 0, 0, (byte)(size >> 8), (byte)size, 8, 6, 0, 0, 0]);
+        using (var zipped = new MemoryStream())
+        {
+            using (var z = new System.IO.Compression.ZLibStream(zipped, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+                z.Write(new byte[inflated]);
+            Chunk("IDAT", zipped.ToArray());
+        }
+        Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    static string Noise(int size)
+    {
+        var t = new Texture2D(size, size);
+        var random = new Random(5);
+        for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+        return Convert.ToBase64String(t.EncodeToPNG());
+    }
+
+    public static TheoryData<string, Func<string>, string> OversizedPaintings => new()
+    {
+        { "noise, the least a painting compresses", () => Noise(256), null },
+        { "image data of 64 MB behind a 256 x 256 header", () => Convert.ToBase64String(PngInflatingTo(256, 64 << 20)), "inflates past the 262400 bytes" },
+        { "a good painting padded past any 256 x 256 one", () => Noise(256) + new string('A', 400_000), "characters, more than a 256 x 256 painting takes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedPaintings))]
+    public void A_stored_painting_larger_than_the_keys_size_can_be_is_refused_before_it_is_decoded(string what, Func<string> stored, string refusal)
+    {
+        var services = SceneServices.InMemory(1);
+        services.Settings.SetString("KeyQ", stored());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        var key = Build(services, size: 256);
+
+        var errors = ((Keysmith.Engine.Diagnostics.MemoryLog)services.Log).Errors;
+        if (refusal == null)
+        {
+            Assert.Empty(errors);
+            Assert.NotSame(key.Designer, key.Cap.meshRender.SharedMaterial);
+            return;
+        }
+        Assert.Same(key.Designer, key.Cap.meshRender.SharedMaterial);
+        Assert.Contains(errors, line => line.StartsWith("stored painting of KeyQ") && line.Contains(refusal));
+        // Only the refusal's scratch: nothing near the 64 MB a whole inflate takes.
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, what);
     }
 
     [Fact]
