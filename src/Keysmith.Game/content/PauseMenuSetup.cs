@@ -69,8 +69,8 @@ public static class PauseMenuSetup
         Widgets.Backdrop(scene, about);
         var box = Widgets.Panel(scene, Widgets.Fitted(scene, about, new Vector2(480, 760)), "Window", new Vector2(480, 740));
         Widgets.Title(scene, box, "About", 400, new Vector2(0, 315));
-        menu.aboutText = Widgets.Body(scene, box, "", new Vector2(430, 520), new Vector2(0, 20));
-        menu.aboutText.FontSize = 19f;
+        menu.aboutText = Widgets.Body(scene, box, "", new Vector2(430, 540), new Vector2(0, 10));
+        menu.aboutText.FontSize = 20f;
         Widgets.Button(scene, box, "Close", menu.CloseAbout, new Vector2(200, 66), new Vector2(0, -310), ButtonStyle.Secondary);
         menu.about = about.GameObject;
     }

@@ -25,12 +25,9 @@ public static class AboutText
         var sb = new System.Text.StringBuilder();
         sb.Append(versionLine).Append('\n');
         sb.Append("Data folder: ").Append(string.IsNullOrEmpty(dataFolder) ? "(not kept on disk)" : dataFolder).Append("\n\n");
-        for (int i = 0; i < Shipped.Length; i++)
-        {
-            if (i > 0) sb.Append(", ");
-            sb.Append(Shipped[i].Part).Append(" (").Append(Shipped[i].Licence).Append(')');
-        }
-        sb.Append(".\nFull texts: THIRD-PARTY-NOTICES.txt");
+        foreach (var (part, licence) in Shipped)
+            sb.Append(part).Append(" - ").Append(licence).Append('\n');
+        sb.Append("\nFull texts: THIRD-PARTY-NOTICES.txt");
         return sb.ToString();
     }
 }
