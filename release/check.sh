@@ -128,6 +128,13 @@ magic = open(f'{app}/MacOS/Keysmith', 'rb').read(8)
 cpu = {'arm64': 0x0100000C, 'x64': 0x01000007}[arch]
 if int.from_bytes(magic[:4], 'little') != 0xFEEDFACF or int.from_bytes(magic[4:8], 'little') != cpu:
     sys.exit(f'Keysmith is not a 64-bit Mach-O executable for {arch}')
+# An Apple silicon Mac refuses to start an executable without at least an ad-hoc signature.
+exe = open(f'{app}/MacOS/Keysmith', 'rb').read()
+ncmds, at, commands = int.from_bytes(exe[16:20], 'little'), 32, set()
+for _ in range(ncmds):
+    commands.add(int.from_bytes(exe[at:at + 4], 'little'))
+    at += int.from_bytes(exe[at + 4:at + 8], 'little')
+if arch == 'arm64' and 0x1d not in commands: sys.exit('Keysmith for arm64 carries no code signature')
 PY
     ok "macos-$arch archive: Keysmith.app with version $version, identifier and icon"
   done
