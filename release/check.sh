@@ -81,6 +81,9 @@ check_exe() {
 import sys
 exe, icon, version = open(sys.argv[1], 'rb').read(), open(sys.argv[2], 'rb').read(), sys.argv[3]
 if exe[:2] != b'MZ': sys.exit('Keysmith.exe is not a Windows executable')
+pe = int.from_bytes(exe[0x3c:0x40], 'little')
+if exe[pe:pe + 4] != b'PE\0\0' or int.from_bytes(exe[pe + 24:pe + 26], 'little') != 0x20b: sys.exit('Keysmith.exe is not a 64-bit PE')
+if int.from_bytes(exe[pe + 24 + 68:pe + 24 + 70], 'little') != 2: sys.exit('Keysmith.exe would open a console window (not the GUI subsystem)')
 if icon not in exe: sys.exit('Keysmith.exe does not carry the Keysmith icon')
 for s in ('ProductVersion', version, 'Keysmith'):
     if s.encode('utf-16-le') not in exe: sys.exit(f'Keysmith.exe has no version string {s!r}')
