@@ -7,6 +7,7 @@ public sealed class CommandLineResult
 {
     public HostOptions Options { get; private init; }
     public bool ShowHelp { get; private init; }
+    public bool ShowVersion { get; private init; }
 
     /// <summary>The complete line for stderr ("keysmith: ...; see --help"), or null.</summary>
     public string Error { get; private init; }
@@ -15,6 +16,7 @@ public sealed class CommandLineResult
 
     internal static CommandLineResult Run(HostOptions options) => new() { Options = options };
     internal static CommandLineResult Help() => new() { ShowHelp = true };
+    internal static CommandLineResult Version() => new() { ShowVersion = true };
     internal static CommandLineResult Fail(string what) => new() { Error = $"keysmith: {what}; see --help" };
 }
 
@@ -41,6 +43,7 @@ public static class CommandLine
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
           --verbose           also log render statistics every 600 frames, and the start-up phases
+          --version           print the version and exit
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).
@@ -70,6 +73,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help":
+                case "--version":
                 case "--headless":
                 case "--autoplay":
                 case "--verbose":
@@ -114,6 +118,8 @@ public static class CommandLine
             {
                 case "--help":
                     return CommandLineResult.Help();
+                case "--version":
+                    return CommandLineResult.Version();
                 case "--headless":
                     options = options with { Headless = true };
                     break;

@@ -40,6 +40,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.HelpText);
             return 0;
         }
+        if (parsed.ShowVersion)
+        {
+            Console.Out.WriteLine(GameVersion.Line);
+            return 0;
+        }
         if (parsed.Error is not null)
         {
             Console.Error.WriteLine(parsed.Error);

@@ -66,7 +66,10 @@ internal static class WindowHost
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (Raylib.IsWindowReady())
+            {
+                SetIcon(log);
                 return true;
+            }
             log.Error("window: the window system refused to open a window");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -74,6 +77,23 @@ internal static class WindowHost
             log.Error($"window: the native drawing library could not be loaded ({e.Message})");
         }
         return false;
+    }
+
+    /// <summary>The icon shipped beside the game; without it the window keeps the system's default.</summary>
+    internal const string IconFile = "icon/keysmith.png";
+
+    private static void SetIcon(HostLog log)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path))
+        {
+            log.Warn($"window: no icon at {path}");
+            return;
+        }
+        Image icon = Raylib.LoadImage(path);
+        if (icon.Width > 0)
+            Raylib.SetWindowIcon(icon);   // the window system keeps its own copy
+        Raylib.UnloadImage(icon);
     }
 
     private static int Play(HostOptions options, Task<Scene> firstScene, Func<int, int, Scene> createScene, HostLog log,
@@ -119,6 +139,11 @@ internal static class WindowHost
         // Only a change of focus counts: some window systems (a bare X server) never give focus at all.
         bool focused = Raylib.IsWindowFocused();
 
+        // Already made by the host; asked again only to show it in About.
+        string dataFolder = null;
+        try { dataFolder = Engine.Platform.DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+
         Keysmith.Platform.Autoplay autoplay = null;
         PauseMenu menu = null;
         BackgroundMusic music = null;
@@ -134,6 +159,7 @@ internal static class WindowHost
             menu.quit = () => closing = true;
             menu.restart = () => restart = true;
             menu.savePicture = () => picture = PictureFolder.NewPicturePath(PictureFolder.Resolve(), DateTime.Now);
+            menu.dataFolder = dataFolder;
         }
         Attach();
 

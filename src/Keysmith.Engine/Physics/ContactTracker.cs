@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2;
@@ -142,11 +143,15 @@ internal sealed class ContactTracker
     {
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
-            if (s_listens.GetOrAdd(components[i].GetType(), static t => Overrides(t))) return true;
+        {
+            var type = components[i].GetType();
+            if (!s_listens.TryGetValue(type, out bool listens)) s_listens[type] = listens = Overrides(type);
+            if (listens) return true;
+        }
         return false;
     }
 
-    static bool Overrides(Type t)
+    static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         var m = t.GetMethod(nameof(Component.OnContactEnter), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Contact) });
         return m != null && m.DeclaringType != typeof(Component);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Keysmith.Engine;
 
@@ -11,8 +12,16 @@ namespace Keysmith.Engine;
 /// when it stops being active and enabled, and <see cref="OnDestroy"/> at the end of the frame it
 /// was destroyed in.
 /// </summary>
+// The scene reads every component type's overrides and fields and copies it through reflection; the
+// annotation, inherited by every component type, keeps those members for an ahead-of-time build.
+[DynamicallyAccessedMembers(Component.Reflected)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     bool _enabled = true;
 
     internal bool awoken, started, enableCalled, destroyPending, destroyed;

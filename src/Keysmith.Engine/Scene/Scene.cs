@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
@@ -264,6 +265,9 @@ public sealed class Scene : IDisposable
         return go;
     }
 
+    // A list of scene references is copied as its own constructed list type, whose constructor the
+    // program already uses to make the original.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the list's type is already constructed by the program")]
     static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsFor(c.GetType()))
@@ -519,7 +523,7 @@ public sealed class Scene : IDisposable
     static readonly Dictionary<Type, TypeFacts> s_types = new();
     static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
 
-    static TypeFacts TypeInfoFor(Type t)
+    static TypeFacts TypeInfoFor([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (s_types)
         {
@@ -531,13 +535,15 @@ public sealed class Scene : IDisposable
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    static FieldInfo[] FieldsFor(Type t)
+    // A component's base types up to Component are components too, so they carry its annotation.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of a component are components")]
+    static FieldInfo[] FieldsFor([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (s_fields)
         {

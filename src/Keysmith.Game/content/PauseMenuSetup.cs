@@ -11,7 +11,7 @@ namespace Keysmith.Content;
 public static class PauseMenuSetup
 {
     const float RowHeight = 74f;
-    static readonly Vector2 WindowSize = new(460, 860);
+    static readonly Vector2 WindowSize = new(460, 934);
 
     public static PauseMenu Install(Scene scene, DeskRefs desk, KeyboardRefs keyboard)
     {
@@ -39,6 +39,7 @@ public static class PauseMenuSetup
         menu.focusText = Caption(Wide(scene, window, "Pause in background", menu.TogglePauseOnFocusLoss, ref y));
         Wide(scene, window, "Save a picture", menu.SavePicture, ref y);
         Wide(scene, window, "Reset progress", menu.AskReset, ref y);
+        Wide(scene, window, "About", menu.ShowAbout, ref y);
         Wide(scene, window, "Quit", menu.Quit, ref y);
 
         var confirm = Stretched(scene, root, "Confirm Reset");
@@ -50,14 +51,28 @@ public static class PauseMenuSetup
         Widgets.Button(scene, box, "Reset", menu.ConfirmReset, new Vector2(180, 72), new Vector2(-100, -115));
         Widgets.Button(scene, box, "Keep", menu.CancelReset, new Vector2(180, 72), new Vector2(100, -115), ButtonStyle.Secondary);
         menu.confirm = confirm.GameObject;
+        BuildAbout(scene, root, menu);
         // The auto-player plays the game; the menu's choices (quit, reset, files written) are the player's.
         foreach (var button in root.GameObject.GetComponentsInChildren<Button>(includeInactive: true)) Avoid(button);
         confirm.GameObject.SetActive(false);
+        menu.about.SetActive(false);
         root.GameObject.SetActive(false);
 
         BuildBanner(scene, canvas);
         AddPictureButton(scene, canvas, menu);
         return menu;
+    }
+
+    static void BuildAbout(Scene scene, Transform root, PauseMenu menu)
+    {
+        var about = Stretched(scene, root, "About");
+        Widgets.Backdrop(scene, about);
+        var box = Widgets.Panel(scene, Widgets.Fitted(scene, about, new Vector2(480, 760)), "Window", new Vector2(480, 740));
+        Widgets.Title(scene, box, "About", 400, new Vector2(0, 315));
+        menu.aboutText = Widgets.Body(scene, box, "", new Vector2(430, 540), new Vector2(0, 10));
+        menu.aboutText.FontSize = 20f;
+        Widgets.Button(scene, box, "Close", menu.CloseAbout, new Vector2(200, 66), new Vector2(0, -310), ButtonStyle.Secondary);
+        menu.about = about.GameObject;
     }
 
     static GameBanner BuildBanner(Scene scene, Transform canvas)

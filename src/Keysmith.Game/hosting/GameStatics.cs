@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Keysmith.Engine;
@@ -29,11 +30,16 @@ internal static class GameStatics
                 p.Reset.Invoke(null, null);
                 continue;
             }
+            // Null puts a value-type field back to its default too.
             foreach (var f in p.Fields)
-                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                f.SetValue(null, null);
         }
     }
 
+    // Every component type carries Component's annotation, so its static fields and methods are kept;
+    // a component type the build dropped was never used and has no state to reset.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "component types keep their members; dropped types hold no state")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "only component types are read, and they carry the annotation")]
     static Plan[] BuildPlan()
     {
         const BindingFlags declared = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Keysmith.Engine;
 
 namespace Keysmith.Resin;
@@ -16,9 +17,7 @@ public class BreakableData
     /// </summary>
     public const int MaxJsonLength = 4096;
 
-    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
-
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+    public string ToJson() => JsonSerializer.Serialize(this, BreakableDataJson.Default.BreakableData);
 
     /// <summary>The record in a stored string, or null when the string is not one.</summary>
     public static BreakableData FromJson(string json) => FromJson(json, out _);
@@ -86,3 +85,8 @@ public class BreakableData
         return float.IsFinite(value);
     }
 }
+
+/// <summary>The record's writer, made at compile time so an ahead-of-time build needs no reflection.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(BreakableData))]
+internal partial class BreakableDataJson : JsonSerializerContext { }

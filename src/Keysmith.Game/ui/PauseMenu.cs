@@ -25,6 +25,11 @@ public sealed class PauseMenu : Component
 
     /// <summary>The menu's window and the reset confirmation inside it; both hidden until asked for.</summary>
     public GameObject panel, confirm;
+    /// <summary>The About panel and its text, filled when it opens.</summary>
+    public GameObject about;
+    public Label aboutText;
+    /// <summary>Where the host keeps the player's data, shown in About.</summary>
+    public string dataFolder;
     public Label soundText, volumeText, musicText, scaleText, focusText;
 
     public Action toggleFullscreen, quit, savePicture, restart;
@@ -91,6 +96,7 @@ public sealed class PauseMenu : Component
     {
         if (!Scene.Input.GetKeyDown(KeyCode.Escape)) return;
         if (confirm != null && confirm.ActiveSelf) CancelReset();
+        else if (about != null && about.ActiveSelf) CloseAbout();
         else if (IsOpen) Resume();
         else Open();
     }
@@ -102,6 +108,7 @@ public sealed class PauseMenu : Component
         _timeScale = Scene.Time.TimeScale;
         Scene.Time.TimeScale = 0f;
         confirm?.SetActive(false);
+        about?.SetActive(false);
         panel?.SetActive(true);
         Refresh();
     }
@@ -112,6 +119,7 @@ public sealed class PauseMenu : Component
         IsOpen = false;
         Scene.Time.TimeScale = _timeScale;
         confirm?.SetActive(false);
+        about?.SetActive(false);
         panel?.SetActive(false);
     }
 
@@ -177,6 +185,14 @@ public sealed class PauseMenu : Component
     public void AskReset() => confirm?.SetActive(true);
 
     public void CancelReset() => confirm?.SetActive(false);
+
+    public void ShowAbout()
+    {
+        if (aboutText != null) aboutText.Text = AboutText.Compose(Hosting.GameVersion.Line, dataFolder);
+        about?.SetActive(true);
+    }
+
+    public void CloseAbout() => about?.SetActive(false);
 
     /// <summary>Forgets every remade key's look and the place in the key order, then starts the scene over.</summary>
     public void ConfirmReset()

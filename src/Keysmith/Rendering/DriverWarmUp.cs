@@ -44,7 +44,7 @@ internal static partial class DriverWarmUp
             };
             // Run through the dotnet host, the game's own dll goes first; an apphost is the game.
             if (Path.GetFileNameWithoutExtension(host) == "dotnet")
-                start.ArgumentList.Add(typeof(DriverWarmUp).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DriverWarmUp).Assembly.GetName().Name + ".dll"));
             start.ArgumentList.Add(Flag);
             // It draws into a tiny hidden window: the driver's rasterising threads would only idle.
             start.Environment["LP_NUM_THREADS"] = "1";

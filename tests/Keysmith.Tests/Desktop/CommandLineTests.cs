@@ -27,6 +27,7 @@ public sealed class CommandLineTests
         Assert.Equal(expected, joined);
         Assert.True(CommandLine.Parse(["--headless", "--frames", "1"]).Options.Headless);
         Assert.True(CommandLine.Parse(["--frames", "3", "--help"]).ShowHelp);
+        Assert.True(CommandLine.Parse(["--frames", "3", "--version"]).ShowVersion);
     }
 
     [Theory]
@@ -56,6 +57,7 @@ public sealed class CommandLineTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "99999x960")]
     [InlineData("--screenshot needs a file name ending in .png", "--screenshot", "shot.jpg")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--version takes no value", "--version=1.0.0")]
     [InlineData("--frames given more than once", "--frames", "2", "--frames", "3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_fail_with_one_line_and_exit_code_two(string expected, params string[] args)
