@@ -3,8 +3,9 @@ namespace Keysmith.Desktop;
 /// <summary>What the player (or a script) asked for on the command line.</summary>
 public sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    // Landscape where the screen is unknown; a window sizes itself to its screen (FirstWindowSize).
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     /// <summary>Where settings and the log live; null lets the game pick its usual place.</summary>
     public string DataDir { get; init; }
