@@ -29,7 +29,8 @@ public sealed class StripOrColumn : Component
 
     // The layout last made, so a steady screen costs one size check a frame.
     int _laidOut = -1;
-    float _height;
+    Vector2 _room;
+    TopLine _line;
 
     public bool IsColumn => _laidOut == 1;
 
@@ -42,14 +43,16 @@ public sealed class StripOrColumn : Component
         if (Transform is not RectTransform root || slide == null || panel == null) return;
         var room = root.Size;
         int column = room.X > room.Y ? 1 : 0;
-        if (column == _laidOut && room.Y == _height) return;
+        if (column == _laidOut && room == _room) return;
         _laidOut = column;
-        _height = room.Y;
+        _room = room;
         if (column == 1)
         {
-            slide.Place(new Vector2(1f, 0.5f), columnSize + new Vector2(Margin, 0), Vector2.Zero, new Vector2(1f, 0.5f));
+            // The column stands under the top line (frame rate, banner), centred in the height left.
+            float reserve = MathF.Max(0f, _line.Bottom(this, room) - Margin);
+            slide.Place(new Vector2(1f, 0.5f), columnSize + new Vector2(Margin, 0), new Vector2(0, -reserve / 2f), new Vector2(1f, 0.5f));
             // A short landscape window still shows the whole column.
-            float s = MathF.Min(1f, (room.Y - 2 * Margin) / columnSize.Y);
+            float s = MathF.Min(1f, (room.Y - 2 * Margin - reserve) / columnSize.Y);
             slide.LocalScale = new Vector3(s, s, 1f);
             panel.Place(new Vector2(0.5f, 0.5f), columnSize, new Vector2(-Margin / 2, 0));
             float top = columnSize.Y / 2 - 14f;
