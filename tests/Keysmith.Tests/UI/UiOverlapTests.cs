@@ -69,8 +69,11 @@ public sealed class UiOverlapTests
 
             var pieces = new List<(string Name, Rect Rect)>();
             foreach (var path in shown)
-                if (VisibleBounds(scene, Find(canvas, path)) is { } r && !shown.Any(p => p != path && path.StartsWith(p + "/")))
-                    pieces.Add((path, r));
+            {
+                if (shown.Any(p => p != path && path.StartsWith(p + "/"))) continue;
+                if (VisibleBounds(scene, Find(canvas, path)) is { } r) pieces.Add((path, r));
+                else failures.Add($"{width}x{height}, {stage}: {path} shows nothing");
+            }
             pieces.Add(("the banner", VisibleBounds(scene, banner.strip.Transform).Value));
             var box = fps.boxREct;
             pieces.Add(("the frame-rate box", new Rect(box.x, height - box.y - box.height, box.width, box.height)));
