@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Animation;
+using Keysmith.Engine.Rendering;
 using Keysmith.Engine.UI;
 using Keysmith.Notices;
 using Keysmith.Platform;
@@ -29,7 +30,10 @@ public static class NoticesSetup
         if (canvasRoot.GetComponent<Canvas>() == null) canvasRoot.AddComponent<Canvas>();
         var notices = Build(scene, canvasRoot.Transform);
         if (scene.FindObjectOfType<KeyCapSelector>(true) is { } selector) Wire(selector, notices);
-        scene.CreateObject("Next Key Glow").AddComponent<NextKeyGlow>();
+        var glow = scene.CreateObject("Next Key Glow").AddComponent<NextKeyGlow>();
+        glow.halo = scene.CreateObject("Halo", glow.Transform).AddComponent<SpriteRenderer>();
+        glow.halo.Sprite = Sprite.Create(Art.ShowcaseArt.KeyHalo());
+        glow.halo.Billboard = true;
         return notices;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keysmith.Core;
+using Keysmith.Engine.Rendering;
 using Keysmith.Tests.Journey;
 
 namespace Keysmith.Tests.Core;
@@ -11,54 +12,51 @@ public sealed class NextKeyGlowTests
         var fx = new JourneyFixture(stored: s => s.SetInt("KeyIndex", keyIndex));
         var homes = fx.Keys.Select(k => k.Position).ToArray();
         var glow = fx.Scene.CreateObject("Next Key Glow").AddComponent<NextKeyGlow>();
+        glow.halo = fx.Scene.CreateObject("Halo", glow.Transform).AddComponent<SpriteRenderer>();
         fx.Step();
         return (fx, glow, homes);
     }
 
     [Fact]
-    public void The_next_key_alone_rises_gently_while_the_overview_waits()
+    public void A_soft_light_breathes_over_the_next_key_while_the_overview_waits()
     {
         var (fx, glow, homes) = Start(keyIndex: 4);
-        float highest = 0f;
+        float low = 1f, high = 0f;
         for (int i = 0; i < 150; i++)
         {
             fx.Step();
-            highest = MathF.Max(highest, fx.Keys[4].Position.Y - homes[4].Y);
-            Assert.True(fx.Keys[4].Position.Y >= homes[4].Y - 1e-6f);
-            Assert.Equal(homes[4].X, fx.Keys[4].Position.X);
-            Assert.Equal(homes[4].Z, fx.Keys[4].Position.Z);
+            Assert.True(glow.halo.GameObject.ActiveInHierarchy);
+            low = MathF.Min(low, glow.halo.Color.a);
+            high = MathF.Max(high, glow.halo.Color.a);
         }
-        Assert.InRange(highest, glow.lift * 0.9f, glow.lift + 1e-5f);
-        for (int i = 0; i < fx.Keys.Count; i++)
-            if (i != 4) Assert.Equal(homes[i], fx.Keys[i].Position);
+        Assert.Same(fx.Keys[4], glow.Lit);
+        // Over that key, not beside it.
+        Assert.Equal(homes[4].X, glow.halo.Transform.Position.X, 3);
+        Assert.Equal(homes[4].Z, glow.halo.Transform.Position.Z, 3);
+        Assert.True(glow.halo.Transform.Position.Y > homes[4].Y);
+        Assert.InRange(low, glow.lowAlpha - 1e-4f, glow.lowAlpha + 0.02f);
+        Assert.InRange(high, glow.highAlpha - 0.02f, glow.highAlpha + 1e-4f);
+        // The keys themselves never move.
+        Assert.Equal(homes, fx.Keys.Select(k => k.Position).ToArray());
     }
 
     [Fact]
-    public void A_taken_key_is_home_again_before_the_carry_reads_its_place()
+    public void The_light_goes_out_when_the_key_is_taken_or_the_showcase_opens()
     {
-        var (fx, _, homes) = Start(keyIndex: 2);
-        var home = homes[2];
-        fx.StepSeconds(0.7f);   // part way up
-        Assert.True(fx.Keys[2].Position.Y > home.Y);
-
+        var (fx, glow, homes) = Start(keyIndex: 2);
+        fx.StepSeconds(0.7f);
         fx.Press();
         Assert.Equal(GameState.MovingKey, fx.State);
-        Assert.Equal(home, fx.Keys[2].Position);
+        Assert.Null(glow.Lit);
+        Assert.False(glow.halo.GameObject.ActiveSelf);
         fx.StepSeconds(1.1f);
-        Assert.Equal(home, KeyCapSelector.actualStartPos);
-    }
+        Assert.Equal(homes[2], KeyCapSelector.actualStartPos);
 
-    [Fact]
-    public void Leaving_the_overview_for_the_showcase_sets_the_key_down()
-    {
-        var (fx, glow, homes) = Start(keyIndex: 0);
-        var home = homes[0];
-        fx.StepSeconds(0.9f);
-        Assert.Same(fx.Keys[0], glow.Raised);
-
+        (fx, glow, _) = Start(keyIndex: 0);
+        fx.StepSeconds(0.5f);
+        Assert.Same(fx.Keys[0], glow.Lit);
         fx.SecondaryTap();
         Assert.Equal(GameState.RemoveKeys, fx.State);
-        Assert.Null(glow.Raised);
-        Assert.Equal(home, fx.Keys[0].Position);
+        Assert.False(glow.halo.GameObject.ActiveSelf);
     }
 }
