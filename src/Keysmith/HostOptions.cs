@@ -25,6 +25,11 @@ public sealed record HostOptions
     /// <summary>True when --size was given: it then wins over the size the window had last time.</summary>
     public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>
+    /// True for a player's start without --size: a window with no stored size then opens landscape at a
+    /// size fitted to its screen (<see cref="FirstWindowSize"/>) rather than at Width x Height.
+    /// </summary>
+    public bool FitFirstWindow { get; init; }
 
     public bool Autoplay { get; init; }
 

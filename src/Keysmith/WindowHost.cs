@@ -47,7 +47,7 @@ internal static class WindowHost
         var desk = new DesktopWindow(log, settings);
         if (stored is { } place)
             desk.Restore(place, options.Width, options.Height);
-        else if (!options.SizeGiven)
+        else if (options.FitFirstWindow && !options.SizeGiven)
             desk.OpenLandscape();
         try
         {

@@ -140,7 +140,8 @@ public static class NoticesSetup
         // Tall enough for the picture button the pause menu's setup puts under Continue.
         // Under the top line, so a picture's saved line never lands on the title.
         var fit = Widgets.Fitted(scene, root, new Vector2(440, 840));
-        fit.GameObject.GetComponent<FitToScreen>().clearTopLine = true;
+        var fitting = fit.GameObject.GetComponent<FitToScreen>();
+        fitting.clearTopLine = fitting.keepBannerRoom = true;
         var panel = Widgets.Panel(scene, fit, "Window", new Vector2(440, 400), new Vector2(0, 210));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 140));
         title.FontSize = 52f;

@@ -9,7 +9,7 @@ namespace Keysmith.Tests.UI;
 
 /// <summary>
 /// Every window shape, every stage: the interface that shows at once (the stage's panels and hints, the
-/// frame-rate box and a top banner line) lies side by side, nothing on top of anything else. The
+/// frame-rate box, and a top banner line or none) lies side by side, nothing on top of anything else. The
 /// questions (terms, rating, pause menu) dim the whole screen on purpose and are left out.
 /// </summary>
 public sealed class UiOverlapTests
@@ -52,6 +52,7 @@ public sealed class UiOverlapTests
         var failures = new List<string>();
 
         foreach (var (stage, shown) in Stages)
+        foreach (bool withBanner in new[] { true, false })
         {
             // The game stays at the overview throughout; its own hints keep out of the other stages here.
             scene.FindObjectOfType<TapPrompt>(true).Enabled = stage == Stages[0].Stage;
@@ -61,11 +62,11 @@ public sealed class UiOverlapTests
             for (int f = 0; f < 90; f++)
             {
                 Show(canvas, shown);
-                banner.Show(SavedLine);
+                ShowBanner(banner, withBanner);
                 scene.Step(1f / 60f);
             }
             Show(canvas, shown);
-            banner.Show(SavedLine);
+            ShowBanner(banner, withBanner);
 
             var pieces = new List<(string Name, Rect Rect)>();
             foreach (var path in shown)
@@ -74,7 +75,7 @@ public sealed class UiOverlapTests
                 if (VisibleBounds(scene, Find(canvas, path)) is { } r) pieces.Add((path, r));
                 else failures.Add($"{width}x{height}, {stage}: {path} shows nothing");
             }
-            pieces.Add(("the banner", VisibleBounds(scene, banner.strip.Transform).Value));
+            if (withBanner) pieces.Add(("the banner", VisibleBounds(scene, banner.strip.Transform).Value));
             var box = fps.boxREct;
             pieces.Add(("the frame-rate box", new Rect(box.x, height - box.y - box.height, box.width, box.height)));
 
@@ -88,6 +89,13 @@ public sealed class UiOverlapTests
         }
         GameManager.ResetStatics();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    // The banner comes and goes at any stage: a saved picture, a store that stopped saving.
+    static void ShowBanner(GameBanner banner, bool shown)
+    {
+        if (shown) banner.Show(SavedLine);
+        else banner.strip.SetActive(false);
     }
 
     static Transform Find(Transform canvas, string path) =>

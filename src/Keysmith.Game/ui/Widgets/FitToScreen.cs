@@ -16,6 +16,8 @@ public sealed class FitToScreen : Component
     public float margin = 16f;
     /// <summary>Keeps the content under the top line (frame rate and banner), centred in the room below it.</summary>
     public bool clearTopLine;
+    /// <summary>Keeps the banner's room even while no banner shows, so the content never jumps when one does.</summary>
+    public bool keepBannerRoom;
 
     TopLine _line;
 
@@ -27,7 +29,7 @@ public sealed class FitToScreen : Component
     {
         if (Transform.Parent is not RectTransform parent || contentSize.X <= 0 || contentSize.Y <= 0) return;
         var room = parent.Size - new Vector2(2 * margin);
-        float reserve = clearTopLine ? MathF.Max(0f, _line.Bottom(this, parent.Size) - margin) : 0f;
+        float reserve = clearTopLine ? MathF.Max(0f, _line.Bottom(this, parent.Size, keepBannerRoom) - margin) : 0f;
         room.Y -= reserve;
         if (Transform is RectTransform rect && rect.AnchoredPosition.Y != -reserve / 2f)
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -reserve / 2f);
