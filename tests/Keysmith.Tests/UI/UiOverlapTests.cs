@@ -4,6 +4,7 @@ using Keysmith.Engine;
 using Keysmith.Engine.UI;
 using Keysmith.Hosting;
 using Keysmith.Notices;
+using Keysmith.UI;
 
 namespace Keysmith.Tests.UI;
 
@@ -79,6 +80,14 @@ public sealed class UiOverlapTests
             var box = fps.boxREct;
             pieces.Add(("the frame-rate box", new Rect(box.x, height - box.y - box.height, box.width, box.height)));
 
+            // At the overview the board is the thing to tap: the hint and the badge keep off it.
+            if (stage == Stages[0].Stage)
+            {
+                var board = BoardOnScreen(scene);
+                foreach (var (name, r) in pieces)
+                    if (name != "the frame-rate box" && Overlap(r, board))
+                        failures.Add($"{width}x{height}, {stage}: {name} {r} covers the keyboard {board}");
+            }
             foreach (var (name, r) in pieces)
                 if (r.x < -0.5f || r.y < -0.5f || r.xMax > width + 0.5f || r.yMax > height + 0.5f)
                     failures.Add($"{width}x{height}, {stage}: {name} leaves the screen at {r}");
@@ -114,6 +123,19 @@ public sealed class UiOverlapTests
     static bool Overlap(Rect a, Rect b) =>
         // Edges that merely touch are side by side; a pixel of shared area is a cover.
         a.x < b.xMax - 1f && b.x < a.xMax - 1f && a.y < b.yMax - 1f && b.y < a.yMax - 1f;
+
+    static Rect BoardOnScreen(Scene scene)
+    {
+        var board = scene.FindObjectOfType<KeyboardPicture>(true).board;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = scene.MainCamera.WorldToScreenPoint(board.Transform.TransformPoint(board.Mesh.BoundsCorner(i)));
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
 
     /// <summary>The screen bounds of everything drawn under an element; a full-screen dim does not count.</summary>
     static Rect? VisibleBounds(Scene scene, Transform root)
