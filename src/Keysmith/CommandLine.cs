@@ -40,7 +40,7 @@ public static class CommandLine
           --screenshot FILE   save the last drawn frame as a PNG when quitting
           --headless          run the game without a window, drawing or sound
           --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
-          --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
+          --size WxH          window size in pixels, e.g. 1280x720 (each side 64..8192)
           --autoplay          let the game play itself
           --verbose           also log render statistics every 600 frames, and the start-up phases
           --version           print the version and exit

@@ -33,6 +33,21 @@ internal sealed class DesktopWindow(HostLog log, IStoredSettings settings)
             ToggleFullscreen();
     }
 
+    /// <summary>Sizes a first-time window to the screen it opened on (landscape), centred there.</summary>
+    public void OpenLandscape()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = FirstWindowSize.For(sw, sh);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(w, h);
+        if (sw >= w && sh >= h)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + (sw - w) / 2, (int)at.Y + (sh - h) / 2);
+        }
+    }
+
     public void ToggleFullscreen()
     {
         if (!Fullscreen)

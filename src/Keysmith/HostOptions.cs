@@ -3,8 +3,9 @@ namespace Keysmith.Desktop;
 /// <summary>What the player (or a script) asked for on the command line.</summary>
 public sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    // Landscape where the screen is unknown; a window sizes itself to its screen (FirstWindowSize).
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     /// <summary>Where settings and the log live; null lets the game pick its usual place.</summary>
     public string DataDir { get; init; }
@@ -24,6 +25,11 @@ public sealed record HostOptions
     /// <summary>True when --size was given: it then wins over the size the window had last time.</summary>
     public bool SizeGiven { get; init; }
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>
+    /// True for a player's start without --size: a window with no stored size then opens landscape at a
+    /// size fitted to its screen (<see cref="FirstWindowSize"/>) rather than at Width x Height.
+    /// </summary>
+    public bool FitFirstWindow { get; init; }
 
     public bool Autoplay { get; init; }
 

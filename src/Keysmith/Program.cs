@@ -50,7 +50,7 @@ public static class Program
             Console.Error.WriteLine(parsed.Error);
             return parsed.ExitCode;
         }
-        HostOptions options = parsed.Options;
+        HostOptions options = parsed.Options with { FitFirstWindow = !parsed.Options.SizeGiven };
         if (options.Verbose) StartTrace.Enable();
         StartTrace.Mark("main");
 

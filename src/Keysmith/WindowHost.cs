@@ -47,6 +47,8 @@ internal static class WindowHost
         var desk = new DesktopWindow(log, settings);
         if (stored is { } place)
             desk.Restore(place, options.Width, options.Height);
+        else if (options.FitFirstWindow && !options.SizeGiven)
+            desk.OpenLandscape();
         try
         {
             return Play(options, firstScene, createScene, log, frameDrawn, desk);

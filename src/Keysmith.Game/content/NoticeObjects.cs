@@ -12,4 +12,6 @@ public sealed class NoticeObjects
     public TermsPanel Terms { get; init; }
     public ScreenSpaceBG LevelEnd { get; init; }
     public RatePanel Rate { get; init; }
+    /// <summary>The overview's count of remade keys.</summary>
+    public ProgressBadge Progress { get; set; }
 }

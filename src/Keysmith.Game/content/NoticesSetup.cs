@@ -2,6 +2,7 @@ using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Animation;
+using Keysmith.Engine.Rendering;
 using Keysmith.Engine.UI;
 using Keysmith.Notices;
 using Keysmith.Platform;
@@ -29,6 +30,10 @@ public static class NoticesSetup
         if (canvasRoot.GetComponent<Canvas>() == null) canvasRoot.AddComponent<Canvas>();
         var notices = Build(scene, canvasRoot.Transform);
         if (scene.FindObjectOfType<KeyCapSelector>(true) is { } selector) Wire(selector, notices);
+        var glow = scene.CreateObject("Next Key Glow").AddComponent<NextKeyGlow>();
+        glow.halo = scene.CreateObject("Halo", glow.Transform).AddComponent<SpriteRenderer>();
+        glow.halo.Sprite = Sprite.Create(Art.ShowcaseArt.KeyHalo());
+        glow.halo.Billboard = true;
         return notices;
     }
 
@@ -52,8 +57,11 @@ public static class NoticesSetup
             Terms = BuildTerms(scene, canvas),
             Rate = BuildRatePanel(scene, canvas),
         };
-        // The hint waits while a question is open over the board.
-        notices.TapPrompt.Transform.Parent.GameObject.GetComponent<TapPrompt>().modals = new[] { notices.Terms.GameObject, notices.Rate.GameObject };
+        // The hint and the badge wait while a question is open over the board.
+        var modals = new[] { notices.Terms.GameObject, notices.Rate.GameObject };
+        notices.TapPrompt.Transform.Parent.GameObject.GetComponent<TapPrompt>().modals = modals;
+        notices.Progress = BuildProgressBadge(scene, canvas);
+        notices.Progress.modals = modals;
         return notices;
     }
 
@@ -130,7 +138,11 @@ public static class NoticesSetup
         Widgets.Backdrop(scene, root).Color = new Color(0.05f, 0.05f, 0.08f, 0.25f);
         // High on the screen: the finished key is presented below the middle and must stay in sight.
         // Tall enough for the picture button the pause menu's setup puts under Continue.
-        var panel = Widgets.Panel(scene, Widgets.Fitted(scene, root, new Vector2(440, 840)), "Window", new Vector2(440, 400), new Vector2(0, 210));
+        // Under the top line, so a picture's saved line never lands on the title.
+        var fit = Widgets.Fitted(scene, root, new Vector2(440, 840));
+        var fitting = fit.GameObject.GetComponent<FitToScreen>();
+        fitting.clearTopLine = fitting.keepBannerRoom = true;
+        var panel = Widgets.Panel(scene, fit, "Window", new Vector2(440, 400), new Vector2(0, 210));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 140));
         title.FontSize = 52f;
         Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 40));
@@ -159,6 +171,40 @@ public static class NoticesSetup
         hint.SetActive(false);
         holder.AddComponent<TapPrompt>().prompt = hint;
         return hint;
+    }
+
+    /// <summary>
+    /// The overview's count of remade keys: under the tap prompt in a tall window, in the bottom right
+    /// corner of a wide one, where the board does not reach.
+    /// </summary>
+    static ProgressBadge BuildProgressBadge(Scene scene, Transform canvas)
+    {
+        var holder = scene.CreateUIObject("Progress", canvas);
+        ((RectTransform)holder.Transform).Stretch();
+        var badge = scene.CreateUIObject("Badge", holder.Transform);
+        Vector2 size = new(190, 66);
+        ((RectTransform)badge.Transform).Place(new Vector2(0.5f, 0f), size, new Vector2(0, 58));
+        var place = badge.AddComponent<PlaceByShape>();
+        place.size = size;
+        place.portraitAnchor = new Vector2(0.5f, 0f);
+        place.portraitPosition = new Vector2(0, 58);
+        place.landscapeAnchor = new Vector2(1f, 0f);
+        place.landscapePosition = new Vector2(-size.X / 2 - 24, size.Y / 2 + 24);
+        // Like the tap prompt, nothing of it may catch the tap meant for the board.
+        Widgets.Rounded(scene, badge.Transform, "Shade", 24f, Palette.PromptShade).RaycastTarget = false;
+        var count = Widgets.Label(scene, badge.Transform, "", TextStyle.Prompt, new Vector2(180, 38), new Vector2(0, 9));
+        count.GameObject.Name = "Count";
+        count.FontSize = 30f;
+        count.RaycastTarget = false;
+        var caption = Widgets.Label(scene, badge.Transform, "keys remade", TextStyle.Caption, new Vector2(180, 22), new Vector2(0, -19));
+        caption.FontSize = 17f;
+        caption.Color = Palette.Prompt;
+        caption.RaycastTarget = false;
+        badge.SetActive(false);
+        var progress = holder.AddComponent<ProgressBadge>();
+        progress.badge = badge;
+        progress.count = count;
+        return progress;
     }
 
     static TermsPanel BuildTerms(Scene scene, Transform canvas)

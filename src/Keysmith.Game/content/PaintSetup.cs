@@ -223,6 +223,7 @@ public static class PaintSetup
         place.portraitPosition = underTop;
         place.landscapeAnchor = new Vector2(0f, 1f);
         place.landscapePosition = new Vector2(size.X / 2 + 24, -size.Y / 2 - 24);
+        place.clearTopLine = true;
         var back = panel.AddComponent<Image>();
         back.Sprite = UISprites.RoundedRect(22);
         back.Color = new Color(0.12f, 0.14f, 0.18f, 0.72f);

@@ -79,10 +79,13 @@ public static class PauseMenuSetup
     {
         var holder = Stretched(scene, canvas, "Banner");
         var strip = scene.CreateUIObject("Strip", holder);
-        // Hung from the top edge, so a message of more lines grows the strip downwards.
-        ((RectTransform)strip.Transform).Place(new Vector2(0.5f, 1f), new Vector2(540, 96), new Vector2(0, -10), pivot: new Vector2(0.5f, 1f));
+        // Hung from the top edge beside or under the frame-rate box, so a message of more lines grows the strip downwards.
+        ((RectTransform)strip.Transform).Place(new Vector2(0.5f, 1f), new Vector2(TopLine.BannerWidth, TopLine.BannerHeight),
+            new Vector2(0, -TopLine.Margin), pivot: new Vector2(0.5f, 1f));
+        strip.AddComponent<TopLineBanner>();
         Widgets.Rounded(scene, strip.Transform, "Shade", 24f, Palette.PromptShade).RaycastTarget = false;
-        var text = Widgets.Label(scene, strip.Transform, "", TextStyle.Caption, new Vector2(500, 90));
+        var text = Widgets.Label(scene, strip.Transform, "", TextStyle.Caption, new Vector2(TopLine.BannerWidth - 40f, TopLine.BannerHeight));
+        ((RectTransform)text.Transform).Stretch(20, 3, 20, 3);
         text.Color = Palette.Prompt;
         text.RaycastTarget = false;
         var banner = holder.GameObject.AddComponent<GameBanner>();

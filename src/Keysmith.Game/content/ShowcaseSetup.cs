@@ -229,7 +229,12 @@ public static class ShowcaseSetup
     static GameObject BuildHint(Scene scene, Transform canvas, BlowController controller)
     {
         var hint = scene.CreateUIObject("Showcase Hint", canvas);
-        ((RectTransform)hint.Transform).Place(new Vector2(0.5f, 0.86f), new Vector2(460, 110), Vector2.Zero);
+        Vector2 anchor = new(0.5f, 0.86f), size = new(460, 110);
+        ((RectTransform)hint.Transform).Place(anchor, size, Vector2.Zero);
+        var place = hint.AddComponent<PlaceByShape>();
+        place.size = size;
+        place.portraitAnchor = place.landscapeAnchor = anchor;
+        place.clearTopLine = true;
         var shade = Widgets.Rounded(scene, hint.Transform, "Shade", 40f, Palette.PromptShade);
         // The whole board is the blower's touch pad: nothing of the hint may catch the finger.
         shade.RaycastTarget = false;

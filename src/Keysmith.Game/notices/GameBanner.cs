@@ -1,5 +1,6 @@
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
+using Keysmith.UI;
 
 namespace Keysmith.Notices;
 
@@ -26,20 +27,26 @@ public sealed class GameBanner : Component
     public void Show(string line, float seconds = ShowSeconds)
     {
         if (text != null) text.Text = line;
-        Fit();
         _left = seconds;
+        // Shown first, so the strip has its width in the top line before the text is fitted to it.
         strip?.SetActive(true);
+        Fit();
     }
 
-    const float MinTextHeight = 90f, Padding = 6f;
+    const float Padding = 6f, MinFontSize = 15f;
+    float _fontSize;
 
-    // A long line (a path, a reason) wraps; the strip grows to hold every line of it.
+    // The top line has room for two lines of text: a longer line (a path, a reason) gets a smaller
+    // font first, and only past the smallest does the strip grow downwards to hold every line.
     void Fit()
     {
-        if (text?.Transform is not RectTransform box || strip?.Transform is not RectTransform frame) return;
-        float height = MathF.Max(MinTextHeight, text.PreferredHeight + 16f);
-        box.SizeDelta = new System.Numerics.Vector2(box.SizeDelta.X, height);
-        frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, height + Padding);
+        if (text == null || strip?.Transform is not RectTransform frame) return;
+        if (_fontSize <= 0f) _fontSize = text.FontSize;
+        text.FontSize = _fontSize;
+        float room = TopLine.BannerHeight - Padding - 16f;
+        while (text.FontSize > MinFontSize && text.PreferredHeight > room) text.FontSize -= 1f;
+        float height = MathF.Max(TopLine.BannerHeight, text.PreferredHeight + 16f + Padding);
+        if (frame.SizeDelta.Y != height) frame.SizeDelta = new System.Numerics.Vector2(frame.SizeDelta.X, height);
     }
 
     protected override void Update()

@@ -87,7 +87,12 @@ public class StageGuide : Component
                 if (decal.i != _part)
                 {
                     // The last part done means the key is done.
-                    if (_part >= 0 && decal.i == -1) Praise(KeyPraise);
+                    // The level end screen opens over the top at once: the key's praise is its chime and sparkle, the card goes.
+                    if (_part >= 0 && decal.i == -1)
+                    {
+                        Praise(KeyPraise);
+                        panel.SetActive(false);
+                    }
                     _part = decal.i;
                     _goalSeen = false;
                 }

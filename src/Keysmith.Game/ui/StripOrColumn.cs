@@ -29,7 +29,9 @@ public sealed class StripOrColumn : Component
 
     // The layout last made, so a steady screen costs one size check a frame.
     int _laidOut = -1;
-    float _height;
+    Vector2 _room;
+    float _reserve;
+    TopLine _line;
 
     public bool IsColumn => _laidOut == 1;
 
@@ -42,16 +44,20 @@ public sealed class StripOrColumn : Component
         if (Transform is not RectTransform root || slide == null || panel == null) return;
         var room = root.Size;
         int column = room.X > room.Y ? 1 : 0;
-        if (column == _laidOut && room.Y == _height) return;
+        // The column stands under the top line (frame rate, banner), centred in the height left.
+        float reserve = column == 1 ? MathF.Max(0f, _line.Bottom(this, room) - Margin) : 0f;
+        if (column == _laidOut && room == _room && reserve == _reserve) return;
         _laidOut = column;
-        _height = room.Y;
+        _room = room;
+        _reserve = reserve;
         if (column == 1)
         {
             slide.Place(new Vector2(1f, 0.5f), columnSize + new Vector2(Margin, 0), Vector2.Zero, new Vector2(1f, 0.5f));
             // A short landscape window still shows the whole column.
-            float s = MathF.Min(1f, (room.Y - 2 * Margin) / columnSize.Y);
+            float s = MathF.Min(1f, (room.Y - 2 * Margin - reserve) / columnSize.Y);
             slide.LocalScale = new Vector3(s, s, 1f);
-            panel.Place(new Vector2(0.5f, 0.5f), columnSize, new Vector2(-Margin / 2, 0));
+            // The bar's rise owns the slide's place, so the panel inside it steps down instead.
+            panel.Place(new Vector2(0.5f, 0.5f), columnSize, new Vector2(-Margin / 2, -reserve / 2f / s));
             float top = columnSize.Y / 2 - 14f;
             heading?.Place(new Vector2(0.5f, 0.5f), headingInColumn, new Vector2(0, top - headingInColumn.Y / 2));
             float first = top - headingInColumn.Y - 6f - (items.Length > 0 ? items[0].SizeDelta.Y / 2 : 0);

@@ -5,10 +5,10 @@ namespace Keysmith.Tests.Desktop;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void No_flags_give_the_portrait_default_window()
+    public void No_flags_give_the_landscape_default_window()
     {
         HostOptions o = CommandLine.Parse([]).Options;
-        Assert.Equal(new HostOptions { Width = 540, Height = 960 }, o);
+        Assert.Equal(new HostOptions { Width = 1280, Height = 720 }, o);
     }
 
     [Fact]

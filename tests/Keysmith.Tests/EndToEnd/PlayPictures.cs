@@ -6,7 +6,8 @@ namespace Keysmith.Tests.EndToEnd;
 
 /// <summary>
 /// Pictures of a scripted play at its key moments, drawn by the real renderer, for a person to look
-/// at. Runs only when KEYSMITH_PICTURES names a folder for them (and a display is reachable).
+/// at. Runs only when KEYSMITH_PICTURES names a folder for them (and a display is reachable);
+/// KEYSMITH_PICTURES_SIZE (say 1280x720) plays in another window shape than the tall 540x960.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayPictures(ITestOutputHelper output)
@@ -24,11 +25,15 @@ public sealed class PlayPictures(ITestOutputHelper output)
             return;
         Directory.CreateDirectory(folder);
 
-        using var game = new PlaySession();
+        var (width, height) = (540, 960);
+        string[] size = (Environment.GetEnvironmentVariable("KEYSMITH_PICTURES_SIZE") ?? "").Split('x');
+        if (size.Length == 2 && int.TryParse(size[0], out int w) && int.TryParse(size[1], out int h) && w > 0 && h > 0)
+            (width, height) = (w, h);
+        using var game = new PlaySession(width, height);
         void Picture(string name)
         {
             string file = Path.Combine(folder, name + ".png");
-            var options = new HostOptions { Frames = 2, FixedDt = 1.0 / 60, ScreenshotPath = file, Width = 540, Height = 960 };
+            var options = new HostOptions { Frames = 2, FixedDt = 1.0 / 60, ScreenshotPath = file, Width = width, Height = height };
             Assert.Equal(0, WindowHost.Run(options, (_, _) => game.Scene, new HostLog(TextWriter.Null)));
             output.WriteLine($"{file}: stage {PlaySession.State}");
         }
@@ -66,6 +71,9 @@ public sealed class PlayPictures(ITestOutputHelper output)
         var depth = game.Scene.MainCamera.WorldToScreenPoint(shown.Position);
         output.WriteLine($"level end: key {shown.Name} at {shown.Position}, on screen at {game.Host.ScreenPointOf(shown.GameObject)} depth {depth.Z:F1}, camera {game.Scene.MainCamera.Transform.Position} looking {game.Scene.MainCamera.Transform.Forward}");
         Picture("09-level-end");
+        game.Scene.FindObjectOfType<Keysmith.Notices.GameBanner>(includeInactive: true)
+            .Show("Picture saved to /home/player/Pictures/Keysmith/keysmith-2027-01-04-05-02-41.png");
+        Picture("09-level-end-picture-saved");
         game.TapButton("Continue");
         game.WaitForStage(GameState.PickKey);
         Picture("10-back-home");

@@ -282,4 +282,18 @@ public static class ShowcaseArt
         });
         return pic.ToTexture("Hint sparkle");
     });
+
+    /// <summary>A soft light fading out from the middle: laid over the key that the next tap takes.</summary>
+    public static Texture2D KeyHalo() => ArtCache.Get("Next key halo", () =>
+    {
+        var pic = new Pixmap(64, 64, Color.Clear);
+        pic.Shade((x, y, c) =>
+        {
+            float u = (x + 0.5f) / 32f - 1f, v = (y + 0.5f) / 32f - 1f;
+            float d = MathF.Sqrt(u * u + v * v);
+            // Full in the middle, fading over the outer half.
+            return new Color(1f, 1f, 1f, Mathf.Clamp01((1f - d) * 2f));
+        });
+        return pic.ToTexture("Next key halo");
+    });
 }

@@ -19,6 +19,8 @@ public sealed class BesideInLandscape : Component
     public float clearHalfWidth = 70f;
     public float margin = 16f;
 
+    TopLine _line;
+
     protected override void OnEnable() => Arrange();
 
     protected override void LateUpdate() => Arrange();
@@ -36,8 +38,10 @@ public sealed class BesideInLandscape : Component
         else
         {
             float side = room.X / 2f - clearHalfWidth - margin;
-            scale = Math.Clamp(MathF.Min(side / size.X, (room.Y - 2 * margin) / size.Y), 0.1f, 1f);
-            var at = new Vector2(clearHalfWidth + size.X * scale / 2f, 0f);
+            // Under the top line (frame rate, banner), centred in the height left.
+            float reserve = MathF.Max(0f, _line.Bottom(this, room) - margin);
+            scale = Math.Clamp(MathF.Min(side / size.X, (room.Y - 2 * margin - reserve) / size.Y), 0.1f, 1f);
+            var at = new Vector2(clearHalfWidth + size.X * scale / 2f, -reserve / 2f);
             if (rect.AnchoredPosition != at || rect.AnchorMin != new Vector2(0.5f, 0.5f))
                 rect.Place(new Vector2(0.5f, 0.5f), size, at);
         }

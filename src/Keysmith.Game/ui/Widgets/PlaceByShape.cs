@@ -14,6 +14,10 @@ public sealed class PlaceByShape : Component
     public Vector2 size;
     public Vector2 portraitAnchor, portraitPosition;
     public Vector2 landscapeAnchor, landscapePosition;
+    /// <summary>Moves the panel down where it would reach into the top line (frame rate and banner).</summary>
+    public bool clearTopLine;
+
+    TopLine _line;
 
     protected override void OnEnable() => Arrange();
 
@@ -26,6 +30,12 @@ public sealed class PlaceByShape : Component
         bool wide = room.X > room.Y;
         var anchor = wide ? landscapeAnchor : portraitAnchor;
         var at = wide ? landscapePosition : portraitPosition;
+        if (clearTopLine)
+        {
+            float below = room.Y * (1f - anchor.Y) - at.Y - size.Y / 2f;
+            float line = _line.Bottom(this, room);
+            if (below < line) at.Y -= line - below;
+        }
         if (rect.AnchorMin != anchor || rect.AnchoredPosition != at) rect.Place(anchor, size, at);
     }
 }
