@@ -40,10 +40,13 @@ public static class CommandLine
           --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 540x960 (each side 64..8192)
           --autoplay          let the game play itself
+          --tour DIR          play a standard key, a resin key and a showcase by itself and save one
+                              PNG per stage into DIR (01-overview.png, ...), then quit; needs a window
           --verbose           also log render statistics every 600 frames, and the start-up phases
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).
+        Example: xvfb-run -a keysmith --tour /tmp/tour --size 1280x720
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -80,6 +83,7 @@ public static class CommandLine
                 case "--screenshot":
                 case "--fixed-dt":
                 case "--size":
+                case "--tour":
                     takesValue = true;
                     break;
                 default:
@@ -126,6 +130,9 @@ public static class CommandLine
                 case "--data-dir":
                     options = options with { DataDir = value };
                     break;
+                case "--tour":
+                    options = options with { TourDir = value };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || value.Length <= 4)
                         return CommandLineResult.Fail($"--screenshot needs a file name ending in .png, got '{value}'");
@@ -154,6 +161,9 @@ public static class CommandLine
         // Nothing is drawn without a window, so there would be no frame to save.
         if (options.Headless && options.ScreenshotPath is not null)
             return CommandLineResult.Fail("--screenshot needs a window and cannot be used with --headless");
+        // The tour's pictures are the window's frames.
+        if (options.Headless && options.TourDir is not null)
+            return CommandLineResult.Fail("--tour needs a window and cannot be used with --headless");
 
         return CommandLineResult.Run(options);
     }

@@ -28,7 +28,19 @@ public static class Program
             Console.Error.WriteLine(parsed.Error);
             return parsed.ExitCode;
         }
-        HostOptions options = parsed.Options;
+        HostOptions options = TourOptions.Apply(parsed.Options, out string tourData);
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            TourOptions.Forget(tourData);
+        }
+    }
+
+    static int Run(HostOptions options)
+    {
         if (options.Verbose) StartTrace.Enable();
         StartTrace.Mark("main");
 
@@ -92,7 +104,9 @@ public static class Program
         _artFolderSet.GetAwaiter().GetResult();
         Scene scene = KeysmithGame.CreateScene(services, width, height);
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
-        if (options.Autoplay)
+        if (options.TourDir is not null)
+            StageTour.Attach(scene);
+        else if (options.Autoplay)
             Autoplay.Attach(scene);
         return scene;
     }

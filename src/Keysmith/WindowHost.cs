@@ -120,12 +120,14 @@ internal static class WindowHost
         bool focused = Raylib.IsWindowFocused();
 
         Keysmith.Platform.Autoplay autoplay = null;
+        Keysmith.Platform.StageTour tour = null;
         PauseMenu menu = null;
         BackgroundMusic music = null;
         GameBanner banner = null;
         void Attach()
         {
             autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
+            tour = scene.FindObjectOfType<Keysmith.Platform.StageTour>();
             banner = scene.FindObjectOfType<GameBanner>(includeInactive: true);
             menu = scene.FindObjectOfType<PauseMenu>(includeInactive: true);
             music = scene.FindObjectOfType<BackgroundMusic>();
@@ -166,7 +168,9 @@ internal static class WindowHost
                 scene.Screen.SetSize(width, height);
 
             input.Feed(scene.Input, height);
-            autoplay?.Feed(scene.Input);   // keys still come from the keyboard; the pointer is the auto-player's
+            // Keys still come from the keyboard; the pointer is the auto-player's (passed on by the tour when touring).
+            if (tour != null) tour.Feed(scene.Input);
+            else autoplay?.Feed(scene.Input);
             scene.Step((float)clock.NextStep());
             if (frame == 0) StartTrace.Mark("first step");
             walk.Collect(scene);
@@ -180,6 +184,7 @@ internal static class WindowHost
             if (frame == 0) StartTrace.Mark("first frame drawn");
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
+            bool tourPictureLost = tour?.Due is { } stage && !TourPicture.Save(options.TourDir, stage, log);
             if (picture is not null)
             {
                 saving = KeyboardShot.Take(scene, walk, renderer, picture, log);
@@ -201,6 +206,10 @@ internal static class WindowHost
 
             if (options.Verbose && (frame == 1 || frame % 600 == 0))
                 log.Info($"render: frame {frame}: {renderer.Stats}");
+            if (tourPictureLost)
+                return TourPicture.FailureExitCode;
+            if (tour != null && TourPicture.Over(tour, last, log) is { } code)
+                return code;
             if (last)
                 break;
             if (scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)

@@ -1,0 +1,415 @@
+using System.Numerics;
+using Keysmith.Core;
+using Keysmith.Diagnostics;
+using Keysmith.Engine;
+using Keysmith.Engine.UI;
+using Keysmith.Paint;
+using Keysmith.Resin;
+using Keysmith.Showcase;
+
+namespace Keysmith.Platform;
+
+/// <summary>
+/// The stage tour: the auto-player plays a standard key with a multi-part decal, a resin key and a
+/// showcase, and this names the frame at which each stage's view has settled, in play order, so the
+/// host can save it. The tour steers only the player's choices (which decal, the resin redirect, the
+/// secondary press that starts the showcase) and holds its finger while a view waits for its picture;
+/// everything else is the game as played.
+/// </summary>
+// After every other late step, so a stage is judged on the frame as it will be drawn.
+[ExecutionOrder(10000)]
+public sealed class StageTour : Component
+{
+    /// <summary>Frames a stage may take to come before the tour gives up on it: generous, over a minute at 60 a second.</summary>
+    public const int FrameBudget = 6000;
+    /// <summary>Frames a camera or a panel must hold still before its view counts as settled.</summary>
+    public const int RestFrames = 12;
+    /// <summary>Hints of this priority outrank every button the game marks, notices included.</summary>
+    const int SteerPriority = 1000;
+
+    /// <summary>Share of a surface covered when the clean and paint pictures are taken: well into the work, not yet done.</summary>
+    public const float WorkShare = 30f;
+    /// <summary>Share of a part's own threshold sprayed when its picture is taken.</summary>
+    public const float PartShare = 0.6f;
+
+    sealed class Stage
+    {
+        public string name;
+        public Func<bool> ready;
+        public Func<bool> hold;
+        public Stage(string name, Func<bool> ready, Func<bool> hold = null) { this.name = name; this.ready = ready; this.hold = hold; }
+    }
+
+    readonly List<Stage> _stages = new();
+    readonly List<string> _fired = new();
+    readonly List<Button> _buttons = new();
+    int _current, _framesInStage;
+    float _heldSeconds;
+    Autoplay _autoplay;
+
+    KeyCapSelector _selector;
+    DecalComtroller _decal;
+    StampManger _stamp;
+    ColorCounterHandler _counters;
+    HammerController _hammer;
+    FluidColor _fluid;
+    TrayPourController _tray;
+    BlowController _blow;
+    AutoplayHint _resinHint;
+
+    // The camera's rest: how many frames its pose has stayed the same.
+    Vector3 _camPosition;
+    Quaternion _camRotation;
+    int _camStill;
+
+    // The front button's rest: how many frames the first pressable button kept its place and size.
+    Button _steadyButton;
+    Rect _steadyRect;
+    int _steadyFrames;
+
+    // The decal choices' own hints, put back once the tour no longer steers them.
+    readonly Dictionary<AutoplayHint, (bool avoid, int priority)> _hints = new();
+    bool _showcaseAsked;
+    int _secondaryFrames;
+
+    /// <summary>The file name (without ".png") of the stage whose view is in this frame; null in other frames.</summary>
+    public string Due { get; private set; }
+    /// <summary>One line naming the stage that never came, or null.</summary>
+    public string Failure { get; private set; }
+    /// <summary>Every stage has had its picture.</summary>
+    public bool Finished => _current >= _stages.Count && Failure == null;
+    /// <summary>The stage waited for now, numbered as its file would be; null once finished.</summary>
+    public string Waiting => _current < _stages.Count ? $"{Number(_current)}-{_stages[_current].name}" : null;
+    /// <summary>The names given so far, in order.</summary>
+    public IReadOnlyList<string> Fired => _fired;
+
+    /// <summary>The auto-player whose pointer the tour passes on (or holds).</summary>
+    public Autoplay Autoplay => _autoplay;
+
+    /// <summary>Puts a tour (and its auto-player) in a scene just built, before its first step.</summary>
+    public static StageTour Attach(Scene scene)
+    {
+        var autoplay = scene.FindObjectOfType<Autoplay>() ?? Autoplay.Attach(scene);
+        var tour = scene.CreateObject("Stage Tour").AddComponent<StageTour>();
+        tour._autoplay = autoplay;
+        tour.StartAtStandardKey();
+        tour.BuildStages();
+        // Store pictures carry no diagnostics.
+        foreach (var fps in scene.FindObjectsOfType<FPSDisplay1>(true)) fps.Enabled = false;
+        return tour;
+    }
+
+    /// <summary>
+    /// The tour's data folder starts at a standard key far enough from every fifth key and from the
+    /// rating prompt's index that neither interrupts the two keys the tour works.
+    /// </summary>
+    void StartAtStandardKey()
+    {
+        var selector = Scene.FindObjectOfType<KeyCapSelector>(true);
+        if (selector == null || selector.keys.Length == 0) return;
+        for (int i = 0; i < selector.keys.Length; i++)
+        {
+            if (i + 2 >= selector.keys.Length) break;
+            bool clear = i % 5 <= 2 && i != 1 && i != 2;
+            if (!clear || selector.keys[i].GetComponent<KeyBase>()?.keyType != KeyType.Painter) continue;
+            selector.key = i;
+            Scene.Settings.SetInt("KeyIndex", i);
+            return;
+        }
+    }
+
+    protected override void Start()
+    {
+        _selector = KeyCapSelector.instance ?? Scene.FindObjectOfType<KeyCapSelector>(true);
+        _decal = Scene.FindObjectOfType<DecalComtroller>(true);
+        _stamp = Scene.FindObjectOfType<StampManger>(true);
+        _counters = Scene.FindObjectOfType<ColorCounterHandler>(true);
+        _hammer = Scene.FindObjectOfType<HammerController>(true);
+        _fluid = Scene.FindObjectOfType<FluidColor>(true);
+        _tray = Scene.FindObjectOfType<TrayPourController>(true);
+        _blow = Scene.FindObjectOfType<BlowController>(true);
+        // The resin redirect is the one button of the decal card the player is told to avoid.
+        if (_selector?.decalSelector != null)
+            foreach (var b in _selector.decalSelector.GetComponentsInChildren<Button>(true))
+                if (b.GetComponent<AutoplayHint>() is { avoid: true } hint) _resinHint = hint;
+    }
+
+    static GameState State => GameManager.gameState;
+
+    void BuildStages()
+    {
+        bool panelHold() => _buttons.Count > 0;
+        Add("overview", () => State == GameState.PickKey && TermsDone && _camStill >= RestFrames && Held(0.5f),
+            () => State == GameState.PickKey && TermsDone);
+        // The key rises from 1 s to 2 s after the tap; the choice opens at the top.
+        Add("lift", () => State == GameState.MovingKey && !ChoiceOpen && Held(1.6f));
+        Add("decal-choice", () => State == GameState.MovingKey && ChoiceOpen && _steadyFrames >= RestFrames,
+            () => State == GameState.MovingKey && ChoiceOpen);
+        // Chosen: the key glides for 1.5 s and lowers for 1 s.
+        Add("carry", () => State == GameState.MovingKey && !ChoiceOpen && Held(1f));
+        Add("clean", () => State == GameState.CleanKey && Percent(clean: true) >= WorkShare);
+        Add("paint", () => State == GameState.PaintKey && Percent(clean: false) >= WorkShare);
+        // The decal's part stages are added once its parts are known (see ExpandParts).
+        _partsAt = _stages.Count;
+        // After the last part the mold folds up and away; halfway up is the fold's picture.
+        Add("mold-fold", () => State == GameState.DecalKey && _decal != null && _decal.i == -1 && _stamp != null
+            && _stamp.mold.LocalPosition.Y >= (StampManger.FlatPoint.Y + StampManger.HighPoint.Y) / 2f);
+        Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
+        // The flight home takes a second.
+        Add("return", () => State == GameState.ReturnKey && Held(0.5f));
+        Add("smash", () => State == GameState.BreakingSpecKey && _hammer?.Key is { IsBroken: true } && Held(0.2f));
+        Add("dye", () => State == GameState.MakeLiquid && _camStill >= RestFrames && _steadyFrames >= RestFrames,
+            () => State == GameState.MakeLiquid && panelHold() && _fluid is { readyToAdd: false, Stirring: false });
+        Add("drip", () => State == GameState.MakeLiquid && DropletFalling() && Held(0.3f));
+        Add("stir", () => State == GameState.MakeLiquid && _fluid is { Stirring: true, Mix: >= 0.3f });
+        Add("pour", () => State == GameState.TrayPouring && Pouring());
+        Add("ornament", () => State == GameState.PickOrnament && _camStill >= RestFrames && Held(0.5f),
+            () => State == GameState.PickOrnament);
+        Add("base", () => State == GameState.PickBase && _camStill >= RestFrames && _steadyFrames >= RestFrames,
+            () => State == GameState.PickBase);
+        // The tray turns over in 0.7 s from the moment it starts drying.
+        Add("flip", () => State == GameState.DryBase && Held(0.35f));
+        Add("resin-level-end", () => State == GameState.DryBase && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
+        Add("showcase-blow", () => State == GameState.RemoveKeys && _blow is { Controlling: true }
+            && _blow.BlownCount * 3 >= _blow.keys.Length && _blow.ReturnedCount == 0);
+        Add("board-choice", () => State == GameState.RemoveKeys && _blow?.canvas is { ActiveInHierarchy: true }
+            && _steadyFrames >= RestFrames, () => State == GameState.RemoveKeys && _blow?.canvas is { ActiveInHierarchy: true });
+        Add("keys-back", () => State == GameState.RemoveKeys && _blow != null && _blow.ReturnedCount * 2 >= _blow.keys.Length);
+        Add("wallpaper-choice", () => State == GameState.ScreenDisplay && _blow?.screenCanvas is { ActiveInHierarchy: true }
+            && _camStill >= RestFrames && _steadyFrames >= RestFrames,
+            () => State == GameState.ScreenDisplay && _blow?.screenCanvas is { ActiveInHierarchy: true });
+    }
+
+    int _partsAt = -1;
+
+    void Add(string name, Func<bool> ready, Func<bool> hold = null) => _stages.Add(new Stage(name, ready, hold));
+
+    /// <summary>One stage per part of the chosen decal, numbered from 1, in place of the single placeholder.</summary>
+    void ExpandParts()
+    {
+        if (_partsAt < 0) return;
+        int parts = Math.Max(1, _decal?.data?.partsData?.Length ?? 1);
+        for (int p = 0; p < parts; p++)
+        {
+            int part = p;
+            _stages.Insert(_partsAt + p, new Stage("decal-part-" + (p + 1), () => State == GameState.DecalKey && _decal != null
+                && _decal.i == part && _stamp != null && _stamp.sprayCan.ActiveInHierarchy && PartPercent(part)));
+        }
+        _partsAt = -1;
+    }
+
+    bool TermsDone => Scene.Settings.GetInt("AcceptedTerms", 0) != 0 && _selector?.termsPanel is not { ActiveInHierarchy: true }
+        && _selector?.ratePanel is not { ActiveInHierarchy: true };
+
+    bool ChoiceOpen => _selector?.decalSelector is { ActiveInHierarchy: true };
+
+    static bool LevelEndShown => ScreenSpaceBG.instance?.background is { } bg && bg.Alpha >= 0.999f;
+    static bool LevelEndOpening => ScreenSpaceBG.instance?.background is { } bg && bg.Alpha > 0f;
+
+    /// <summary>True once the view's phase (the state and what shows in it) has lasted the given game seconds; see <see cref="Phase"/>.</summary>
+    bool Held(float seconds) => _heldSeconds >= seconds;
+
+    float Percent(bool clean)
+    {
+        if (_counters == null) return 0f;
+        if (clean) return _counters.changeCounter != null && _counters.changeCounter.TryGetPercent(out float c) ? c : 0f;
+        foreach (var text in _counters.colorCounters)
+            if (text != null && text.Region == null && text.TryGetPercent(out float p)) return p;
+        return 0f;
+    }
+
+    bool PartPercent(int part)
+    {
+        var parts = _decal.data?.partsData;
+        if (parts == null || part >= parts.Length) return true;
+        foreach (var text in _counters?.colorCounters ?? Array.Empty<Keysmith.Engine.Painting.ColorCounterText>())
+            if (text != null && text.Region != null && text.Enabled && text.TryGetPercent(out float p))
+                return p >= parts[part].threshold * PartShare;
+        return false;
+    }
+
+    bool DropletFalling()
+    {
+        if (_fluid == null) return false;
+        foreach (var d in _fluid.droplings)
+            if (d != null && d.GameObject.ActiveInHierarchy && d.GetComponent<Droplet>() is { Landed: false }) return true;
+        return false;
+    }
+
+    bool Pouring()
+    {
+        // The cup's liquid runs out from level to fully tipped; a third gone is mid-pour.
+        if (_tray?.cupLiquid is { } liquid) return liquid.LocalScale.Y <= 0.66f;
+        return Held(2.5f);
+    }
+
+    /// <summary>Sets this frame's pointer: the auto-player's, held up while a view waits for its picture, or the tour's own press.</summary>
+    public void Feed(Input input)
+    {
+        if (_secondaryFrames > 0)
+        {
+            // One frame down, one up: a press of the secondary button off the interface.
+            var middle = new Vector2(Scene.Screen.Width * 0.5f, Scene.Screen.Height * 0.55f);
+            input.SetPointer(middle, false, _secondaryFrames == 2);
+            _secondaryFrames--;
+            return;
+        }
+        var autoplay = Autoplay;
+        if (Holding())
+        {
+            input.SetPointer(autoplay?.Pointer ?? input.PointerPosition, false, false);
+            return;
+        }
+        if (ShowcaseNext() && State == GameState.PickKey && !_showcaseAsked && TermsDone)
+        {
+            _showcaseAsked = true;
+            _secondaryFrames = 2;
+            Feed(input);
+            return;
+        }
+        autoplay?.Feed(input);
+    }
+
+    bool Holding() => _current < _stages.Count && Failure == null && _stages[_current].hold is { } hold && hold();
+
+    bool ShowcaseNext() => _current < _stages.Count && _stages[_current].name == "showcase-blow";
+
+    protected override void LateUpdate()
+    {
+        Due = null;
+        if (_current >= _stages.Count || Failure != null) return;
+        WatchCamera();
+        WatchButtons();
+        Steer();
+
+        var stage = _stages[_current];
+        _framesInStage++;
+        _heldSeconds += Time.DeltaTime;
+        bool ready;
+        try
+        {
+            ready = stage.ready();
+        }
+        catch (Exception e)
+        {
+            Failure = $"tour: stage {Waiting} could not be judged ({e.GetType().Name}: {e.Message})";
+            return;
+        }
+        if (!ready)
+        {
+            // Held() counts the time the stage's state has lasted; a frame that is not yet the view keeps counting.
+            if (_framesInStage > FrameBudget)
+                Failure = $"tour: stage {Waiting} did not come within {FrameBudget} frames (stuck in {State})";
+            return;
+        }
+        Due = Waiting;
+        _fired.Add(Due);
+        // The chosen decal is known by the time the key is painted: its parts come next.
+        if (stage.name == "paint") ExpandParts();
+        _current++;
+        _framesInStage = 0;
+        _heldSeconds = 0f;
+    }
+
+    int _lastPhase = -1;
+
+    /// <summary>
+    /// The state and the few things that change the view within it (the terms, the decal card, the level
+    /// end, a broken key, a falling drop). Timed conditions count from the start of the current phase.
+    /// </summary>
+    int Phase()
+    {
+        int flags = (TermsDone ? 1 : 0) | (ChoiceOpen ? 2 : 0) | (LevelEndOpening ? 4 : 0)
+            | (_hammer?.Key is { IsBroken: true } ? 8 : 0) | (DropletFalling() ? 16 : 0);
+        return (int)State * 32 + flags;
+    }
+
+    static string Number(int index) => (index + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    void WatchCamera()
+    {
+        var cam = Scene.MainCamera?.Transform;
+        if (cam == null) { _camStill = 0; return; }
+        bool same = Vector3.DistanceSquared(cam.Position, _camPosition) < 1e-8f
+            && MathF.Abs(Quaternion.Dot(cam.Rotation, _camRotation)) > 1f - 1e-7f;
+        _camStill = same ? _camStill + 1 : 0;
+        _camPosition = cam.Position;
+        _camRotation = cam.Rotation;
+        int phase = Phase();
+        if (phase != _lastPhase)
+        {
+            _lastPhase = phase;
+            _heldSeconds = 0f;
+        }
+    }
+
+    void WatchButtons()
+    {
+        AutoplayButtons.Collect(Scene, _buttons);
+        // Notices that answer themselves (the pause menu's entry is marked to be avoided) are not in the list.
+        var front = _buttons.Count > 0 ? _buttons[0] : null;
+        var rect = front != null && front.Transform is RectTransform rt ? Scene.UI.GetScreenRect(rt) : default;
+        if (front != null && front == _steadyButton && rect.Equals(_steadyRect)) _steadyFrames++;
+        else _steadyFrames = 0;
+        _steadyButton = front;
+        _steadyRect = rect;
+    }
+
+    /// <summary>
+    /// The player's choices in the decal card: on the tour's first key the multi-part decal with the
+    /// fewest parts (every part gets a picture), on its second the resin redirect.
+    /// </summary>
+    void Steer()
+    {
+        if (State != GameState.MovingKey || !ChoiceOpen || _selector == null)
+        {
+            RestoreHints();
+            return;
+        }
+        bool secondKey = _fired.Count > 0 && _current > IndexOf("return");
+        if (secondKey)
+        {
+            if (_resinHint != null) Favour(_resinHint);
+            return;
+        }
+        AutoplayHint best = null;
+        int fewest = int.MaxValue;
+        for (int k = 0; k < 4; k++)
+        {
+            var card = k switch { 0 => _selector.free, 1 => _selector.ad, 2 => _selector.buy, _ => _selector.vip };
+            var data = _decal != null && k < _decal.decals.Length ? _decal.decals[k] : null;
+            int parts = data?.partsData?.Length ?? 0;
+            var button = card?.GetComponent<Button>();
+            if (parts < 2 || parts >= fewest || button == null || !AutoplayButtons.Pressable(Scene, button)) continue;
+            if (card.GetComponent<AutoplayHint>() is not { } hint) continue;
+            best = hint;
+            fewest = parts;
+        }
+        if (best != null) Favour(best);
+    }
+
+    int IndexOf(string name)
+    {
+        for (int i = 0; i < _stages.Count; i++)
+            if (_stages[i].name == name) return i;
+        return -1;
+    }
+
+    void Favour(AutoplayHint hint)
+    {
+        if (!_hints.ContainsKey(hint)) _hints[hint] = (hint.avoid, hint.priority);
+        hint.avoid = false;
+        hint.priority = SteerPriority;
+    }
+
+    void RestoreHints()
+    {
+        if (_hints.Count == 0) return;
+        foreach (var (hint, was) in _hints)
+        {
+            hint.avoid = was.avoid;
+            hint.priority = was.priority;
+        }
+        _hints.Clear();
+    }
+}

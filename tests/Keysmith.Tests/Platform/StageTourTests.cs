@@ -1,0 +1,43 @@
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Hosting;
+using Keysmith.Platform;
+
+namespace Keysmith.Tests.Platform;
+
+/// <summary>The stage tour, played headless from a fresh start: every stage's view comes once, in play order.</summary>
+public class StageTourTests : IDisposable
+{
+    public void Dispose()
+    {
+        GameManager.ResetStatics();
+        KeyCapSelector.ResetStatics();
+    }
+
+    [Fact]
+    public void Each_stage_comes_once_in_play_order_through_a_standard_key_a_resin_key_and_the_showcase()
+    {
+        var services = SceneServices.InMemory(7);
+        var host = HeadlessHost.Start(services, 540, 960);
+        var tour = StageTour.Attach(host.Scene);
+        host.Tour = tour;
+        var seen = new List<(string name, GameState state)>();
+
+        host.Until(() =>
+        {
+            if (tour.Due is { } due) seen.Add((due, GameManager.gameState));
+            return tour.Finished || tour.Failure != null;
+        }, 600f);
+
+        Assert.True(tour.Failure == null, tour.Failure);
+        Assert.True(tour.Finished, $"waiting for {tour.Waiting} in {GameManager.gameState}");
+        int parts = seen.Count(s => s.name.Contains("decal-part-"));
+        Assert.True(parts >= 2, "the tour's decal has a single part");
+        var expected = new List<string> { "overview", "lift", "decal-choice", "carry", "clean", "paint" };
+        for (int p = 1; p <= parts; p++) expected.Add("decal-part-" + p);
+        expected.AddRange(new[] { "mold-fold", "level-end", "return", "smash", "dye", "drip", "stir", "pour", "ornament", "base",
+            "flip", "resin-level-end", "showcase-blow", "board-choice", "keys-back", "wallpaper-choice" });
+        Assert.Equal(expected.Select((n, i) => $"{i + 1:00}-{n}"), seen.Select(s => s.name));
+        Assert.Equal(expected.Select((n, i) => $"{i + 1:00}-{n}"), tour.Fired);
+    }
+}
