@@ -46,7 +46,6 @@ public static class CommandLine
           --help              show this text
 
         Values may follow the flag (--frames 30) or be joined to it (--frames=30).
-        Example: xvfb-run -a keysmith --tour /tmp/tour --size 1280x720
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)

@@ -63,7 +63,9 @@ internal static class WindowHost
         try
         {
             // Keep running while minimised or unfocused: the game never pauses behind the player's back.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+            // The tour's frames are not for watching: they go as fast as they are drawn.
+            var sync = options.TourDir is null ? ConfigFlags.VSyncHint : 0;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | sync);
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (Raylib.IsWindowReady())
                 return true;
@@ -105,7 +107,9 @@ internal static class WindowHost
         Scene scene = firstScene.GetAwaiter().GetResult();
         StartTrace.Mark("scene handed to the window");
         int width, height;
-        int paced = Math.Max(1, scene.Time.TargetFrameRate);
+        // The tour steps a fixed time a frame: waiting for the clock would only make it slower.
+        bool unpaced = options.TourDir is not null;
+        int paced = unpaced ? 0 : Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
 
         var input = new InputFeeder();
@@ -212,7 +216,7 @@ internal static class WindowHost
                 return code;
             if (last)
                 break;
-            if (scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
+            if (!unpaced && scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
             {
                 paced = scene.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(paced);

@@ -31,6 +31,8 @@ public sealed class StageTour : Component
     public const float WorkShare = 30f;
     /// <summary>Share of a part's own threshold sprayed when its picture is taken.</summary>
     public const float PartShare = 0.6f;
+    /// <summary>How far up its fold the mold is in the fold's picture.</summary>
+    public const float MoldFoldShare = 0.25f;
 
     sealed class Stage
     {
@@ -151,9 +153,10 @@ public sealed class StageTour : Component
         Add("paint", () => State == GameState.PaintKey && Percent(clean: false) >= WorkShare);
         // The decal's part stages are added once its parts are known (see ExpandParts).
         _partsAt = _stages.Count;
-        // After the last part the mold folds up and away; halfway up is the fold's picture.
+        // After the last part the mold folds up and away while the level end fades in over it: a
+        // quarter of the way up the fold shows and the screen is still faint.
         Add("mold-fold", () => State == GameState.DecalKey && _decal != null && _decal.i == -1 && _stamp != null
-            && _stamp.mold.LocalPosition.Y >= (StampManger.FlatPoint.Y + StampManger.HighPoint.Y) / 2f);
+            && _stamp.mold.LocalPosition.Y >= StampManger.FlatPoint.Y + (StampManger.HighPoint.Y - StampManger.FlatPoint.Y) * MoldFoldShare);
         Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
         // The flight home takes a second.
         Add("return", () => State == GameState.ReturnKey && Held(0.5f));

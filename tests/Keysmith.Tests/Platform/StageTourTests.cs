@@ -14,10 +14,22 @@ public class StageTourTests : IDisposable
         KeyCapSelector.ResetStatics();
     }
 
-    [Fact]
-    public void Each_stage_comes_once_in_play_order_through_a_standard_key_a_resin_key_and_the_showcase()
+    /// <summary>What a player's data folder might hold: the tour must play the same stages from any of it.</summary>
+    public static TheoryData<string, int, int> StoredProgress => new()
+    {
+        { "a fresh start", -1, 0 },
+        // The tour starts from its own key whatever index is stored; the terms may already be accepted.
+        { "a player one key from the rating prompt", 2, 1 },
+        { "a player one key from the showcase", 4, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredProgress))]
+    public void Each_stage_comes_once_in_play_order_through_a_standard_key_a_resin_key_and_the_showcase(string from, int keyIndex, int acceptedTerms)
     {
         var services = SceneServices.InMemory(7);
+        if (keyIndex >= 0) services.Settings.SetInt("KeyIndex", keyIndex);
+        services.Settings.SetInt("AcceptedTerms", acceptedTerms);
         var host = HeadlessHost.Start(services, 540, 960);
         var tour = StageTour.Attach(host.Scene);
         host.Tour = tour;
@@ -29,7 +41,7 @@ public class StageTourTests : IDisposable
             return tour.Finished || tour.Failure != null;
         }, 600f);
 
-        Assert.True(tour.Failure == null, tour.Failure);
+        Assert.True(tour.Failure == null, $"from {from}: {tour.Failure}");
         Assert.True(tour.Finished, $"waiting for {tour.Waiting} in {GameManager.gameState}");
         int parts = seen.Count(s => s.name.Contains("decal-part-"));
         Assert.True(parts >= 2, "the tour's decal has a single part");
