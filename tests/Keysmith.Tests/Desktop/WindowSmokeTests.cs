@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Keysmith.Desktop;
 using Keysmith.Engine;
 
@@ -16,33 +15,8 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Directory.Delete(_dir, recursive: true);
     }
 
-    private (int Code, string Out, string Err) RunGame(IDictionary<string, string> env, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
-        foreach (string a in args)
-            start.ArgumentList.Add(a);
-        foreach (var (k, v) in env)
-        {
-            if (v is null) start.Environment.Remove(k);
-            else start.Environment[k] = v;
-        }
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit after its frame budget");
-        }
-        output.WriteLine(stdout.Result);
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int Code, string Out, string Err) RunGame(IDictionary<string, string> env, params string[] args) =>
+        BuiltGame.Run(output, TimeSpan.FromSeconds(120), env, args);
 
     [Fact]
     public void The_window_draws_sixty_frames_and_saves_the_last_as_a_png_of_the_window_size()

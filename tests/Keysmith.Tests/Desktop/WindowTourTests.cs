@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Keysmith.Engine;
 
 namespace Keysmith.Tests.Desktop;
@@ -33,20 +32,9 @@ public sealed class WindowTourTests(ITestOutputHelper output) : IDisposable
         if (!WindowAvailability.Check(output))
             return;
         string pictures = Path.Combine(_dir, "pictures");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
-        foreach (string a in new[] { "--tour", pictures, "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(_dir, "data") })
-            start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the tour did not finish");
-        }
-        output.WriteLine(stdout.Result);
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        var (code, _, err) = BuiltGame.Run(output, TimeSpan.FromMinutes(5), new Dictionary<string, string>(),
+            "--tour", pictures, "--size", $"{Width}x{Height}", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {err}");
 
         // Parts beyond the second are there when the chosen decal has them; the numbering runs on after them.
         var files = Directory.GetFiles(pictures, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
