@@ -114,8 +114,8 @@ public sealed class StageTour : Component
             if (i + 2 >= selector.keys.Length) break;
             bool clear = i % 5 <= 2 && i != 1 && i != 2;
             if (!clear || selector.keys[i].GetComponent<KeyBase>()?.keyType != KeyType.Painter) continue;
+            // Only the key in hand: the index is stored by the game itself when the key goes home.
             selector.key = i;
-            Scene.Settings.SetInt("KeyIndex", i);
             return;
         }
     }

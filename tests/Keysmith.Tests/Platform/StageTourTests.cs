@@ -51,5 +51,24 @@ public class StageTourTests : IDisposable
             "flip", "resin-level-end", "showcase-blow", "board-choice", "keys-back", "wallpaper-choice" });
         Assert.Equal(expected.Select((n, i) => $"{i + 1:00}-{n}"), seen.Select(s => s.name));
         Assert.Equal(expected.Select((n, i) => $"{i + 1:00}-{n}"), tour.Fired);
+        // The choices it steered are the game's again: a later auto-player must not cast every key in resin.
+        var hints = KeyCapSelector.instance.decalSelector.GetComponentsInChildren<AutoplayHint>(true);
+        Assert.Contains(hints, h => h.avoid);
+        Assert.DoesNotContain(hints, h => h.priority > 5);
+    }
+
+    [Fact]
+    public void A_stage_that_never_comes_fails_the_tour_with_one_line_naming_it()
+    {
+        var services = SceneServices.InMemory(7);
+        var host = HeadlessHost.Start(services, 540, 960);
+        var tour = StageTour.Attach(host.Scene);
+        // Nobody plays: the terms are never accepted, so the overview never settles.
+        Assert.True(host.Until(() => tour.Failure != null, StageTour.FrameBudget / 60f + 5f));
+
+        Assert.StartsWith("tour: stage 01-overview did not come within", tour.Failure);
+        Assert.DoesNotContain('\n', tour.Failure);
+        Assert.False(tour.Finished);
+        Assert.Empty(tour.Fired);
     }
 }
