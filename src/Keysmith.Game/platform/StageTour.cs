@@ -33,6 +33,8 @@ public sealed class StageTour : Component
     public const float PartShare = 0.6f;
     /// <summary>How far up its fold the mold is in the fold's picture.</summary>
     public const float MoldFoldShare = 0.25f;
+    /// <summary>What is left of the level end screen when the return's picture is taken.</summary>
+    public const float ReturnFade = 0.05f;
 
     sealed class Stage
     {
@@ -158,8 +160,9 @@ public sealed class StageTour : Component
         Add("mold-fold", () => State == GameState.DecalKey && _decal != null && _decal.i == -1 && _stamp != null
             && _stamp.mold.LocalPosition.Y >= StampManger.FlatPoint.Y + (StampManger.HighPoint.Y - StampManger.FlatPoint.Y) * MoldFoldShare);
         Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
-        // The flight home takes a second.
-        Add("return", () => State == GameState.ReturnKey && Held(0.5f));
+        // The flight home takes a second, while the level end fades out over it: the view is the key
+        // coming in to land once the screen has all but gone.
+        Add("return", () => State == GameState.ReturnKey && (LevelEndAlpha <= ReturnFade || Held(0.9f)));
         Add("smash", () => State == GameState.BreakingSpecKey && _hammer?.Key is { IsBroken: true } && Held(0.2f));
         Add("dye", () => State == GameState.MakeLiquid && _camStill >= RestFrames && _steadyFrames >= RestFrames,
             () => State == GameState.MakeLiquid && panelHold() && _fluid is { readyToAdd: false, Stirring: false });
@@ -206,8 +209,9 @@ public sealed class StageTour : Component
 
     bool ChoiceOpen => _selector?.decalSelector is { ActiveInHierarchy: true };
 
-    static bool LevelEndShown => ScreenSpaceBG.instance?.background is { } bg && bg.Alpha >= 0.999f;
-    static bool LevelEndOpening => ScreenSpaceBG.instance?.background is { } bg && bg.Alpha > 0f;
+    static float LevelEndAlpha => ScreenSpaceBG.instance?.background?.Alpha ?? 0f;
+    static bool LevelEndShown => LevelEndAlpha >= 0.999f;
+    static bool LevelEndOpening => LevelEndAlpha > 0f;
 
     /// <summary>True once the view's phase (the state and what shows in it) has lasted the given game seconds; see <see cref="Phase"/>.</summary>
     bool Held(float seconds) => _heldSeconds >= seconds;

@@ -15,22 +15,23 @@ public class StageTourTests : IDisposable
     }
 
     /// <summary>What a player's data folder might hold: the tour must play the same stages from any of it.</summary>
-    public static TheoryData<string, int, int> StoredProgress => new()
+    public static TheoryData<string, int, int, float> StoredProgress => new()
     {
-        { "a fresh start", -1, 0 },
+        { "a fresh start", -1, 0, 1f / 60f },
         // The tour starts from its own key whatever index is stored; the terms may already be accepted.
-        { "a player one key from the rating prompt", 2, 1 },
-        { "a player one key from the showcase", 4, 1 },
+        { "a player one key from the rating prompt", 2, 1, 1f / 60f },
+        // A coarser step jumps over moments a finer one passes through.
+        { "a player one key from the showcase, stepped at 30 a second", 4, 1, 1f / 30f },
     };
 
     [Theory]
     [MemberData(nameof(StoredProgress))]
-    public void Each_stage_comes_once_in_play_order_through_a_standard_key_a_resin_key_and_the_showcase(string from, int keyIndex, int acceptedTerms)
+    public void Each_stage_comes_once_in_play_order_through_a_standard_key_a_resin_key_and_the_showcase(string from, int keyIndex, int acceptedTerms, float step)
     {
         var services = SceneServices.InMemory(7);
         if (keyIndex >= 0) services.Settings.SetInt("KeyIndex", keyIndex);
         services.Settings.SetInt("AcceptedTerms", acceptedTerms);
-        var host = HeadlessHost.Start(services, 540, 960);
+        var host = HeadlessHost.Start(services, 540, 960, step);
         var tour = StageTour.Attach(host.Scene);
         host.Tour = tour;
         var seen = new List<(string name, GameState state)>();
