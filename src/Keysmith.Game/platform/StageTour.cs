@@ -36,13 +36,8 @@ public sealed class StageTour : Component
     /// <summary>What is left of the level end screen when the return's picture is taken.</summary>
     public const float ReturnFade = 0.05f;
 
-    sealed class Stage
-    {
-        public string name;
-        public Func<bool> ready;
-        public Func<bool> hold;
-        public Stage(string name, Func<bool> ready, Func<bool> hold = null) { this.name = name; this.ready = ready; this.hold = hold; }
-    }
+    /// <summary>A stage: its name, when its view has settled, and while the player's finger must wait for the picture.</summary>
+    sealed record Stage(string Name, Func<bool> Ready, Func<bool> Hold = null);
 
     readonly List<Stage> _stages = new();
     readonly List<string> _fired = new();
@@ -73,8 +68,6 @@ public sealed class StageTour : Component
 
     // The decal choices' own hints, put back once the tour no longer steers them.
     readonly Dictionary<AutoplayHint, (bool avoid, int priority)> _hints = new();
-    bool _showcaseAsked;
-    int _secondaryFrames;
 
     /// <summary>The file name (without ".png") of the stage whose view is in this frame; null in other frames.</summary>
     public string Due { get; private set; }
@@ -83,7 +76,7 @@ public sealed class StageTour : Component
     /// <summary>Every stage has had its picture.</summary>
     public bool Finished => _current >= _stages.Count && Failure == null;
     /// <summary>The stage waited for now, numbered as its file would be; null once finished.</summary>
-    public string Waiting => _current < _stages.Count ? $"{Number(_current)}-{_stages[_current].name}" : null;
+    public string Waiting => _current < _stages.Count ? $"{Number(_current)}-{_stages[_current].Name}" : null;
     /// <summary>The names given so far, in order.</summary>
     public IReadOnlyList<string> Fired => _fired;
 
@@ -190,7 +183,7 @@ public sealed class StageTour : Component
 
     void Add(string name, Func<bool> ready, Func<bool> hold = null) => _stages.Add(new Stage(name, ready, hold));
 
-    /// <summary>One stage per part of the chosen decal, numbered from 1, in place of the single placeholder.</summary>
+    /// <summary>One stage per part of the chosen decal, numbered from 1, inserted between the paint and the fold.</summary>
     void ExpandParts()
     {
         if (_partsAt < 0) return;
@@ -253,33 +246,36 @@ public sealed class StageTour : Component
     /// <summary>Sets this frame's pointer: the auto-player's, held up while a view waits for its picture, or the tour's own press.</summary>
     public void Feed(Input input)
     {
-        if (_secondaryFrames > 0)
+        if (ShowcaseNext() && State == GameState.PickKey && TermsDone)
         {
-            // One frame down, one up: a press of the secondary button off the interface.
-            var middle = new Vector2(Scene.Screen.Width * 0.5f, Scene.Screen.Height * 0.55f);
-            input.SetPointer(middle, false, _secondaryFrames == 2);
-            _secondaryFrames--;
+            // A secondary press off the interface starts the showcase from the overview; pressed for a
+            // frame, then again every half second until it has (the player's own taps wait meanwhile).
+            input.SetPointer(OffTheInterface(), false, _framesInStage % 30 == 0);
             return;
         }
-        var autoplay = Autoplay;
         if (Holding())
         {
-            input.SetPointer(autoplay?.Pointer ?? input.PointerPosition, false, false);
+            input.SetPointer(_autoplay?.Pointer ?? input.PointerPosition, false, false);
             return;
         }
-        if (ShowcaseNext() && State == GameState.PickKey && !_showcaseAsked && TermsDone)
-        {
-            _showcaseAsked = true;
-            _secondaryFrames = 2;
-            Feed(input);
-            return;
-        }
-        autoplay?.Feed(input);
+        _autoplay?.Feed(input);
     }
 
-    bool Holding() => _current < _stages.Count && Failure == null && _stages[_current].hold is { } hold && hold();
+    Vector2 OffTheInterface()
+    {
+        float w = Scene.Screen.Width, h = Scene.Screen.Height;
+        ReadOnlySpan<Vector2> spots = stackalloc Vector2[] { new(0.5f, 0.55f), new(0.25f, 0.5f), new(0.75f, 0.5f), new(0.5f, 0.35f) };
+        foreach (var s in spots)
+        {
+            var p = new Vector2(s.X * w, s.Y * h);
+            if (Scene.UI.Raycast(p) == null) return p;
+        }
+        return new Vector2(w * 0.5f, h * 0.55f);
+    }
 
-    bool ShowcaseNext() => _current < _stages.Count && _stages[_current].name == "showcase-blow";
+    bool Holding() => _current < _stages.Count && Failure == null && _stages[_current].Hold is { } hold && hold();
+
+    bool ShowcaseNext() => _current < _stages.Count && _stages[_current].Name == "showcase-blow";
 
     protected override void LateUpdate()
     {
@@ -295,7 +291,7 @@ public sealed class StageTour : Component
         bool ready;
         try
         {
-            ready = stage.ready();
+            ready = stage.Ready();
         }
         catch (Exception e)
         {
@@ -304,7 +300,6 @@ public sealed class StageTour : Component
         }
         if (!ready)
         {
-            // Held() counts the time the stage's state has lasted; a frame that is not yet the view keeps counting.
             if (_framesInStage > FrameBudget)
                 Failure = $"tour: stage {Waiting} did not come within {FrameBudget} frames (stuck in {State})";
             return;
@@ -312,7 +307,7 @@ public sealed class StageTour : Component
         Due = Waiting;
         _fired.Add(Due);
         // The chosen decal is known by the time the key is painted: its parts come next.
-        if (stage.name == "paint") ExpandParts();
+        if (stage.Name == "paint") ExpandParts();
         _current++;
         _framesInStage = 0;
         _heldSeconds = 0f;
@@ -398,7 +393,7 @@ public sealed class StageTour : Component
     int IndexOf(string name)
     {
         for (int i = 0; i < _stages.Count; i++)
-            if (_stages[i].name == name) return i;
+            if (_stages[i].Name == name) return i;
         return -1;
     }
 
