@@ -155,7 +155,7 @@ public sealed class StageTour : Component
         Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
         // The flight home takes a second, while the level end fades out over it: the view is the key
         // coming in to land once the screen has all but gone.
-        Add("return", () => State == GameState.ReturnKey && (LevelEndAlpha <= ReturnFade || Held(0.9f)));
+        Add("return", () => State == GameState.ReturnKey && (LevelEndAlpha <= ReturnFade || Held(0.95f)));
         Add("smash", () => State == GameState.BreakingSpecKey && _hammer?.Key is { IsBroken: true } && Held(0.2f));
         Add("dye", () => State == GameState.MakeLiquid && _camStill >= RestFrames && _steadyFrames >= RestFrames,
             () => State == GameState.MakeLiquid && panelHold() && _fluid is { readyToAdd: false, Stirring: false });
