@@ -24,8 +24,6 @@ public sealed class StageTour : Component
     public const int FrameBudget = 6000;
     /// <summary>Frames a camera or a panel must hold still before its view counts as settled.</summary>
     public const int RestFrames = 12;
-    /// <summary>Hints of this priority outrank every button the game marks, notices included.</summary>
-    const int SteerPriority = 1000;
 
     /// <summary>Share of a surface covered when the clean and paint pictures are taken: well into the work, not yet done.</summary>
     public const float WorkShare = 30f;
@@ -41,7 +39,8 @@ public sealed class StageTour : Component
 
     readonly List<Stage> _stages = new();
     readonly List<string> _fired = new();
-    readonly List<Button> _buttons = new();
+    readonly ViewRest _rest = new();
+    TourChoices _choices;
     int _current, _framesInStage;
     float _heldSeconds;
     Autoplay _autoplay;
@@ -54,20 +53,7 @@ public sealed class StageTour : Component
     FluidColor _fluid;
     TrayPourController _tray;
     BlowController _blow;
-    AutoplayHint _resinHint;
-
-    // The camera's rest: how many frames its pose has stayed the same.
-    Vector3 _camPosition;
-    Quaternion _camRotation;
-    int _camStill;
-
-    // The front button's rest: how many frames the first pressable button kept its place and size.
-    Button _steadyButton;
-    Rect _steadyRect;
-    int _steadyFrames;
-
-    // The decal choices' own hints, put back once the tour no longer steers them.
-    readonly Dictionary<AutoplayHint, (bool avoid, int priority)> _hints = new();
+    int _lastPhase = -1;
 
     /// <summary>The file name (without ".png") of the stage whose view is in this frame; null in other frames.</summary>
     public string Due { get; private set; }
@@ -125,22 +111,18 @@ public sealed class StageTour : Component
         _fluid = Scene.FindObjectOfType<FluidColor>(true);
         _tray = Scene.FindObjectOfType<TrayPourController>(true);
         _blow = Scene.FindObjectOfType<BlowController>(true);
-        // The resin redirect is the one button of the decal card the player is told to avoid.
-        if (_selector?.decalSelector != null)
-            foreach (var b in _selector.decalSelector.GetComponentsInChildren<Button>(true))
-                if (b.GetComponent<AutoplayHint>() is { avoid: true } hint) _resinHint = hint;
+        _choices = new TourChoices(_selector);
     }
 
     static GameState State => GameManager.gameState;
 
     void BuildStages()
     {
-        bool panelHold() => _buttons.Count > 0;
-        Add("overview", () => State == GameState.PickKey && TermsDone && _camStill >= RestFrames && Held(0.5f),
+        Add("overview", () => State == GameState.PickKey && TermsDone && _rest.CameraStill >= RestFrames && Held(0.5f),
             () => State == GameState.PickKey && TermsDone);
         // The key rises from 1 s to 2 s after the tap; the choice opens at the top.
         Add("lift", () => State == GameState.MovingKey && !ChoiceOpen && Held(1.6f));
-        Add("decal-choice", () => State == GameState.MovingKey && ChoiceOpen && _steadyFrames >= RestFrames,
+        Add("decal-choice", () => State == GameState.MovingKey && ChoiceOpen && _rest.PanelStill >= RestFrames,
             () => State == GameState.MovingKey && ChoiceOpen);
         // Chosen: the key glides for 1.5 s and lowers for 1 s.
         Add("carry", () => State == GameState.MovingKey && !ChoiceOpen && Held(1f));
@@ -152,30 +134,30 @@ public sealed class StageTour : Component
         // quarter of the way up the fold shows and the screen is still faint.
         Add("mold-fold", () => State == GameState.DecalKey && _decal != null && _decal.i == -1 && _stamp != null
             && _stamp.mold.LocalPosition.Y >= StampManger.FlatPoint.Y + (StampManger.HighPoint.Y - StampManger.FlatPoint.Y) * MoldFoldShare);
-        Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
+        Add("level-end", () => State == GameState.DecalKey && LevelEndShown && _rest.CameraStill >= RestFrames, () => LevelEndOpening);
         // The flight home takes a second, while the level end fades out over it: the view is the key
         // coming in to land once the screen has all but gone.
         Add("return", () => State == GameState.ReturnKey && (LevelEndAlpha <= ReturnFade || Held(0.95f)));
         Add("smash", () => State == GameState.BreakingSpecKey && _hammer?.Key is { IsBroken: true } && Held(0.2f));
-        Add("dye", () => State == GameState.MakeLiquid && _camStill >= RestFrames && _steadyFrames >= RestFrames,
-            () => State == GameState.MakeLiquid && panelHold() && _fluid is { readyToAdd: false, Stirring: false });
+        Add("dye", () => State == GameState.MakeLiquid && _rest.CameraStill >= RestFrames && _rest.PanelStill >= RestFrames,
+            () => State == GameState.MakeLiquid && _rest.AnyButton && _fluid is { readyToAdd: false, Stirring: false });
         Add("drip", () => State == GameState.MakeLiquid && DropletFalling() && Held(0.3f));
         Add("stir", () => State == GameState.MakeLiquid && _fluid is { Stirring: true, Mix: >= 0.3f });
         Add("pour", () => State == GameState.TrayPouring && Pouring());
-        Add("ornament", () => State == GameState.PickOrnament && _camStill >= RestFrames && Held(0.5f),
+        Add("ornament", () => State == GameState.PickOrnament && _rest.CameraStill >= RestFrames && Held(0.5f),
             () => State == GameState.PickOrnament);
-        Add("base", () => State == GameState.PickBase && _camStill >= RestFrames && _steadyFrames >= RestFrames,
+        Add("base", () => State == GameState.PickBase && _rest.CameraStill >= RestFrames && _rest.PanelStill >= RestFrames,
             () => State == GameState.PickBase);
         // The tray turns over in 0.7 s from the moment it starts drying.
         Add("flip", () => State == GameState.DryBase && Held(0.35f));
-        Add("resin-level-end", () => State == GameState.DryBase && LevelEndShown && _camStill >= RestFrames, () => LevelEndOpening);
+        Add("resin-level-end", () => State == GameState.DryBase && LevelEndShown && _rest.CameraStill >= RestFrames, () => LevelEndOpening);
         Add("showcase-blow", () => State == GameState.RemoveKeys && _blow is { Controlling: true }
             && _blow.BlownCount * 3 >= _blow.keys.Length && _blow.ReturnedCount == 0);
         Add("board-choice", () => State == GameState.RemoveKeys && _blow?.canvas is { ActiveInHierarchy: true }
-            && _steadyFrames >= RestFrames, () => State == GameState.RemoveKeys && _blow?.canvas is { ActiveInHierarchy: true });
+            && _rest.PanelStill >= RestFrames, () => State == GameState.RemoveKeys && _blow?.canvas is { ActiveInHierarchy: true });
         Add("keys-back", () => State == GameState.RemoveKeys && _blow != null && _blow.ReturnedCount * 2 >= _blow.keys.Length);
         Add("wallpaper-choice", () => State == GameState.ScreenDisplay && _blow?.screenCanvas is { ActiveInHierarchy: true }
-            && _camStill >= RestFrames && _steadyFrames >= RestFrames,
+            && _rest.CameraStill >= RestFrames && _rest.PanelStill >= RestFrames,
             () => State == GameState.ScreenDisplay && _blow?.screenCanvas is { ActiveInHierarchy: true });
     }
 
@@ -281,9 +263,15 @@ public sealed class StageTour : Component
     {
         Due = null;
         if (_current >= _stages.Count || Failure != null) return;
-        WatchCamera();
-        WatchButtons();
-        Steer();
+        _rest.Watch(Scene);
+        // The decal card's choice: a multi-part decal on the first key, the resin redirect once it is home.
+        _choices?.Steer(Scene, _selector, _decal, ChoiceOpen, castInResin: _current > IndexOf("return"));
+        int phase = Phase();
+        if (phase != _lastPhase)
+        {
+            _lastPhase = phase;
+            _heldSeconds = 0f;
+        }
 
         var stage = _stages[_current];
         _framesInStage++;
@@ -313,8 +301,6 @@ public sealed class StageTour : Component
         _heldSeconds = 0f;
     }
 
-    int _lastPhase = -1;
-
     /// <summary>
     /// The state and the few things that change the view within it (the terms, the decal card, the level
     /// end, a broken key, a falling drop). Timed conditions count from the start of the current phase.
@@ -328,90 +314,10 @@ public sealed class StageTour : Component
 
     static string Number(int index) => (index + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
-    void WatchCamera()
-    {
-        var cam = Scene.MainCamera?.Transform;
-        if (cam == null) { _camStill = 0; return; }
-        bool same = Vector3.DistanceSquared(cam.Position, _camPosition) < 1e-8f
-            && MathF.Abs(Quaternion.Dot(cam.Rotation, _camRotation)) > 1f - 1e-7f;
-        _camStill = same ? _camStill + 1 : 0;
-        _camPosition = cam.Position;
-        _camRotation = cam.Rotation;
-        int phase = Phase();
-        if (phase != _lastPhase)
-        {
-            _lastPhase = phase;
-            _heldSeconds = 0f;
-        }
-    }
-
-    void WatchButtons()
-    {
-        AutoplayButtons.Collect(Scene, _buttons);
-        // Notices that answer themselves (the pause menu's entry is marked to be avoided) are not in the list.
-        var front = _buttons.Count > 0 ? _buttons[0] : null;
-        var rect = front != null && front.Transform is RectTransform rt ? Scene.UI.GetScreenRect(rt) : default;
-        if (front != null && front == _steadyButton && rect.Equals(_steadyRect)) _steadyFrames++;
-        else _steadyFrames = 0;
-        _steadyButton = front;
-        _steadyRect = rect;
-    }
-
-    /// <summary>
-    /// The player's choices in the decal card: on the tour's first key the multi-part decal with the
-    /// fewest parts (every part gets a picture), on its second the resin redirect.
-    /// </summary>
-    void Steer()
-    {
-        if (State != GameState.MovingKey || !ChoiceOpen || _selector == null)
-        {
-            RestoreHints();
-            return;
-        }
-        bool secondKey = _fired.Count > 0 && _current > IndexOf("return");
-        if (secondKey)
-        {
-            if (_resinHint != null) Favour(_resinHint);
-            return;
-        }
-        AutoplayHint best = null;
-        int fewest = int.MaxValue;
-        for (int k = 0; k < 4; k++)
-        {
-            var card = k switch { 0 => _selector.free, 1 => _selector.ad, 2 => _selector.buy, _ => _selector.vip };
-            var data = _decal != null && k < _decal.decals.Length ? _decal.decals[k] : null;
-            int parts = data?.partsData?.Length ?? 0;
-            var button = card?.GetComponent<Button>();
-            if (parts < 2 || parts >= fewest || button == null || !AutoplayButtons.Pressable(Scene, button)) continue;
-            if (card.GetComponent<AutoplayHint>() is not { } hint) continue;
-            best = hint;
-            fewest = parts;
-        }
-        if (best != null) Favour(best);
-    }
-
     int IndexOf(string name)
     {
         for (int i = 0; i < _stages.Count; i++)
             if (_stages[i].Name == name) return i;
         return -1;
-    }
-
-    void Favour(AutoplayHint hint)
-    {
-        if (!_hints.ContainsKey(hint)) _hints[hint] = (hint.avoid, hint.priority);
-        hint.avoid = false;
-        hint.priority = SteerPriority;
-    }
-
-    void RestoreHints()
-    {
-        if (_hints.Count == 0) return;
-        foreach (var (hint, was) in _hints)
-        {
-            hint.avoid = was.avoid;
-            hint.priority = was.priority;
-        }
-        _hints.Clear();
     }
 }
