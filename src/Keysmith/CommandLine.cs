@@ -42,6 +42,8 @@ public static class CommandLine
           --fixed-dt SECONDS  step every frame by SECONDS (0.001..1) instead of the clock
           --size WxH          window size in pixels, e.g. 1280x720 (each side 64..8192)
           --autoplay          let the game play itself
+          --tour DIR          play a standard key, a resin key and a showcase by itself and save one
+                              PNG per stage into DIR (01-overview.png, ...), then quit; needs a window
           --verbose           also log render statistics every 600 frames, and the start-up phases
           --version           print the version and exit
           --help              show this text
@@ -84,6 +86,7 @@ public static class CommandLine
                 case "--screenshot":
                 case "--fixed-dt":
                 case "--size":
+                case "--tour":
                     takesValue = true;
                     break;
                 default:
@@ -132,6 +135,9 @@ public static class CommandLine
                 case "--data-dir":
                     options = options with { DataDir = value };
                     break;
+                case "--tour":
+                    options = options with { TourDir = value };
+                    break;
                 case "--screenshot":
                     if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || value.Length <= 4)
                         return CommandLineResult.Fail($"--screenshot needs a file name ending in .png, got '{value}'");
@@ -160,6 +166,9 @@ public static class CommandLine
         // Nothing is drawn without a window, so there would be no frame to save.
         if (options.Headless && options.ScreenshotPath is not null)
             return CommandLineResult.Fail("--screenshot needs a window and cannot be used with --headless");
+        // The tour's pictures are the window's frames.
+        if (options.Headless && options.TourDir is not null)
+            return CommandLineResult.Fail("--tour needs a window and cannot be used with --headless");
 
         return CommandLineResult.Run(options);
     }

@@ -33,6 +33,9 @@ public sealed record HostOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Folder for the stage tour's pictures; null when not touring.</summary>
+    public string TourDir { get; init; }
+
     /// <summary>Also log what drawing costs (draw calls, uploads) now and then.</summary>
     public bool Verbose { get; init; }
 }

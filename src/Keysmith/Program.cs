@@ -50,7 +50,19 @@ public static class Program
             Console.Error.WriteLine(parsed.Error);
             return parsed.ExitCode;
         }
-        HostOptions options = parsed.Options with { FitFirstWindow = !parsed.Options.SizeGiven };
+        HostOptions options = TourOptions.Apply(parsed.Options with { FitFirstWindow = !parsed.Options.SizeGiven }, out string tourData);
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            TourOptions.Forget(tourData);
+        }
+    }
+
+    static int Run(HostOptions options)
+    {
         if (options.Verbose) StartTrace.Enable();
         StartTrace.Mark("main");
 
@@ -123,7 +135,9 @@ public static class Program
         _artFolderSet.GetAwaiter().GetResult();
         Scene scene = KeysmithGame.CreateScene(services, width, height);
         // The auto-player plays through the same pointer input as the mouse; the loops feed it each frame.
-        if (options.Autoplay)
+        if (options.TourDir is not null)
+            StageTour.Attach(scene);
+        else if (options.Autoplay)
             Autoplay.Attach(scene);
         InjectedFault.AttachIfAsked(scene, Environment.GetEnvironmentVariable);
         return scene;

@@ -65,7 +65,9 @@ internal static class WindowHost
         try
         {
             // Keep running while minimised or unfocused: the game never pauses behind the player's back.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint);
+            // The tour's frames are not for watching: they go as fast as they are drawn.
+            var sync = options.TourDir is null ? ConfigFlags.VSyncHint : 0;
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | sync);
             Raylib.InitWindow(options.Width, options.Height, Title);
             if (Raylib.IsWindowReady())
             {
@@ -127,7 +129,9 @@ internal static class WindowHost
         Scene scene = firstScene.GetAwaiter().GetResult();
         StartTrace.Mark("scene handed to the window");
         int width, height;
-        int paced = Math.Max(1, scene.Time.TargetFrameRate);
+        // The tour steps a fixed time a frame: waiting for the clock would only make it slower.
+        bool unpaced = options.TourDir is not null;
+        int paced = unpaced ? 0 : Math.Max(1, scene.Time.TargetFrameRate);
         Raylib.SetTargetFPS(paced);
 
         var input = new InputFeeder();
@@ -147,12 +151,14 @@ internal static class WindowHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { }
 
         Keysmith.Platform.Autoplay autoplay = null;
+        Keysmith.Platform.StageTour tour = null;
         PauseMenu menu = null;
         BackgroundMusic music = null;
         GameBanner banner = null;
         void Attach()
         {
             autoplay = scene.FindObjectOfType<Keysmith.Platform.Autoplay>();
+            tour = scene.FindObjectOfType<Keysmith.Platform.StageTour>();
             banner = scene.FindObjectOfType<GameBanner>(includeInactive: true);
             menu = scene.FindObjectOfType<PauseMenu>(includeInactive: true);
             music = scene.FindObjectOfType<BackgroundMusic>();
@@ -194,7 +200,9 @@ internal static class WindowHost
                 scene.Screen.SetSize(width, height);
 
             input.Feed(scene.Input, height);
-            autoplay?.Feed(scene.Input);   // keys still come from the keyboard; the pointer is the auto-player's
+            // Keys still come from the keyboard; the pointer is the auto-player's (passed on by the tour when touring).
+            if (tour != null) tour.Feed(scene.Input);
+            else autoplay?.Feed(scene.Input);
             scene.Step((float)clock.NextStep());
             if (frame == 0) StartTrace.Mark("first step");
             walk.Collect(scene);
@@ -208,6 +216,7 @@ internal static class WindowHost
             if (frame == 0) StartTrace.Mark("first frame drawn");
             if (last && options.ScreenshotPath is not null)
                 SaveScreenshot(options.ScreenshotPath, log);
+            bool tourPictureLost = tour?.Due is { } stage && !TourPicture.Save(options.TourDir, stage, log);
             if (picture is not null)
             {
                 saving = KeyboardShot.Take(scene, walk, renderer, picture, log);
@@ -229,9 +238,13 @@ internal static class WindowHost
 
             if (options.Verbose && (frame == 1 || frame % 600 == 0))
                 log.Info($"render: frame {frame}: {renderer.Stats}");
+            if (tourPictureLost)
+                return TourPicture.FailureExitCode;
+            if (tour != null && TourPicture.Over(tour, last, log) is { } code)
+                return code;
             if (last)
                 break;
-            if (scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
+            if (!unpaced && scene.Time.TargetFrameRate > 0 && scene.Time.TargetFrameRate != paced)
             {
                 paced = scene.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(paced);

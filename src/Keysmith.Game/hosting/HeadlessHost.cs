@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>When set, the auto-player's finger replaces the scripted pointer.</summary>
     public Keysmith.Platform.Autoplay Autoplay { get; set; }
+    /// <summary>When set, the stage tour feeds the pointer (the auto-player's, passed on or held); it wins over <see cref="Autoplay"/>.</summary>
+    public Keysmith.Platform.StageTour Tour { get; set; }
     public GameTime Time => Scene.Time;
 
     /// <summary>Steps frames with the current pointer state.</summary>
@@ -38,7 +40,9 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            if (Autoplay != null)
+            if (Tour != null)
+                Tour.Feed(Scene.Input);
+            else if (Autoplay != null)
                 Autoplay.Feed(Scene.Input);
             else
                 Scene.Input.SetPointer(_pointer, _primary, _secondary);

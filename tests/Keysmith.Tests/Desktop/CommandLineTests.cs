@@ -15,13 +15,13 @@ public sealed class CommandLineTests
     public void Every_flag_is_read_in_both_spellings()
     {
         HostOptions spaced = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "out.png", "--fixed-dt", "0.02", "--size", "300x600", "--autoplay", "--verbose"]).Options;
+            ["--data-dir", "/tmp/d", "--frames", "120", "--screenshot", "out.png", "--fixed-dt", "0.02", "--size", "300x600", "--autoplay", "--verbose", "--tour", "/tmp/t"]).Options;
         HostOptions joined = CommandLine.Parse(
-            ["--data-dir=/tmp/d", "--frames=120", "--screenshot=out.png", "--fixed-dt=0.02", "--size=300x600", "--autoplay", "--verbose"]).Options;
+            ["--data-dir=/tmp/d", "--frames=120", "--screenshot=out.png", "--fixed-dt=0.02", "--size=300x600", "--autoplay", "--verbose", "--tour=/tmp/t"]).Options;
 
         var expected = new HostOptions
         {
-            DataDir = "/tmp/d", Frames = 120, ScreenshotPath = "out.png", FixedDt = 0.02, Width = 300, Height = 600, SizeGiven = true, Autoplay = true, Verbose = true,
+            DataDir = "/tmp/d", Frames = 120, ScreenshotPath = "out.png", FixedDt = 0.02, Width = 300, Height = 600, SizeGiven = true, Autoplay = true, Verbose = true, TourDir = "/tmp/t",
         };
         Assert.Equal(expected, spaced);
         Assert.Equal(expected, joined);
@@ -60,6 +60,8 @@ public sealed class CommandLineTests
     [InlineData("--version takes no value", "--version=1.0.0")]
     [InlineData("--frames given more than once", "--frames", "2", "--frames", "3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--tour needs a window and cannot be used with --headless", "--headless", "--tour", "pictures")]
+    [InlineData("--tour needs a value", "--tour", "--size", "300x600")]
     public void Bad_command_lines_fail_with_one_line_and_exit_code_two(string expected, params string[] args)
     {
         CommandLineResult r = CommandLine.Parse(args);

@@ -6,7 +6,11 @@ namespace Keysmith.Tests.Desktop;
 internal static class GameProcess
 {
     /// <param name="env">Variables to set; a null value removes the variable.</param>
-    public static (int Code, string Out, string Err) Run(ITestOutputHelper output, IDictionary<string, string> env, params string[] args)
+    public static (int Code, string Out, string Err) Run(ITestOutputHelper output, IDictionary<string, string> env, params string[] args) =>
+        Run(output, TimeSpan.FromSeconds(120), env, args);
+
+    /// <param name="patience">How long the game may run before the test fails.</param>
+    public static (int Code, string Out, string Err) Run(ITestOutputHelper output, TimeSpan patience, IDictionary<string, string> env, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,10 +29,10 @@ internal static class GameProcess
         using Process p = Process.Start(start)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(patience))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not quit after its frame budget");
+            Assert.Fail($"the game did not quit within {patience.TotalSeconds:0} s");
         }
         output.WriteLine(stdout.Result);
         return (p.ExitCode, stdout.Result, stderr.Result);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Keysmith.Desktop;
 using Keysmith.Engine;
 
