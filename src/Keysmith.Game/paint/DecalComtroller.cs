@@ -102,6 +102,7 @@ public class DecalComtroller : Component
         }
         else
         {
+            PrintLegend();
             KeyCapSelector.instance.Done();
             canvas.SetActive(false);
             i = -1;
@@ -155,4 +156,13 @@ public class DecalComtroller : Component
     }
 
     void ClearSurface() => _surface?.Clear();
+
+    // The finished decal gets the key's letters back over it. Printed once the parts are done, so
+    // no part's count sees it, and before the key is shown off, so the stored painting has it.
+    static void PrintLegend()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key == null || key.GetComponent<KeyLegend>() is not { } legend) return;
+        legend.PrintOn(key.GetComponent<KeyCap>()?.paintableTexture);
+    }
 }
