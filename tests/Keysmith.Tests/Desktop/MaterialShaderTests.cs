@@ -113,4 +113,55 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
             Discard(shot);
         }
     }
+    [Fact]
+    public void A_cast_keys_legend_print_shows_in_its_own_ink_whatever_the_tint()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(MaterialShaderTests), nameof(CastPrint_InItsOwnProcess));
+    }
+
+    internal static void CastPrint_InItsOwnProcess(ITestOutputHelper output)
+    {
+        const int W = 480, H = 100;
+        string shot = ShotPath("cast-print");
+        Scene scene = null;
+        try
+        {
+            var options = new HostOptions { Frames = 6, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = W, Height = H };
+            Color deep = new(0.1f, 0.15f, 0.5f, 0.4f), pale = new(1f, 0.95f, 0.6f, 0.4f);
+            // All ink over white (alpha 0), and resin alone (white, opaque).
+            var light = new Texture2D(4, 4, new Color(0.97f, 0.95f, 0.92f, 0f), "light print");
+            var dark = new Texture2D(4, 4, new Color(0.23f, 0.25f, 0.29f, 0f), "dark print");
+            var none = new Texture2D(4, 4, Color.White, "resin alone");
+            Assert.Equal(0, WindowHost.Run(options, (w, h) =>
+            {
+                scene = RenderFixture.Stage(w, h, new Vector3(0, 0, -4), Vector3.Zero, new Color(0.3f, 0.3f, 0.3f));
+                Mesh card = RenderFixture.Box(new Vector3(1.8f, 1.8f, 0.1f));
+                void Card(float x, Color tint, Texture2D print) =>
+                    RenderFixture.Solid(scene, "Card " + x, card, new Vector3(x, 0, 0),
+                        new Material("Cast " + x, ShaderCatalog.Resin) { Color = tint, MainTexture = print, Transparent = true });
+                Card(-3.3f, deep, light);
+                Card(-1.1f, deep, none);
+                Card(1.1f, pale, dark);
+                Card(3.3f, pale, none);
+                scene.Load();
+                return scene;
+            }, new HostLog(Console.Out)));
+
+            Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
+            Color32 At(float x) => RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(x, 0, 0));
+            Color32 lightInk = At(-3.3f), deepResin = At(-1.1f), darkInk = At(1.1f), paleResin = At(3.3f);
+            output.WriteLine($"light ink {lightInk} on deep resin {deepResin}; dark ink {darkInk} on pale resin {paleResin}");
+            static int Sum(Color32 c) => c.r + c.g + c.b;
+            Assert.True(lightInk.r > deepResin.r + 50 && Sum(lightInk) > Sum(deepResin) + 100, $"light ink reads on deep blue resin: {lightInk} against {deepResin}");
+            Assert.True(Sum(darkInk) < Sum(paleResin) - 200, $"dark ink reads on pale resin: {darkInk} against {paleResin}");
+            // The ink is opaque: neutral, not tinted by the resin it is printed on.
+            Assert.True(Math.Abs(lightInk.r - lightInk.b) < 40, $"the light ink keeps its own colour: {lightInk}");
+        }
+        finally
+        {
+            Discard(shot);
+        }
+    }
 }
