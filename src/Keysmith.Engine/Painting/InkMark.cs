@@ -84,26 +84,36 @@ public sealed class InkMark
         for (int dy = -texels; dy <= texels; dy++)
             for (int dx = -texels; dx <= texels; dx++)
                 reach[(dy + texels) * side + dx + texels] = Mathf.Clamp01(texels + 1f - MathF.Sqrt(dx * dx + dy * dy));
-        for (int i = 0; i < _ink.Length; i++)
-        {
-            byte v = _ink[i];
-            if (v == 0) continue;
-            int x = X0 + i % w, y = Y0 + i / w;
-            for (int dy = -texels; dy <= texels; dy++)
+        int h = Y1 - Y0;
+        for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
             {
-                int py = y + dy;
-                if (py < grown.Y0 || py >= grown.Y1) continue;
-                for (int dx = -texels; dx <= texels; dx++)
+                int i = row * w + col;
+                byte v = _ink[i];
+                if (v == 0) continue;
+                int x = X0 + col, y = Y0 + row;
+                int j0 = (y - grown.Y0) * gw + x - grown.X0;
+                if (v > grown._ink[j0]) grown._ink[j0] = v;
+                // A texel whose four neighbours hold at least as much ink reaches nothing they do not
+                // reach as well (for a width of one or more), so only the mark's edges are stamped.
+                if (texels > 0 && col > 0 && col < w - 1 && row > 0 && row < h - 1
+                    && _ink[i - 1] >= v && _ink[i + 1] >= v && _ink[i - w] >= v && _ink[i + w] >= v) continue;
+                for (int dy = -texels; dy <= texels; dy++)
                 {
-                    int px = x + dx;
-                    float f = reach[(dy + texels) * side + dx + texels];
-                    if (px < grown.X0 || px >= grown.X1 || f <= 0f) continue;
-                    byte r = (byte)(v * f + 0.5f);
-                    int j = (py - grown.Y0) * gw + px - grown.X0;
-                    if (r > grown._ink[j]) grown._ink[j] = r;
+                    int py = y + dy;
+                    if (py < grown.Y0 || py >= grown.Y1) continue;
+                    int rowStart = (py - grown.Y0) * gw - grown.X0, reachRow = (dy + texels) * side + texels;
+                    for (int dx = -texels; dx <= texels; dx++)
+                    {
+                        int px = x + dx;
+                        float f = reach[reachRow + dx];
+                        if (px < grown.X0 || px >= grown.X1 || f <= 0f) continue;
+                        byte r = (byte)(v * f + 0.5f);
+                        int j = rowStart + px;
+                        if (r > grown._ink[j]) grown._ink[j] = r;
+                    }
                 }
             }
-        }
         return grown;
     }
 }

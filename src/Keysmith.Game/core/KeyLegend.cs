@@ -26,8 +26,44 @@ public class KeyLegend : Component
     Texture2D _printedOn;
     int _printedVersion;
 
+    // Laid out on a worker while the key is worked, for the size it was asked for.
+    Task<InkPrint> _ahead;
+    (int, int) _aheadSize;
+
     /// <summary>The legend laid out for a texture of this size with its rim, inks not yet chosen; null when there is none.</summary>
     public InkPrint Prepare(int w, int h) => mark?.Invoke(w, h) is { } m ? new InkPrint(m, style) : null;
+
+    /// <summary>
+    /// Lays the legend out on a worker for a texture of this size, so printing it later (a few
+    /// milliseconds of glyphs and rims) costs the frame that prints only its inks.
+    /// </summary>
+    public void PrepareAhead(int w, int h)
+    {
+        var layOut = mark;
+        if (layOut == null || w <= 0 || h <= 0) return;
+        var inks = style;
+        _aheadSize = (w, h);
+        _ahead = Task.Run(() => layOut(w, h) is { } m ? new InkPrint(m, inks) : null);
+    }
+
+    /// <summary>The legend laid out ahead for this size when there is one (waiting for it if need be), else laid out now.</summary>
+    public InkPrint TakePrepared(int w, int h)
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        if (ahead != null && _aheadSize == (w, h))
+        {
+            try
+            {
+                return ahead.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{GameObject.Name}: the legend laid out ahead failed ({e.Message}); laid out again");
+            }
+        }
+        return Prepare(w, h);
+    }
 
     /// <summary>
     /// Prints the legend over the key's painting as it is now; the ink it chose, or null when
@@ -38,7 +74,7 @@ public class KeyLegend : Component
         var image = texture?.Current;
         if (image == null || !texture.Activated) return null;
         if (image == _printedOn && image.Version == _printedVersion) return null;
-        var print = Prepare(image.Width, image.Height);
+        var print = TakePrepared(image.Width, image.Height);
         if (print == null || !print.PrintOn(texture)) return null;
         _printedOn = image;
         _printedVersion = image.Version;

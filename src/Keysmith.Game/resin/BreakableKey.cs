@@ -133,6 +133,8 @@ public class BreakableKey : KeyBase
         FragmentGroup?.SetActive(true);
         SetEnabled(meshRender, false);
         SetEnabled(baseMesh, false);
+        // The cast's legend is laid out while the key is remade, not on the frame the tray flips.
+        if (GetComponent<KeyLegend>() is { } legend) legend.PrepareAhead(legend.width, legend.height);
     }
 
     void BuildPieces()

@@ -25,7 +25,7 @@ public static class CastLegend
     /// </summary>
     public static Texture2D Print(KeyLegend legend, Color tint, Texture2D baseTexture)
     {
-        var print = legend?.Prepare(legend.width, legend.height);
+        var print = legend?.TakePrepared(legend.width, legend.height);
         if (print == null) return null;
         print.ChooseFor(InkPrint.Luminance(Ground(tint, baseTexture)));
         var texture = legend.CastPrint;
