@@ -101,7 +101,6 @@ public static class CoreSetup
     static void InstallLegend(GameObject key, KeyDef def)
     {
         var legend = key.AddComponent<KeyLegend>();
-        legend.text = def.Legend ?? "";
         legend.mark = (w, h) => Art.KeyArt.LegendMark(def, w, h);
         legend.style = new InkStyle(Art.Palette.LegendLight, Art.Palette.LegendDark, RimTexels: 3, RimOpacity: 0.85f, BusyRimTexels: 5);
         (legend.width, legend.height) = Art.KeyArt.TextureSize(def.Shape);

@@ -10,8 +10,6 @@ namespace Keysmith.Core;
 /// </summary>
 public class KeyLegend : Component
 {
-    /// <summary>The legend as written, lines split by a line break ("!\n1"); for the log.</summary>
-    public string text = "";
     /// <summary>Designer-set: lays the legend out as a mark for a texture of the given size; null for a key without one.</summary>
     public Func<int, int, InkMark> mark;
     /// <summary>Designer-set: the light and dark inks and the rim of the other ink.</summary>
