@@ -86,6 +86,8 @@ public static class CoreSetup
         var paintable = go.AddComponent<Paintable>();
         paintable.Enabled = false;
 
+        if (slot.Def is { } def) InstallLegend(go, def);
+
         if (go.GetComponent<KeyCap>() is { } keyCap)
         {
             keyCap.linearAnimator = spin;
@@ -93,5 +95,14 @@ public static class CoreSetup
             keyCap.colorCounter = counter;
             keyCap.paintable = paintable;
         }
+    }
+
+    /// <summary>The key's letters, which a remade key gets back: light or dark ink, whichever stands out, rimmed in the other.</summary>
+    static void InstallLegend(GameObject key, KeyDef def)
+    {
+        var legend = key.AddComponent<KeyLegend>();
+        legend.mark = (w, h) => Art.KeyArt.LegendMark(def, w, h);
+        legend.style = new InkStyle(Art.Palette.LegendLight, Art.Palette.LegendDark, RimTexels: 3, RimOpacity: 0.85f, BusyRimTexels: 5);
+        (legend.width, legend.height) = Art.KeyArt.TextureSize(def.Shape);
     }
 }

@@ -95,6 +95,7 @@ public class DecalComtroller : Component
         if (data != null && i < data.partsData.Length)
         {
             if (i != 0) stampManger.Fold();
+            else PrepareLegend();
             // The new part is counted once its stencil lies on the key; until then there is nothing to go on to.
             canvas.SetActive(false);
             moldMat = moldMesh.Material;
@@ -102,6 +103,7 @@ public class DecalComtroller : Component
         }
         else
         {
+            PrintLegend();
             KeyCapSelector.instance.Done();
             canvas.SetActive(false);
             i = -1;
@@ -155,4 +157,21 @@ public class DecalComtroller : Component
     }
 
     void ClearSurface() => _surface?.Clear();
+
+    // Laid out while the parts are sprayed, so the print after the last costs its frame little.
+    static void PrepareLegend()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key?.GetComponent<KeyLegend>() is not { } legend || key.GetComponent<KeyCap>()?.paintableTexture?.Current is not { } painting) return;
+        legend.PrepareAhead(painting.Width, painting.Height);
+    }
+
+    // The finished decal gets the key's letters back over it. Printed once the parts are done, so
+    // no part's count sees it, and before the key is shown off, so the stored painting has it.
+    static void PrintLegend()
+    {
+        var key = KeyCapSelector.selectedKeyCap;
+        if (key == null || key.GetComponent<KeyLegend>() is not { } legend) return;
+        legend.PrintOn(key.GetComponent<KeyCap>()?.paintableTexture);
+    }
 }

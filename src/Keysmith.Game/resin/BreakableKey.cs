@@ -111,7 +111,12 @@ public class BreakableKey : KeyBase
             baseMesh.Enabled = true;
         }
         // The renderer's own instance, so tinting this key never tints another resin key.
-        if (meshRender?.Material is { } own) own.Color = new Color(color.r, color.g, color.b, ResinAlpha);
+        if (meshRender?.Material is { } own)
+        {
+            own.Color = new Color(color.r, color.g, color.b, ResinAlpha);
+            // The key's letters, printed on the cast's top and read through the tint.
+            if (CastLegend.Print(GetComponent<KeyLegend>(), own.Color, texture) is { } legend) own.MainTexture = legend;
+        }
         if (ornament == null) return null;
         var copy = Scene.Instantiate(ornament, Transform);
         copy.Transform.LocalPosition = Vector3.Zero;
@@ -129,6 +134,8 @@ public class BreakableKey : KeyBase
         FragmentGroup?.SetActive(true);
         SetEnabled(meshRender, false);
         SetEnabled(baseMesh, false);
+        // The cast's legend is laid out while the key is remade, not on the frame the tray flips.
+        if (GetComponent<KeyLegend>() is { } legend) legend.PrepareAhead(legend.width, legend.height);
     }
 
     void BuildPieces()

@@ -4,6 +4,10 @@ namespace Keysmith.Desktop.Rendering;
 /// Cast resin: tinted, see-through, denser at grazing angles, with a sharp lamp highlight and a
 /// little light scattered inside. Drawn as a shell, inside first, so the far walls tint what lies
 /// in the cast (the base texture, the ornament) and the near walls then catch the highlight.
+/// The main texture is a print laid over white: where its alpha falls below one, ink (the key's
+/// legend) covers the cast by as much, opaque and lit like a matt coat under the gloss; its colour
+/// is the texel's less the white showing around it. An opaque texture only tints, as before, and a
+/// plain white one is resin alone. That form filters and halves in the atlas like any colour.
 /// </summary>
 internal static class ResinShaderSource
 {
@@ -18,7 +22,12 @@ internal static class ResinShaderSource
 
         void main()
         {
-            vec4 base = TEXTURE(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 tex = TEXTURE(texture0, fragTexCoord);
+            float ink = 1.0 - tex.a;
+            // What multiplies the resin, and the ink already scaled by how much it covers.
+            vec3 clear = min(tex.rgb / max(tex.a, 1e-3), vec3(1.0));
+            vec3 printed = tex.rgb - clear * tex.a;
+            vec4 base = vec4(clear, 1.0) * colDiffuse * fragColor;
             Surface s = surfaceAt();
             vec3 n = s.n, v = s.v;
             float fresnel = pow(1.0 - s.facing, 3.0);
@@ -31,6 +40,7 @@ internal static class ResinShaderSource
 
             vec3 color;
             float alpha;
+            float highlight = 0.0;
             if (s.inside)
             {
                 color = mix(base.rgb, deep, 0.55) * lit + base.rgb * glow * 0.6;
@@ -40,7 +50,7 @@ internal static class ResinShaderSource
             {
                 vec3 h = normalize(keyDir + v);
                 float nh = max(dot(n, h), 0.0);
-                float highlight = (pow(nh, 90.0) * 1.6 + pow(nh, 14.0) * 0.12) * gloss;
+                highlight = (pow(nh, 90.0) * 1.6 + pow(nh, 14.0) * 0.12) * gloss;
                 // A polished cast mirrors the bright room above it: a soft sheen on faces that reflect upwards.
                 float sheen = smoothstep(0.35, 0.95, reflect(-v, n).y) * (0.1 + 0.4 * fresnel) * gloss;
                 highlight += sheen;
@@ -52,6 +62,11 @@ internal static class ResinShaderSource
                 // What the cast holds stays readable face on.
                 alpha = base.a * 0.8 + fresnel * rimStrength * 0.6 + highlight;
             }
+
+            // The print: lit as the board's keys are, the cast's gloss still over it.
+            vec3 printLight = s.ambient + keyColor * max(dot(n, keyDir), 0.0) + fillColor * fill;
+            color = color * (1.0 - ink) + printed * printLight + keyColor * highlight * ink;
+            alpha = mix(alpha, 1.0, ink);
 
             color = applyFog(color, s.dist);
             FRAG_COLOR = vec4(color, clamp(alpha, 0.0, 1.0));

@@ -54,8 +54,10 @@ public static class ShaderCatalog
 
     /// <summary>
     /// Cast resin. "_Color" is the resin's tint and, in its alpha, how much it hides (a cast key is
-    /// 0.4); "_MainTex" is multiplied in. "_Gloss" (default 0.9) scales the lamp's highlight, "_Rim"
-    /// (0.55) the sky-coloured fresnel edge, "_Glow" (0.35) the light scattered inside the cast.
+    /// 0.4); "_MainTex" is multiplied in where opaque, and where its alpha is below one it is ink
+    /// printed on the cast, laid over white (a cast key's legend). "_Gloss" (default 0.9) scales
+    /// the lamp's highlight, "_Rim" (0.55) the sky-coloured fresnel edge, "_Glow" (0.35) the light
+    /// scattered inside the cast.
     /// </summary>
     public static readonly ShaderDefinition ResinShader = new()
     {

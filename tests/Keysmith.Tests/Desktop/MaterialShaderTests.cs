@@ -30,38 +30,46 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
 
     internal static void Parameters_InItsOwnProcess(ITestOutputHelper output)
     {
-        const int W = 240, H = 100;
-        string shot = ShotPath("parameters");
+        Material Liquid(Action<Material> set)
+        {
+            var m = new Material("Liquid", ShaderCatalog.Liquid) { Color = new Color(0.1f, 0.2f, 1f), Transparent = true };
+            m.SetColor("_NextColor", new Color(1f, 0.1f, 0.1f));
+            m.SetFloat("_Trans", 0f);
+            set(m);
+            return m;
+        }
+        var seen = CardsShot("parameters", 240, Color.Black,
+            (-2.2f, Liquid(_ => { })),                                                  // "_Mix" unset: no dye yet
+            (0f, Liquid(m => m.SetFloat("_Mix", 1f))),                                  // dye everywhere
+            (2.2f, Liquid(m => { m.SetFloat("_Mix", 1f); m.SetFloat("_Trans", 1f); }))); // clear: the black behind shows
+        Color32 undyed = seen[0], dyed = seen[1], clear = seen[2];
+        output.WriteLine($"undyed {undyed}, dyed {dyed}, clear {clear}");
+        Assert.True(undyed.b > undyed.r + 40, $"without \"_Mix\" the liquid keeps its own colour: {undyed}");
+        Assert.True(dyed.r > dyed.b + 40, $"at \"_Mix\" 1 the dye has taken the liquid: {dyed}");
+        Assert.True(clear.r + clear.g + clear.b < dyed.r + dyed.g + dyed.b - 40, $"a clear liquid lets the dark behind it through: {clear} against {dyed}");
+    }
+
+    /// <summary>
+    /// Cards 1.8 units square in a row at the given x, 4 units before the camera in a window 100
+    /// pixels tall, drawn for a few frames; the pixel at each card's middle, in order.
+    /// </summary>
+    static Color32[] CardsShot(string name, int width, Color background, params (float X, Material Look)[] cards)
+    {
+        string shot = ShotPath(name);
         Scene scene = null;
         try
         {
-            var options = new HostOptions { Frames = 6, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = W, Height = H };
+            var options = new HostOptions { Frames = 6, FixedDt = 1.0 / 60, ScreenshotPath = shot, Width = width, Height = 100 };
             Assert.Equal(0, WindowHost.Run(options, (w, h) =>
             {
-                scene = RenderFixture.Stage(w, h, new Vector3(0, 0, -4), Vector3.Zero, Color.Black);
+                scene = RenderFixture.Stage(w, h, new Vector3(0, 0, -4), Vector3.Zero, background);
                 Mesh card = RenderFixture.Box(new Vector3(1.8f, 1.8f, 0.1f));
-                void Card(float x, Action<Material> set)
-                {
-                    var m = new Material("Liquid " + x, ShaderCatalog.Liquid) { Color = new Color(0.1f, 0.2f, 1f), Transparent = true };
-                    m.SetColor("_NextColor", new Color(1f, 0.1f, 0.1f));
-                    m.SetFloat("_Trans", 0f);
-                    set(m);
-                    RenderFixture.Solid(scene, "Card " + x, card, new Vector3(x, 0, 0), m);
-                }
-                Card(-2.2f, _ => { });                                     // "_Mix" unset: no dye yet
-                Card(0f, m => m.SetFloat("_Mix", 1f));                     // dye everywhere
-                Card(2.2f, m => { m.SetFloat("_Mix", 1f); m.SetFloat("_Trans", 1f); });   // clear: the black behind shows
+                foreach (var (x, look) in cards) RenderFixture.Solid(scene, "Card " + x, card, new Vector3(x, 0, 0), look);
                 scene.Load();
                 return scene;
             }, new HostLog(Console.Out)));
-
             Texture2D frame = Texture2D.FromPng(File.ReadAllBytes(shot));
-            Color32 At(float x) => RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(x, 0, 0));
-            Color32 undyed = At(-2.2f), dyed = At(0f), clear = At(2.2f);
-            output.WriteLine($"undyed {undyed}, dyed {dyed}, clear {clear}");
-            Assert.True(undyed.b > undyed.r + 40, $"without \"_Mix\" the liquid keeps its own colour: {undyed}");
-            Assert.True(dyed.r > dyed.b + 40, $"at \"_Mix\" 1 the dye has taken the liquid: {dyed}");
-            Assert.True(clear.r + clear.g + clear.b < dyed.r + dyed.g + dyed.b - 40, $"a clear liquid lets the dark behind it through: {clear} against {dyed}");
+            return cards.Select(c => RenderFixture.PixelAt(frame, scene.MainCamera, new Vector3(c.X, 0, 0))).ToArray();
         }
         finally
         {
@@ -112,5 +120,31 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
         {
             Discard(shot);
         }
+    }
+    [Fact]
+    public void A_cast_keys_legend_print_shows_in_its_own_ink_whatever_the_tint()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(MaterialShaderTests), nameof(CastPrint_InItsOwnProcess));
+    }
+
+    internal static void CastPrint_InItsOwnProcess(ITestOutputHelper output)
+    {
+        Color deep = new(0.1f, 0.15f, 0.5f, 0.4f), pale = new(1f, 0.95f, 0.6f, 0.4f);
+        // All ink over white (alpha 0), and resin alone (white, opaque).
+        var light = new Texture2D(4, 4, new Color(0.97f, 0.95f, 0.92f, 0f), "light print");
+        var dark = new Texture2D(4, 4, new Color(0.23f, 0.25f, 0.29f, 0f), "dark print");
+        var none = new Texture2D(4, 4, Color.White, "resin alone");
+        Material Cast(Color tint, Texture2D print) => new("Cast", ShaderCatalog.Resin) { Color = tint, MainTexture = print, Transparent = true };
+        var seen = CardsShot("cast-print", 480, new Color(0.3f, 0.3f, 0.3f),
+            (-3.3f, Cast(deep, light)), (-1.1f, Cast(deep, none)), (1.1f, Cast(pale, dark)), (3.3f, Cast(pale, none)));
+        Color32 lightInk = seen[0], deepResin = seen[1], darkInk = seen[2], paleResin = seen[3];
+        output.WriteLine($"light ink {lightInk} on deep resin {deepResin}; dark ink {darkInk} on pale resin {paleResin}");
+        static int Sum(Color32 c) => c.r + c.g + c.b;
+        Assert.True(lightInk.r > deepResin.r + 50 && Sum(lightInk) > Sum(deepResin) + 100, $"light ink reads on deep blue resin: {lightInk} against {deepResin}");
+        Assert.True(Sum(darkInk) < Sum(paleResin) - 200, $"dark ink reads on pale resin: {darkInk} against {paleResin}");
+        // The ink is opaque: neutral, not tinted by the resin it is printed on.
+        Assert.True(Math.Abs(lightInk.r - lightInk.b) < 40, $"the light ink keeps its own colour: {lightInk}");
     }
 }

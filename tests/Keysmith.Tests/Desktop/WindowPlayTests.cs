@@ -169,7 +169,10 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             var def = Keysmith.Content.KeyboardLayout.Keys.First(k => k.ObjectName == decal.KeyName);
             var looks = new[] { Keysmith.Content.Art.KeyArt.CleanTexture(def), Keysmith.Content.Art.KeyArt.DirtyTexture(def) };
             var map = Keysmith.Engine.Painting.SurfaceMap.For(key.GetComponent<Keysmith.Engine.MeshRenderer>().Mesh, picture.Width, picture.Height);
-            var texels = map.CoveredTexels.ToArray();
+            // The legend is printed back over the decal in its own inks: the texels under it and its widest rim are its.
+            var legend = key.GetComponent<KeyLegend>();
+            var printed = Keysmith.Content.Art.KeyArt.LegendMark(def, picture.Width, picture.Height)?.Spread(legend.style.BusyRimTexels + 1);
+            var texels = map.CoveredTexels.ToArray().Where(i => printed == null || printed[i % picture.Width, i / picture.Width] == 0).ToArray();
             // The choice is drawn at random each run, so the decal is the catalogue's one whose colours cover the key.
             var chosen = Keysmith.Content.Decals.Owned().Concat(Keysmith.Content.Decals.Purchasable()).Concat(Keysmith.Content.Decals.Pro())
                 .Select(d => (Decal: d, Colours: d.partsData.Select(p => new Keysmith.Engine.Painting.ColorIdentity(p.color, 0.1f))
@@ -182,7 +185,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
                 picture.Pixels[i] == look.GetPixel((i % picture.Width) * look.Width / picture.Width, (i / picture.Width) * look.Height / picture.Height)));
             Assert.True(bare == 0, $"{bare} texels still show the key's clean or grimy look");
             // The rest are the soft rims where a decal part meets the paint.
-            Assert.True(chosen.Painted >= 0.97f * map.CoveredCount, $"only {chosen.Painted} of {map.CoveredCount} texels in the paint or a colour of {chosen.Decal.name}; most common: "
+            Assert.True(chosen.Painted >= 0.97f * texels.Length, $"only {chosen.Painted} of {texels.Length} texels in the paint or a colour of {chosen.Decal.name}; most common: "
                 + string.Join(", ", texels.GroupBy(i => picture.Pixels[i]).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key} x{g.Count()}")));
         }
         finally

@@ -1,6 +1,7 @@
 using Keysmith.Content.Meshes;
 using Keysmith.Core;
 using Keysmith.Engine;
+using Keysmith.Engine.Painting;
 
 namespace Keysmith.Content.Art;
 
@@ -186,12 +187,32 @@ public static class KeyArt
 
     static void DrawLegend(Pixmap pic, KeyDef key, int x0, int y0, int x1, int y1)
     {
+        var color = LegendColor(key.Style);
+        LayOutLegend(key, x0, y0, x1, y1, (line, cx, cy, sx, sy) => LegendFont.DrawLine(pic, line, cx, cy, sx, sy, color));
+    }
+
+    /// <summary>
+    /// The key's legend as a mark for a texture of the given size, laid out on the top face as the
+    /// clean look has it: what a remade key has printed back over its new look. Null for a key
+    /// without a legend (the space bar) or when the legend font is missing.
+    /// </summary>
+    public static InkMark LegendMark(KeyDef key, int width, int height)
+    {
+        if (string.IsNullOrEmpty(key.Legend) || width <= 0 || height <= 0 || LegendFont.Problem != null) return null;
+        var (x0, y0, x1, y1) = Px(KeycapUv.For(key.Shape).Top, width, height);
+        var mark = new InkMark(width, height, x0, y0, x1, y1);
+        LayOutLegend(key, x0, y0, x1, y1, (line, cx, cy, sx, sy) => LegendFont.DrawLine(mark, line, cx, cy, sx, sy));
+        return mark.IsBlank ? null : mark;
+    }
+
+    // Hands each line of the legend to draw with its centre and its pixel heights along u and v.
+    static void LayOutLegend(KeyDef key, int x0, int y0, int x1, int y1, Action<string, float, float, float, float> draw)
+    {
         if (string.IsNullOrEmpty(key.Legend)) return;
         // Pixels per world unit along u and v of the top face.
         float faceW = key.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
         float faceD = key.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
         float pxU = (x1 - x0) / faceW, pxV = (y1 - y0) / faceD;
-        var color = LegendColor(key.Style);
         var lines = key.Legend.Split('\n');
         float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f;
         if (lines.Length == 1)
@@ -200,13 +221,13 @@ public static class KeyArt
             float size = lines[0].Length <= 2 ? 0.95f : 0.62f;
             float fit = 0.8f * faceW / Math.Max(1e-3f, LegendFont.Measure(lines[0], 1f));
             size = MathF.Min(size, fit);
-            LegendFont.DrawLine(pic, lines[0], cx, cy, size * pxU, size * pxV, color);
+            draw(lines[0], cx, cy, size * pxU, size * pxV);
             return;
         }
         // Shifted symbol above, the plain one below, as printed on real caps.
         float small = 0.62f;
-        LegendFont.DrawLine(pic, lines[0], cx, cy + faceD * 0.22f * pxV, small * pxU, small * pxV, color);
-        LegendFont.DrawLine(pic, lines[1], cx, cy - faceD * 0.2f * pxV, small * pxU, small * pxV, color);
+        draw(lines[0], cx, cy + faceD * 0.22f * pxV, small * pxU, small * pxV);
+        draw(lines[1], cx, cy - faceD * 0.2f * pxV, small * pxU, small * pxV);
     }
 
     static (int x0, int y0, int x1, int y1) Px(System.Numerics.Vector4 r, int w, int h) =>

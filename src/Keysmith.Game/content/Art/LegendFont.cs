@@ -1,4 +1,5 @@
 using Keysmith.Engine;
+using Keysmith.Engine.Painting;
 using StbTrueTypeSharp;
 
 namespace Keysmith.Content.Art;
@@ -68,7 +69,15 @@ public static class LegendFont
     /// Draws one line centred on (cx, cy) in picture pixels; capitals are <see cref="CapShare"/> ×
     /// <paramref name="pixelHeightY"/> tall.
     /// </summary>
-    public static unsafe void DrawLine(Pixmap target, string line, float cx, float cy, float pixelHeightX, float pixelHeightY, Color color)
+    public static void DrawLine(Pixmap target, string line, float cx, float cy, float pixelHeightX, float pixelHeightY, Color color) =>
+        Rasterize(line, cx, cy, pixelHeightX, pixelHeightY, (x, y, cov) => target.Blend(x, y, color, cov / 255f * color.a));
+
+    /// <summary>Inks one line into a mark, laid out as <see cref="DrawLine(Pixmap, string, float, float, float, float, Color)"/> draws it.</summary>
+    public static void DrawLine(InkMark target, string line, float cx, float cy, float pixelHeightX, float pixelHeightY) =>
+        Rasterize(line, cx, cy, pixelHeightX, pixelHeightY, (x, y, cov) => target.Add(x, y, cov / 255f));
+
+    // Hands every glyph pixel with some coverage (1 to 255) to plot, in picture pixels.
+    static unsafe void Rasterize(string line, float cx, float cy, float pixelHeightX, float pixelHeightY, Action<int, int, byte> plot)
     {
         lock (Gate)
         {
@@ -100,7 +109,7 @@ public static class LegendFont
                         for (int col = 0; col < w; col++)
                         {
                             byte cov = buffer[row * w + col];
-                            if (cov != 0) target.Blend(left + col, py, color, cov / 255f * color.a);
+                            if (cov != 0) plot(left + col, py, cov);
                         }
                     }
                 }
