@@ -39,12 +39,7 @@ internal static class DeskWorld
         var (min, max) = (DeskMin, DeskMax);
         d.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", DeskWood()));
         d.Desk.Layer = Layers.Default;
-        // The room around the desk, so wide views end in a wall and a floor rather than in the dark.
-        const float floorY = WorkSpots.DeskTop - 30f;
-        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(170f, 220f), Lit("Back Wall", Wall()));
-        wall.Transform.Position = new Vector3(max.X + 6f, floorY, 0);
-        var room = Solid(scene, "Floor", null, SetMeshes.Mat(160f, 220f, 0.1f), Lit("Floor", SetArt.Plain("Floor", Color.FromHex("#3b312d"))));
-        room.Transform.Position = new Vector3(max.X + 6f - 160f, floorY - 0.1f, 0);
+        RoomWorld.Build(scene, min, max);
     }
 
     // Deep enough behind the monitor that blown keys land on wood.
@@ -52,8 +47,6 @@ internal static class DeskWorld
 
     internal static Texture2D DeskWood() =>
         ArtCache.Get("Desk wood", () => SetArt.DeskWood(DeskMin.X, DeskMin.Z, DeskMax.X, DeskMax.Z, DeskShadows()));
-
-    internal static Texture2D Wall() => ArtCache.Get("Wall", SetArt.Wall);
 
     /// <summary>Shadows baked into the desk, nudged away from the lamp (which shines towards +x and −z).</summary>
     static SetArt.DeskShadow[] DeskShadows() => new SetArt.DeskShadow[]

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Keysmith.Engine;
+using Keysmith.Content.Art;
+using static Keysmith.Content.Art.RoomArt;
+
+namespace Keysmith.Content.Meshes;
+
+/// <summary>
+/// The room around the desk, in the scene's units (about a centimetre each): a box of walls facing
+/// in, with a window in the wall behind the monitor, shelves, a bookcase, prints, a door and a floor
+/// plant, and legs under the desk. Walls and floor carry their own pictures; every fitting maps its
+/// faces into one swatch of <see cref="Keysmith.Content.Art.RoomArt.Swatches"/>, so all of them are
+/// one mesh.
+/// </summary>
+public static class RoomMeshes
+{
+    /// <summary>The room's inside: x from the front wall (behind the player) to the back wall, z side to side.</summary>
+    public readonly record struct Box(float FrontX, float BackX, float RightZ, float LeftZ, float FloorY, float CeilingY)
+    {
+        public float Height => CeilingY - FloorY;
+        public Vector3 Centre => new((FrontX + BackX) / 2, (FloorY + CeilingY) / 2, (RightZ + LeftZ) / 2);
+    }
+
+    /// <summary>The window's opening in the back wall: z from right to left, y from sill to head.</summary>
+    public readonly record struct Opening(float RightZ, float LeftZ, float SillY, float HeadY);
+
+    /// <summary>How deep the window sits in the back wall.</summary>
+    public const float Reveal = 14f;
+
+    /// <summary>
+    /// The four walls, each one picture from floor (v = 0) to ceiling (v = 1) and corner to corner
+    /// across (u left to right for someone facing it), with the window cut out of the back wall.
+    /// </summary>
+    public static Mesh Walls(Box r, Opening w)
+    {
+        var b = new MeshBuilder();
+        // Back wall, faced from the desk (looking +x): left is +z.
+        Panel(b, new Vector3(r.BackX, r.FloorY, r.LeftZ), -Vector3.UnitZ, r.LeftZ - r.RightZ, r.Height, -Vector3.UnitX,
+            (r.LeftZ - w.LeftZ, w.SillY - r.FloorY, r.LeftZ - w.RightZ, w.HeadY - r.FloorY));
+        // Front wall, behind the player (looking −x): left is −z.
+        Panel(b, new Vector3(r.FrontX, r.FloorY, r.RightZ), Vector3.UnitZ, r.LeftZ - r.RightZ, r.Height, Vector3.UnitX);
+        // Left wall (+z), faced looking +z: left is −x.
+        Panel(b, new Vector3(r.BackX, r.FloorY, r.LeftZ), -Vector3.UnitX, r.BackX - r.FrontX, r.Height, -Vector3.UnitZ);
+        // Right wall (−z), faced looking −z: left is +x.
+        Panel(b, new Vector3(r.FrontX, r.FloorY, r.RightZ), Vector3.UnitX, r.BackX - r.FrontX, r.Height, Vector3.UnitZ);
+        // The window's reveal, the wall's thickness round the opening, in the plaster of the wall's top.
+        var top = new Vector4(0.5f, 0.9f, 0.5f, 0.9f);
+        float x0 = r.BackX, x1 = r.BackX + Reveal;
+        b.FlatQuad(new(x0, w.SillY, w.RightZ), new(x1, w.SillY, w.RightZ), new(x1, w.SillY, w.LeftZ), new(x0, w.SillY, w.LeftZ), Vector3.UnitY, top);
+        b.FlatQuad(new(x0, w.HeadY, w.RightZ), new(x1, w.HeadY, w.RightZ), new(x1, w.HeadY, w.LeftZ), new(x0, w.HeadY, w.LeftZ), -Vector3.UnitY, top);
+        b.FlatQuad(new(x0, w.SillY, w.RightZ), new(x1, w.SillY, w.RightZ), new(x1, w.HeadY, w.RightZ), new(x0, w.HeadY, w.RightZ), Vector3.UnitZ, top);
+        b.FlatQuad(new(x0, w.SillY, w.LeftZ), new(x1, w.SillY, w.LeftZ), new(x1, w.HeadY, w.LeftZ), new(x0, w.HeadY, w.LeftZ), -Vector3.UnitZ, top);
+        return b.Build("Room walls");
+    }
+
+    /// <summary>
+    /// A wall rectangle from its bottom-left corner (as seen facing it), with an optional hole given in
+    /// wall units from that corner as (left, bottom, right, top); texture coordinates follow position.
+    /// </summary>
+    static void Panel(MeshBuilder b, Vector3 corner, Vector3 right, float width, float height, Vector3 facing,
+        (float u0, float v0, float u1, float v1)? hole = null)
+    {
+        void Rect(float u0, float v0, float u1, float v1)
+        {
+            if (u1 <= u0 || v1 <= v0) return;
+            Vector3 P(float u, float v) => corner + right * u + Vector3.UnitY * v;
+            b.FlatQuad(P(u0, v0), P(u1, v0), P(u1, v1), P(u0, v1), facing, new Vector4(u0 / width, v0 / height, u1 / width, v1 / height));
+        }
+        if (hole is not { } h)
+        {
+            Rect(0, 0, width, height);
+            return;
+        }
+        Rect(0, 0, width, h.v0);
+        Rect(0, h.v1, width, height);
+        Rect(0, h.v0, h.u0, h.v1);
+        Rect(h.u1, h.v0, width, h.v1);
+    }
+
+    /// <summary>The floor, one picture with its boards running along x.</summary>
+    public static Mesh Floor(Box r)
+    {
+        var b = new MeshBuilder();
+        b.FlatQuad(new(r.FrontX, r.FloorY, r.RightZ), new(r.BackX, r.FloorY, r.RightZ), new(r.BackX, r.FloorY, r.LeftZ), new(r.FrontX, r.FloorY, r.LeftZ),
+            Vector3.UnitY, new Vector4(0, 0, 1, 1));
+        return b.Build("Room floor");
+    }
+
+    /// <summary>A thin rug lying on the floor, its picture once across the top.</summary>
+    public static Mesh Rug(Vector3 centre, float halfX, float halfZ)
+    {
+        var b = new MeshBuilder();
+        b.Box(centre + new Vector3(0, 0.3f, 0), new Vector3(2 * halfX, 0.6f, 2 * halfZ));
+        return b.Build("Rug");
+    }
+
+    /// <summary>
+    /// The view outside: one upright picture facing the room from past the back wall, wide and tall
+    /// enough that every look through the window ends on it.
+    /// </summary>
+    public static Mesh View(float x, float rightZ, float leftZ, float bottomY, float topY)
+    {
+        var b = new MeshBuilder();
+        b.FlatQuad(new(x, bottomY, leftZ), new(x, bottomY, rightZ), new(x, topY, rightZ), new(x, topY, leftZ), -Vector3.UnitX, new Vector4(0, 0, 1, 1));
+        return b.Build("Window view");
+    }
+
+    /// <summary>The prints: flat pictures standing off a wall, each showing half of the prints picture.</summary>
+    public static Mesh Prints(params (Vector3 centre, Vector3 facing, float width, float height, int half)[] prints)
+    {
+        var b = new MeshBuilder();
+        foreach (var (c, n, wdt, hgt, half) in prints)
+        {
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, n)) * (wdt / 2);
+            var up = Vector3.UnitY * (hgt / 2);
+            // Seen facing the print, "right" must run left to right: flip it if the cross went the other way.
+            if (Vector3.Dot(Vector3.Cross(right, up), n) > 0) right = -right;
+            float u0 = half * 0.5f;
+            b.FlatQuad(c - right - up, c + right - up, c + right + up, c - right + up, n, new Vector4(u0, 0, u0 + 0.5f, 1));
+        }
+        return b.Build("Prints");
+    }
+
+    /// <summary>
+    /// Everything else, cut from the room's swatches: ceiling, window frame and sill, desk legs and
+    /// apron, the shelves with their books, boxes and plant, the bookcase, print frames, door and floor plant.
+    /// </summary>
+    public static Mesh Fittings(Box r, Opening w, Vector3 deskMin, Vector3 deskMax, IReadOnlyList<(Vector3 centre, Vector3 facing, float width, float height)> frames)
+    {
+        var b = new MeshBuilder();
+        b.FlatQuad(new(r.FrontX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.LeftZ), new(r.FrontX, r.CeilingY, r.LeftZ),
+            -Vector3.UnitY, Uv(Swatch.Ceiling));
+        Window(b, r, w);
+        Desk(b, r, deskMin, deskMax);
+        WallShelves(b, r);
+        Bookcase(b, r);
+        foreach (var (c, n, wdt, hgt) in frames) Frame(b, c, n, wdt, hgt);
+        Door(b, r);
+        FloorPlant(b, new Vector3(r.BackX - 22f, r.FloorY, r.LeftZ - 24f));
+        return b.Build("Room fittings");
+    }
+
+    static void Window(MeshBuilder b, Box r, Opening w)
+    {
+        var trim = Uv(Swatch.Trim);
+        float x = r.BackX + Reveal - 3f, t = 4f, depth = 4f;
+        float midZ = (w.RightZ + w.LeftZ) / 2, width = w.LeftZ - w.RightZ, height = w.HeadY - w.SillY;
+        // Frame round the opening, a mullion and a transom two thirds up.
+        b.Box(new(x, w.SillY + t / 2, midZ), new(depth, t, width), trim);
+        b.Box(new(x, w.HeadY - t / 2, midZ), new(depth, t, width), trim);
+        b.Box(new(x, (w.SillY + w.HeadY) / 2, w.RightZ + t / 2), new(depth, height, t), trim);
+        b.Box(new(x, (w.SillY + w.HeadY) / 2, w.LeftZ - t / 2), new(depth, height, t), trim);
+        b.Box(new(x, (w.SillY + w.HeadY) / 2, midZ), new(depth, height, 3f), trim);
+        b.Box(new(x, w.SillY + height * 0.68f, midZ), new(depth, 3f, width), trim);
+        // The sill stands a little into the room, wider than the opening, with a small pot on it.
+        b.Box(new(r.BackX + 1f, w.SillY - 1.2f, midZ), new(10f, 2.4f, width + 12f), trim);
+        Pot(b, new Vector3(r.BackX - 1f, w.SillY, w.LeftZ - 14f), 4.5f, 7f, Swatch.Terracotta);
+        Sprigs(b, new Vector3(r.BackX - 1f, w.SillY + 6.5f, w.LeftZ - 14f), 9, 11f, 5f, 1.3f, 3);
+    }
+
+    /// <summary>Four legs and an apron under the slab, so the desk stands on the floor instead of floating.</summary>
+    static void Desk(MeshBuilder b, Box r, Vector3 min, Vector3 max)
+    {
+        var oak = Uv(Swatch.DarkWood);
+        const float leg = 6f, inset = 4f, apron = 9f;
+        float under = min.Y, legHeight = under - r.FloorY;
+        foreach (float lx in new[] { min.X + inset + leg / 2, max.X - inset - leg / 2 })
+            foreach (float lz in new[] { min.Z + inset + leg / 2, max.Z - inset - leg / 2 })
+                b.Box(new(lx, r.FloorY + legHeight / 2, lz), new(leg, legHeight, leg), oak);
+        float ax0 = min.X + inset, ax1 = max.X - inset, az0 = min.Z + inset, az1 = max.Z - inset;
+        float ay = under - apron / 2;
+        b.Box(new(ax1 - 1f, ay, (az0 + az1) / 2), new(2f, apron, az1 - az0), oak);
+        b.Box(new(ax0 + 1f, ay, (az0 + az1) / 2), new(2f, apron, az1 - az0), oak);
+        b.Box(new((ax0 + ax1) / 2, ay, az0 + 1f), new(ax1 - ax0, apron, 2f), oak);
+        b.Box(new((ax0 + ax1) / 2, ay, az1 - 1f), new(ax1 - ax0, apron, 2f), oak);
+    }
+
+    static readonly Swatch[] BookColours = { Swatch.Coral, Swatch.Slate, Swatch.Mustard, Swatch.Cream, Swatch.Teal, Swatch.Navy, Swatch.Olive, Swatch.Kraft };
+
+    /// <summary>
+    /// Books standing in a row along −z from <paramref name="startZ"/> on a board at height
+    /// <paramref name="y"/>, their spines facing −x; returns where the row ends.
+    /// </summary>
+    static float Books(MeshBuilder b, float backX, float y, float startZ, float length, float maxHeight, int seed)
+    {
+        float z = startZ;
+        for (int i = 0; z - startZ > -length; i++)
+        {
+            float thick = 2.2f + 2.2f * Noise.Cell(i, seed, 101);
+            if (z - thick - startZ < -length) break;
+            float height = maxHeight * (0.72f + 0.28f * Noise.Cell(i, seed, 102));
+            float depth = 14f + 4f * Noise.Cell(i, seed, 103);
+            var colour = BookColours[(int)(Noise.Cell(i, seed, 104) * BookColours.Length) % BookColours.Length];
+            b.Box(new(backX - depth / 2 - 1f, y + height / 2, z - thick / 2), new(depth, height, thick), Uv(colour));
+            z -= thick + 0.15f;
+        }
+        return z;
+    }
+
+    /// <summary>A pile of books lying flat, each a little turned from the one under it.</summary>
+    static void Pile(MeshBuilder b, Vector3 foot, int count, int seed)
+    {
+        float y = foot.Y;
+        for (int i = 0; i < count; i++)
+        {
+            float t = 2.5f + 1.5f * Noise.Cell(i, seed, 111);
+            var size = new Vector3(15f + 3f * Noise.Cell(i, seed, 112), t, 21f + 4f * Noise.Cell(i, seed, 113));
+            var one = new MeshBuilder();
+            one.Box(new(0, t / 2, 0), size, Uv(BookColours[(i + seed) % BookColours.Length]));
+            b.Append(one, Matrix4x4.CreateRotationY((Noise.Cell(i, seed, 114) - 0.5f) * 0.5f) * Matrix4x4.CreateTranslation(foot.X, y, foot.Z));
+            y += t;
+        }
+    }
+
+    static void Pot(MeshBuilder b, Vector3 foot, float radius, float height, Swatch colour)
+    {
+        b.Lathe(foot, Vector3.UnitY, new Vector2[] { new(0, radius * 0.75f), new(height * 0.85f, radius), new(height * 0.85f, radius * 1.1f), new(height, radius * 1.1f) }, 14, Uv(colour));
+        b.Cylinder(foot + new Vector3(0, height * 0.8f, 0), foot + new Vector3(0, height * 0.9f, 0), radius * 0.95f, radius * 0.95f, 14, Uv(Swatch.Soil));
+    }
+
+    /// <summary>Slim leaves fanning out of a pot: tapering spikes leaning away from the middle.</summary>
+    static void Sprigs(MeshBuilder b, Vector3 foot, int count, float height, float spread, float width, int seed)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = i / (float)count * MathF.Tau + Noise.Cell(i, seed, 121);
+            float lean = spread * (0.5f + 0.5f * Noise.Cell(i, seed, 122));
+            var tip = foot + new Vector3(MathF.Cos(a) * lean, height * (0.7f + 0.3f * Noise.Cell(i, seed, 123)), MathF.Sin(a) * lean);
+            b.Cylinder(foot, tip, width, width * 0.1f, 5, Uv(i % 3 == 0 ? Swatch.DeepLeaf : Swatch.Leaf));
+        }
+    }
+
+    /// <summary>Two floating shelves on the back wall right of the window, with books, a box, a plant and a jar.</summary>
+    static void WallShelves(MeshBuilder b, Box r)
+    {
+        var oak = Uv(Swatch.Oak);
+        const float depth = 22f, board = 2.5f, z0 = -72f, z1 = -138f;
+        foreach (float y in new[] { 42f, 86f })
+        {
+            b.Box(new(r.BackX - depth / 2, y - board / 2, (z0 + z1) / 2), new(depth, board, z0 - z1), oak);
+            b.Box(new(r.BackX - 4f, y - board - 4f, z0 - 6f), new(8f, 8f, 2f), Uv(Swatch.DarkWood));
+            b.Box(new(r.BackX - 4f, y - board - 4f, z1 + 6f), new(8f, 8f, 2f), Uv(Swatch.DarkWood));
+        }
+        // Lower shelf: a row of books, a lidded box.
+        float end = Books(b, r.BackX, 42f, z0 - 2f, 36f, 24f, 1);
+        b.Box(new(r.BackX - 10f, 42f + 6f, (end + z1) / 2 - 1f), new(17f, 12f, end - z1 - 6f), Uv(Swatch.Kraft));
+        b.Box(new(r.BackX - 10f, 42f + 12.5f, (end + z1) / 2 - 1f), new(18f, 1.5f, end - z1 - 5f), Uv(Swatch.Cream));
+        // Upper shelf: a plant, a pile of books and a few more standing.
+        Pot(b, new Vector3(r.BackX - 11f, 86f, z0 - 10f), 6f, 10f, Swatch.Cream);
+        Sprigs(b, new Vector3(r.BackX - 11f, 95f, z0 - 10f), 11, 18f, 9f, 1.6f, 5);
+        Pile(b, new Vector3(r.BackX - 11f, 86f, -100f), 4, 2);
+        Books(b, r.BackX, 86f, -114f, 22f, 22f, 3);
+    }
+
+    /// <summary>A tall open bookcase against the right wall, its shelves full of books.</summary>
+    static void Bookcase(MeshBuilder b, Box r)
+    {
+        var wood = Uv(Swatch.Oak);
+        const float depth = 30f, height = 185f, side = 2.5f, x0 = -80f, x1 = -10f;
+        float zBack = r.RightZ, zFront = r.RightZ + depth, zMid = (zBack + zFront) / 2;
+        b.Box(new(x0 + side / 2, r.FloorY + height / 2, zMid), new(side, height, depth), wood);
+        b.Box(new(x1 - side / 2, r.FloorY + height / 2, zMid), new(side, height, depth), wood);
+        b.Box(new((x0 + x1) / 2, r.FloorY + height / 2, zBack + 0.6f), new(x1 - x0, height, 1.2f), Uv(Swatch.DarkWood));
+        for (int i = 0; i < 6; i++)
+        {
+            float y = r.FloorY + 4f + i * (height - 6f) / 5f;
+            b.Box(new((x0 + x1) / 2, y, zMid), new(x1 - x0 - 2 * side, side, depth), wood);
+            if (i == 5) break;
+            // The books here stand with their spines to +z, so a row runs along x: build it along z and turn it.
+            var row = new MeshBuilder();
+            float length = (x1 - x0 - 2 * side) * (i == 2 ? 0.55f : 0.9f);
+            Books(row, 0, 0, 0, length, 30f, 10 + i);
+            var turn = Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(x0 + side + 1f, y + side / 2, zBack + 1.2f);
+            b.Append(row, turn);
+            if (i == 2) Pile(b, new Vector3(x1 - side - 11f, y + side / 2, zMid), 3, 7);
+        }
+    }
+
+    /// <summary>A picture frame: four slim boxes round a print, standing off the wall.</summary>
+    static void Frame(MeshBuilder b, Vector3 c, Vector3 facing, float width, float height)
+    {
+        var dark = Uv(Swatch.DarkWood);
+        const float t = 2.5f, d = 2.5f;
+        var along = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, facing));
+        Vector3 Size(float a, float up) => new Vector3(MathF.Abs(along.X) * a + MathF.Abs(facing.X) * d, up, MathF.Abs(along.Z) * a + MathF.Abs(facing.Z) * d);
+        var back = c - facing * (d / 2 - 0.4f);
+        b.Box(back + Vector3.UnitY * (height / 2 + t / 2), Size(width + 2 * t, t), dark);
+        b.Box(back - Vector3.UnitY * (height / 2 + t / 2), Size(width + 2 * t, t), dark);
+        b.Box(back + along * (width / 2 + t / 2), Size(t, height), dark);
+        b.Box(back - along * (width / 2 + t / 2), Size(t, height), dark);
+    }
+
+    /// <summary>A panelled door in the wall behind the player, with a handle.</summary>
+    static void Door(MeshBuilder b, Box r)
+    {
+        const float width = 82f, height = 205f, z = -40f;
+        float x = r.FrontX;
+        b.Box(new(x + 1.5f, r.FloorY + height / 2, z), new(3f, height, width), Uv(Swatch.Trim));
+        b.Box(new(x + 2f, r.FloorY + height + 3f, z), new(4f, 6f, width + 12f), Uv(Swatch.Trim));
+        b.Box(new(x + 5f, r.FloorY + 100f, z - width / 2 + 8f), new(5f, 2f, 10f), Uv(Swatch.Metal));
+    }
+
+    /// <summary>A big leafy plant in a tall pot on the floor.</summary>
+    static void FloorPlant(MeshBuilder b, Vector3 foot)
+    {
+        Pot(b, foot, 13f, 34f, Swatch.Terracotta);
+        Sprigs(b, foot + new Vector3(0, 30f, 0), 15, 80f, 34f, 3.2f, 9);
+        Sprigs(b, foot + new Vector3(0, 30f, 0), 9, 55f, 22f, 2.6f, 11);
+    }
+}
