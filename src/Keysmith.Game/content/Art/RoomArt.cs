@@ -16,11 +16,11 @@ public static class RoomArt
     public const float DadoTop = 0.3f;
 
     /// <summary>The fittings' colours, in the order of <see cref="Swatch"/>.</summary>
-    public enum Swatch { Ceiling, Trim, Oak, DarkWood, Coral, Slate, Mustard, Cream, Teal, Navy, Olive, Kraft, Terracotta, Leaf, DeepLeaf, Soil, Metal }
+    public enum Swatch { DeepTeal, Trim, Oak, DarkWood, Coral, Slate, Mustard, Cream, Teal, Navy, Olive, Kraft, Terracotta, Leaf, DeepLeaf, Soil, Metal }
 
     static readonly Color[] Colors =
     {
-        Color.FromHex("#efe6d8"), Color.FromHex("#f3ece1"), Color.FromHex("#b4875c"), Color.FromHex("#6b4630"),
+        Color.FromHex("#2f6b68"), Color.FromHex("#f3ece1"), Color.FromHex("#b4875c"), Color.FromHex("#6b4630"),
         Palette.KeyCoral, Palette.KeySlate, Color.FromHex("#e0a93b"), Palette.KeyCream,
         Color.FromHex("#3f8a86"), Palette.BoardNavy, Color.FromHex("#7d8a4a"), Color.FromHex("#c29a6b"),
         Color.FromHex("#c2673f"), Color.FromHex("#6fa05a"), Color.FromHex("#3f6e45"), Color.FromHex("#4a3328"),
@@ -59,6 +59,25 @@ public static class RoomArt
             return new Color(col.r * shade + grain, col.g * shade + grain, col.b * shade + grain, 1);
         });
         return pic.ToTexture("Room wall");
+    }
+
+    /// <summary>
+    /// The ceiling, drawn unlit: the desk lamp never reaches it, so its colour is the light bounced
+    /// up from the room, warm and pale in the middle, falling off into the corners.
+    /// </summary>
+    public static Texture2D Ceiling()
+    {
+        var pic = new Pixmap(128, 128, Color.White);
+        var middle = Color.FromHex("#d9cab5");
+        var edge = Color.FromHex("#a8957f");
+        pic.Shade((x, y, c) =>
+        {
+            float u = (x + 0.5f) / 128f * 2 - 1, v = (y + 0.5f) / 128f * 2 - 1;
+            // Brightest over the desk, which stands towards the back wall (u = 1).
+            float d = (u - 0.45f) * (u - 0.45f) * 0.8f + v * v;
+            return Color.Lerp(middle, edge, Mathf.Clamp01(d * 0.6f)) with { a = 1 };
+        });
+        return pic.ToTexture("Room ceiling");
     }
 
     /// <summary>Oak boards running along u, each a slightly different tone, with dark joints between them.</summary>

@@ -86,6 +86,15 @@ public static class RoomMeshes
         return b.Build("Room floor");
     }
 
+    /// <summary>The ceiling, facing down, one picture across it.</summary>
+    public static Mesh Ceiling(Box r)
+    {
+        var b = new MeshBuilder();
+        b.FlatQuad(new(r.FrontX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.LeftZ), new(r.FrontX, r.CeilingY, r.LeftZ),
+            -Vector3.UnitY, new Vector4(0, 0, 1, 1));
+        return b.Build("Room ceiling");
+    }
+
     /// <summary>A thin rug lying on the floor, its picture once across the top.</summary>
     public static Mesh Rug(Vector3 centre, float halfX, float halfZ)
     {
@@ -128,8 +137,6 @@ public static class RoomMeshes
     public static Mesh Fittings(Box r, Opening w, Vector3 deskMin, Vector3 deskMax, IReadOnlyList<(Vector3 centre, Vector3 facing, float width, float height)> frames)
     {
         var b = new MeshBuilder();
-        b.FlatQuad(new(r.FrontX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.RightZ), new(r.BackX, r.CeilingY, r.LeftZ), new(r.FrontX, r.CeilingY, r.LeftZ),
-            -Vector3.UnitY, Uv(Swatch.Ceiling));
         Window(b, r, w);
         Desk(b, r, deskMin, deskMax);
         WallShelves(b, r);
@@ -252,11 +259,14 @@ public static class RoomMeshes
         Books(b, r.BackX, 86f, -114f, 22f, 22f, 3);
     }
 
-    /// <summary>A tall open bookcase against the right wall, its shelves full of books.</summary>
+    /// <summary>
+    /// An open bookcase against the right wall, its shelves full of books: behind the desk's front
+    /// edge and no taller than the overview stands, so that view looks down on it rather than into it.
+    /// </summary>
     static void Bookcase(MeshBuilder b, Box r)
     {
         var wood = Uv(Swatch.Oak);
-        const float depth = 30f, height = 185f, side = 2.5f, x0 = -80f, x1 = -10f;
+        const float depth = 30f, height = 150f, side = 2.5f, x0 = -150f, x1 = -80f;
         float zBack = r.RightZ, zFront = r.RightZ + depth, zMid = (zBack + zFront) / 2;
         b.Box(new(x0 + side / 2, r.FloorY + height / 2, zMid), new(side, height, depth), wood);
         b.Box(new(x1 - side / 2, r.FloorY + height / 2, zMid), new(side, height, depth), wood);
@@ -269,7 +279,7 @@ public static class RoomMeshes
             // The books here stand with their spines to +z, so a row runs along x: build it along z and turn it.
             var row = new MeshBuilder();
             float length = (x1 - x0 - 2 * side) * (i == 2 ? 0.55f : 0.9f);
-            Books(row, 0, 0, 0, length, 30f, 10 + i);
+            Books(row, 0, 0, 0, length, 24f, 10 + i);
             var turn = Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(x0 + side + 1f, y + side / 2, zBack + 1.2f);
             b.Append(row, turn);
             if (i == 2) Pile(b, new Vector3(x1 - side - 11f, y + side / 2, zMid), 3, 7);
@@ -290,21 +300,32 @@ public static class RoomMeshes
         b.Box(back - along * (width / 2 + t / 2), Size(t, height), dark);
     }
 
-    /// <summary>A panelled door in the wall behind the player, with a handle.</summary>
+    /// <summary>A painted, panelled door in the wall behind the player, in a pale casing, with a handle.</summary>
     static void Door(MeshBuilder b, Box r)
     {
-        const float width = 82f, height = 205f, z = -40f;
-        float x = r.FrontX;
-        b.Box(new(x + 1.5f, r.FloorY + height / 2, z), new(3f, height, width), Uv(Swatch.Trim));
-        b.Box(new(x + 2f, r.FloorY + height + 3f, z), new(4f, 6f, width + 12f), Uv(Swatch.Trim));
-        b.Box(new(x + 5f, r.FloorY + 100f, z - width / 2 + 8f), new(5f, 2f, 10f), Uv(Swatch.Metal));
+        const float width = 82f, height = 205f, z = -40f, casing = 7f;
+        float x = r.FrontX, y0 = r.FloorY;
+        var trim = Uv(Swatch.Trim);
+        b.Box(new(x + 1f, y0 + height + casing / 2, z), new(2f, casing, width + 2 * casing), trim);
+        b.Box(new(x + 1f, y0 + height / 2, z - width / 2 - casing / 2), new(2f, height, casing), trim);
+        b.Box(new(x + 1f, y0 + height / 2, z + width / 2 + casing / 2), new(2f, height, casing), trim);
+        b.Box(new(x + 1.5f, y0 + height / 2, z), new(3f, height, width), Uv(Swatch.Teal));
+        // Four raised panels: two tall above the lock rail, two short below it.
+        foreach (float pz in new[] { z - width / 4 + 1f, z + width / 4 - 1f })
+        {
+            b.Box(new(x + 3.5f, y0 + 140f, pz), new(1f, 100f, width / 2 - 14f), Uv(Swatch.DeepTeal));
+            b.Box(new(x + 3.5f, y0 + 45f, pz), new(1f, 60f, width / 2 - 14f), Uv(Swatch.DeepTeal));
+        }
+        b.Box(new(x + 5f, y0 + 100f, z - width / 2 + 8f), new(5f, 2f, 10f), Uv(Swatch.Metal));
+        b.Box(new(x + 3.5f, y0 + 100f, z - width / 2 + 6f), new(1.5f, 8f, 4f), Uv(Swatch.Metal));
     }
 
     /// <summary>A big leafy plant in a tall pot on the floor.</summary>
     static void FloorPlant(MeshBuilder b, Vector3 foot)
     {
-        Pot(b, foot, 13f, 34f, Swatch.Terracotta);
-        Sprigs(b, foot + new Vector3(0, 30f, 0), 15, 80f, 34f, 3.2f, 9);
-        Sprigs(b, foot + new Vector3(0, 30f, 0), 9, 55f, 22f, 2.6f, 11);
+        // Its leaves stay under the desk's height, so from above it reads as the room's, not the desk's.
+        Pot(b, foot, 13f, 30f, Swatch.Terracotta);
+        Sprigs(b, foot + new Vector3(0, 27f, 0), 15, 42f, 30f, 3.2f, 9);
+        Sprigs(b, foot + new Vector3(0, 27f, 0), 9, 30f, 18f, 2.6f, 11);
     }
 }

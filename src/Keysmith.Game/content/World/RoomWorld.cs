@@ -41,6 +41,7 @@ internal static class RoomWorld
         Part(scene, t, "Room Fittings", RoomMeshes.Fittings(r, Window, deskMin, deskMax, PrintPlaces), Lit("Room Fittings", RoomArt.Swatches()));
         Part(scene, t, "Prints", RoomMeshes.Prints(PrintPlaces.Select((p, i) => (p.centre, p.facing, p.width, p.height, i)).ToArray()),
             Lit("Prints", ArtCache.Get("Room prints", RoomArt.Prints)));
+        Part(scene, t, "Room Ceiling", RoomMeshes.Ceiling(r), new Material("Room Ceiling", "Unlit") { MainTexture = ArtCache.Get("Room ceiling", RoomArt.Ceiling) });
         // Daylight is not lit by the desk lamp: the view keeps its own colours.
         Part(scene, t, "Window View", RoomMeshes.View(r.BackX + 90f, -280f, 280f, r.FloorY - 64f, r.CeilingY + 56f),
             new Material("Window View", "Unlit") { MainTexture = ArtCache.Get("Room window view", RoomArt.WindowView) });
@@ -64,6 +65,7 @@ internal static class RoomWorld
         WallTexture();
         FloorTexture();
         ArtCache.Get("Room rug", RoomArt.Rug);
+        ArtCache.Get("Room ceiling", RoomArt.Ceiling);
         ArtCache.Get("Room prints", RoomArt.Prints);
         ArtCache.Get("Room window view", RoomArt.WindowView);
     }
