@@ -46,6 +46,40 @@ public sealed class FitFraming : Component
         camPos.Position = centre - camPos.Forward * Distance(camPos.Rotation, fov, aspect);
     }
 
+    /// <summary>A fit of <paramref name="points"/> on a framing, looking along a direction, kept up to date by a component on <paramref name="holder"/>.</summary>
+    public static FitFraming Fit(GameObject holder, Transform camPos, Vector3 viewDirection, Vector3[] points, float topReserve, float bottomReserve)
+    {
+        var fit = holder.AddComponent<FitFraming>();
+        fit.camPos = camPos;
+        fit.centre = Centre(points);
+        fit.viewDirection = viewDirection;
+        fit.points = points;
+        fit.topReserve = topReserve;
+        fit.bottomReserve = bottomReserve;
+        return fit;
+    }
+
+    /// <summary>The eight world corners of a renderer's mesh bounds.</summary>
+    public static Vector3[] Corners(MeshRenderer r)
+    {
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++) corners[i] = r.Transform.TransformPoint(r.Mesh.BoundsCorner(i));
+        return corners;
+    }
+
+    /// <summary>The middle of the points' box.</summary>
+    public static Vector3 Centre(IReadOnlyList<Vector3> points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) / 2;
+    }
+
     /// <summary>
     /// The least distance from the centre at which every point lies inside the allowed part of the view.
     /// A point at camera-space (x, y, z + d) is in view when |x| ≤ (z + d)·tan·aspect and likewise for y.

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Keysmith.Content;
+using Keysmith.Core;
+using Keysmith.Engine;
+using Keysmith.Hosting;
+using Keysmith.Platform;
+
+namespace Keysmith.Tests.Staging;
+
+/// <summary>
+/// The game played by the auto-player in each window shape; at every stage's resting view the work
+/// must be wholly in view and big enough, and nothing of another station may be in the view.
+/// </summary>
+public class FramingAuditTests : IDisposable
+{
+    public void Dispose()
+    {
+        GameManager.ResetStatics();
+        KeyCapSelector.ResetStatics();
+    }
+
+    /// <summary>Stages that frame the whole board rather than one key.</summary>
+    static readonly GameState[] BoardStages = { GameState.PickKey, GameState.ReturnKey, GameState.RemoveKeys };
+    /// <summary>Stages whose view is of no key in work.</summary>
+    static readonly GameState[] NoKeyStages = { GameState.PickKey, GameState.ReturnKey, GameState.RemoveKeys, GameState.ScreenDisplay };
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(768, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(1680, 1050)]
+    [InlineData(2560, 1080)]
+    public void Every_resting_view_shows_its_work_whole_and_no_other_station(int width, int height)
+    {
+        var services = SceneServices.InMemory(5);
+        var host = HeadlessHost.Start(services, width, height, fixedStep: 1f / 60f);
+        host.Autoplay = Autoplay.Attach(host.Scene);
+        var scene = host.Scene;
+        var camera = scene.MainCamera;
+        var stations = scene.FindObjectsOfType<StationBackdrop>().Select(b => (b.station, box: Box(b.GetComponent<MeshRenderer>()))).ToList();
+        var failures = new SortedSet<string>();
+        var audited = new HashSet<GameState>();
+        var last = camera.Transform.Position;
+        int still = 0;
+
+        host.Until(() =>
+        {
+            var p = camera.Transform.Position;
+            still = Vector3.Distance(p, last) < 0.02f ? still + 1 : 0;
+            last = p;
+            // A view barely moving for a sixth of a second is the stage's framing, not a glide through it.
+            if (still >= 10 && still % 10 == 0)
+            {
+                audited.Add(GameManager.gameState);
+                Audit(scene, camera, stations, failures, $"{GameManager.gameState} at {width}x{height}");
+            }
+            return services.Settings.GetInt("KeyIndex") >= 1 && GameManager.gameState == GameState.PickKey && still > 20;
+        }, 150f);
+
+        var log = (Keysmith.Engine.Diagnostics.MemoryLog)services.Log;
+        Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.PaintKey, GameState.DecalKey }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    static void Audit(Scene scene, Camera camera, List<(string station, (Vector3 min, Vector3 max) box)> stations, SortedSet<string> failures, string where)
+    {
+        var state = GameManager.gameState;
+        float w = scene.Screen.Width, h = scene.Screen.Height;
+        var key = KeyCapSelector.selectedKeyCap;
+        string home = null;
+        if (!NoKeyStages.Contains(state) && key != null)
+        {
+            var r = key.GetComponent<MeshRenderer>();
+            var (min, max, behind) = ScreenBox(camera, r);
+            if (behind || min.X < 0 || min.Y < 0 || max.X > w || max.Y > h)
+                failures.Add($"{where}: the key in work {key.Name} is not wholly in view ({min} .. {max})");
+            else if (MathF.Max(max.X - min.X, max.Y - min.Y) < MathF.Min(w, h) / 6f)
+                failures.Add($"{where}: the key in work {key.Name} is too small ({max - min})");
+            home = stations.FirstOrDefault(s => Inside(key.Position, s.box)).station;
+        }
+        if (BoardStages.Contains(state))
+        {
+            var board = scene.AllObjects().First(o => o.Name == "Board").GetComponent<MeshRenderer>();
+            var (min, max, behind) = ScreenBox(camera, board);
+            if (behind || min.X < 0 || min.Y < 0 || max.X > w || max.Y > h)
+                failures.Add($"{where}: the board is not wholly in view ({min} .. {max})");
+            else if ((max.X - min.X) / w < (w > h ? 0.7f : 0.9f))
+                failures.Add($"{where}: the board takes only {(max.X - min.X) / w:P0} of the width");
+        }
+        foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh == null) continue;
+            var box = Box(r);
+            var centre = (box.min + box.max) / 2;
+            var of = stations.FirstOrDefault(s => Inside(centre, s.box)).station;
+            if (of == null || of == home) continue;
+            if (InFrustum(camera, box))
+                failures.Add($"{where}: {r.GameObject.Name} of the {of} station is in view");
+        }
+    }
+
+    static bool Inside(Vector3 p, (Vector3 min, Vector3 max) b) =>
+        p.X >= b.min.X && p.X <= b.max.X && p.Z >= b.min.Z && p.Z <= b.max.Z && p.Y >= b.min.Y - 5f && p.Y <= b.max.Y;
+
+    static (Vector3 min, Vector3 max) Box(MeshRenderer r)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var c = r.Transform.TransformPoint(r.Mesh.BoundsCorner(i));
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+        return (min, max);
+    }
+
+    static (Vector2 min, Vector2 max, bool behind) ScreenBox(Camera camera, MeshRenderer r)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        bool behind = false;
+        for (int i = 0; i < 8; i++)
+        {
+            var s = camera.WorldToScreenPoint(r.Transform.TransformPoint(r.Mesh.BoundsCorner(i)));
+            if (float.IsNaN(s.X)) { behind = true; continue; }
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return (min, max, behind);
+    }
+
+    /// <summary>False only when all eight corners of the box lie beyond one side of the view.</summary>
+    static bool InFrustum(Camera camera, (Vector3 min, Vector3 max) box)
+    {
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanX = tanY * camera.Scene.Screen.Width / camera.Scene.Screen.Height;
+        var inverse = Quaternion.Inverse(camera.Transform.Rotation);
+        int near = 0, left = 0, right = 0, down = 0, up = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.min.X : box.max.X, (i & 2) == 0 ? box.min.Y : box.max.Y, (i & 4) == 0 ? box.min.Z : box.max.Z);
+            var l = Vector3.Transform(c - camera.Transform.Position, inverse);
+            if (l.Z < camera.NearClip) near++;
+            if (l.X < -l.Z * tanX) left++;
+            if (l.X > l.Z * tanX) right++;
+            if (l.Y < -l.Z * tanY) down++;
+            if (l.Y > l.Z * tanY) up++;
+        }
+        return near < 8 && left < 8 && right < 8 && down < 8 && up < 8;
+    }
+}
