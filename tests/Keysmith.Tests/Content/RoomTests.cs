@@ -79,6 +79,28 @@ public class RoomTests : IClassFixture<WorldFixture>
         Assert.True(misses.Count == 0, $"{misses.Count} looks end outside the room, e.g.\n{string.Join("\n", misses.Take(8))}");
     }
 
+    [Fact]
+    public void A_station_off_the_desk_stands_on_a_table_right_under_its_sweep()
+    {
+        var tris = RoomTriangles();
+        var (deskMin, deskMax) = (DeskWorld.DeskMin, DeskWorld.DeskMax);
+        var sweeps = _f.Scene.AllObjects().Where(g => g.GetComponent<StationBackdrop>() != null).ToList();
+        Assert.NotEmpty(sweeps);
+        foreach (var go in sweeps)
+        {
+            var mesh = go.GetComponent<MeshRenderer>().Mesh;
+            Vector3 min = go.Transform.Position + mesh.BoundsMin, max = go.Transform.Position + mesh.BoundsMax;
+            bool onDesk = max.X > deskMin.X && min.X < deskMax.X && max.Z > deskMin.Z && min.Z < deskMax.Z;
+            if (onDesk) continue;
+            // Its corners and middle: each must be held up, by a top just under the sweep's floor.
+            foreach (var (x, z) in new[] { (min.X + 1, min.Z + 1), (min.X + 1, max.Z - 1), (max.X - 1, min.Z + 1), (max.X - 1, max.Z - 1), ((min.X + max.X) / 2, (min.Z + max.Z) / 2) })
+            {
+                float drop = NearestFront(tris, new Vector3(x, min.Y, z), -Vector3.UnitY);
+                Assert.True(drop < 1f, $"{go.Name} floats {drop} above what is under ({x}, {z})");
+            }
+        }
+    }
+
     /// <summary>Directions spread over the whole sphere: rings of latitude, each split into steps round it.</summary>
     static IEnumerable<Vector3> Directions(int rings, int steps)
     {

@@ -32,34 +32,34 @@ public static class RoomArt
     public static System.Numerics.Vector4 Uv(Swatch s) => SwatchAtlas.Uv((int)s, Colors.Length);
 
     /// <summary>
-    /// One wall from floor (v = 0) to ceiling (v = 1): warm plaster above a sage dado with a pale rail,
-    /// a little darker into the corners and under the ceiling, where the room's light reaches least.
+    /// One wall from floor (v = 0) to ceiling (v = 1): warm plaster above a sage dado with a pale rail
+    /// and skirting, a little darker under the ceiling, where the room's light reaches least. It
+    /// repeats seamlessly across, so a long wall is several copies side by side.
     /// </summary>
     public static Texture2D Wall()
     {
-        var pic = new Pixmap(256, 256, Plaster);
+        const int size = 256;
+        var pic = new Pixmap(size, size, Plaster);
         var plasterLow = Color.FromHex("#b7957b");
         var rail = Color.FromHex("#efe4d4");
         pic.Shade((x, y, c) =>
         {
-            float u = (x + 0.5f) / 256f, v = (y + 0.5f) / 256f;
-            float railV = MathF.Abs(v - DadoTop);
+            float v = (y + 0.5f) / size;
             Color col;
-            if (railV < 0.008f) col = rail;
-            else if (v < DadoTop)
-            {
-                // Tongue-and-groove boards under the rail, a faint seam every few texels.
-                col = x % 16 == 0 ? Color.Lerp(Dado, Color.Black, 0.18f) : Dado;
-                if (v < 0.04f) col = rail;   // skirting
-            }
+            if (MathF.Abs(v - DadoTop) < 0.008f || v < 0.04f) col = rail;
+            // Tongue-and-groove boards under the rail, a faint seam between them.
+            else if (v < DadoTop) col = x % 32 == 0 ? Color.Lerp(Dado, Color.Black, 0.18f) : Dado;
             else col = Color.Lerp(plasterLow, Plaster, Mathf.Clamp01((v - DadoTop) * 3f));
-            float corner = MathF.Min(u, 1 - u);
-            float shade = 1 - 0.22f * MathF.Exp(-corner * 28f) - 0.12f * MathF.Exp(-(1 - v) * 18f);
-            float grain = (Noise.Value(x / 2.5f, y / 2.5f, 61) - 0.5f) * 0.035f + (Noise.Fractal(x / 40f, y / 40f, 62) - 0.5f) * 0.04f;
+            float shade = 1 - 0.12f * MathF.Exp(-(1 - v) * 18f);
+            float grain = Across(x, size, n => (Noise.Value(n / 2.5f, y / 2.5f, 61) - 0.5f) * 0.035f + (Noise.Fractal(n / 40f, y / 40f, 62) - 0.5f) * 0.04f);
             return new Color(col.r * shade + grain, col.g * shade + grain, col.b * shade + grain, 1);
         });
         return pic.ToTexture("Room wall");
     }
+
+    /// <summary>A noise made to repeat every <paramref name="period"/> texels across: its value and the next period's, crossfaded.</summary>
+    static float Across(int x, int period, Func<float, float> noise) =>
+        (noise(x) * (period - x) + noise(x - period) * x) / period;
 
     /// <summary>
     /// The ceiling, drawn unlit: the desk lamp never reaches it, so its colour is the light bounced
@@ -80,7 +80,7 @@ public static class RoomArt
         return pic.ToTexture("Room ceiling");
     }
 
-    /// <summary>Oak boards running along u, each a slightly different tone, with dark joints between them.</summary>
+    /// <summary>Oak boards running along u, each a slightly different tone, with dark joints between them; repeats both ways.</summary>
     public static Texture2D Floor()
     {
         var pic = new Pixmap(512, 512, Color.White);
@@ -94,8 +94,8 @@ public static class RoomArt
             int offset = (int)(Noise.Cell(row, 0, 71) * 512);
             int along = (x + offset) % 512;
             bool joint = y % board < 2 || along % 256 < 2;
-            float tone = Noise.Cell(row, (x + offset) / 256, 72);
-            float grain = Noise.Fractal(x / 90f, y / 6f + row * 3.1f, 73);
+            float tone = Noise.Cell(row, along / 256, 72);
+            float grain = Across(x, 512, n => Noise.Fractal(n / 90f, y / 6f + row * 3.1f, 73));
             float t = Mathf.Clamp01(0.25f + tone * 0.4f + (grain - 0.5f) * 0.6f);
             var col = Color.Lerp(light, dark, t);
             if (joint) col = Color.Lerp(col, Color.Black, 0.45f);

@@ -24,6 +24,9 @@ public static class RoomMeshes
     /// <summary>The window's opening in the back wall: z from right to left, y from sill to head.</summary>
     public readonly record struct Opening(float RightZ, float LeftZ, float SillY, float HeadY);
 
+    /// <summary>A table's footprint (x and z ranges) and the height of its top.</summary>
+    public readonly record struct Stand(float X0, float X1, float Z0, float Z1, float TopY);
+
     /// <summary>How deep the window sits in the back wall.</summary>
     public const float Reveal = 14f;
 
@@ -60,11 +63,17 @@ public static class RoomMeshes
     static void Panel(MeshBuilder b, Vector3 corner, Vector3 right, float width, float height, Vector3 facing,
         (float u0, float v0, float u1, float v1)? hole = null)
     {
+        // The picture repeats every WallTile across, so the boards keep their width on a long wall.
         void Rect(float u0, float v0, float u1, float v1)
         {
             if (u1 <= u0 || v1 <= v0) return;
             Vector3 P(float u, float v) => corner + right * u + Vector3.UnitY * v;
-            b.FlatQuad(P(u0, v0), P(u1, v0), P(u1, v1), P(u0, v1), facing, new Vector4(u0 / width, v0 / height, u1 / width, v1 / height));
+            for (float tile = MathF.Floor(u0 / WallTile) * WallTile; tile < u1; tile += WallTile)
+            {
+                float a = MathF.Max(u0, tile), c = MathF.Min(u1, tile + WallTile);
+                if (c <= a) continue;
+                b.FlatQuad(P(a, v0), P(c, v0), P(c, v1), P(a, v1), facing, new Vector4((a - tile) / WallTile, v0 / height, (c - tile) / WallTile, v1 / height));
+            }
         }
         if (hole is not { } h)
         {
@@ -77,12 +86,24 @@ public static class RoomMeshes
         Rect(h.u1, h.v0, width, h.v1);
     }
 
-    /// <summary>The floor, one picture with its boards running along x.</summary>
+    /// <summary>How far across a wall its picture runs before it repeats.</summary>
+    public const float WallTile = 128f;
+
+    /// <summary>How far the floor's picture runs each way before it repeats: boards about a hand wide.</summary>
+    public const float FloorTile = 160f;
+
+    /// <summary>The floor, its picture repeating in tiles from the back wall, boards running along x.</summary>
     public static Mesh Floor(Box r)
     {
         var b = new MeshBuilder();
-        b.FlatQuad(new(r.FrontX, r.FloorY, r.RightZ), new(r.BackX, r.FloorY, r.RightZ), new(r.BackX, r.FloorY, r.LeftZ), new(r.FrontX, r.FloorY, r.LeftZ),
-            Vector3.UnitY, new Vector4(0, 0, 1, 1));
+        for (float x = r.BackX; x > r.FrontX; x -= FloorTile)
+            for (float z = r.RightZ; z < r.LeftZ; z += FloorTile)
+            {
+                float x0 = MathF.Max(r.FrontX, x - FloorTile), z1 = MathF.Min(r.LeftZ, z + FloorTile);
+                // u runs along x towards the back wall, v along z.
+                var uv = new Vector4(1 - (x - x0) / FloorTile, 0, 1, (z1 - z) / FloorTile);
+                b.FlatQuad(new(x0, r.FloorY, z), new(x, r.FloorY, z), new(x, r.FloorY, z1), new(x0, r.FloorY, z1), Vector3.UnitY, uv);
+            }
         return b.Build("Room floor");
     }
 
@@ -134,11 +155,13 @@ public static class RoomMeshes
     /// Everything else, cut from the room's swatches: ceiling, window frame and sill, desk legs and
     /// apron, the shelves with their books, boxes and plant, the bookcase, print frames, door and floor plant.
     /// </summary>
-    public static Mesh Fittings(Box r, Opening w, Vector3 deskMin, Vector3 deskMax, IReadOnlyList<(Vector3 centre, Vector3 facing, float width, float height)> frames)
+    public static Mesh Fittings(Box r, Opening w, Vector3 deskMin, Vector3 deskMax, IReadOnlyList<(Vector3 centre, Vector3 facing, float width, float height)> frames,
+        IReadOnlyList<Stand> stands)
     {
         var b = new MeshBuilder();
         Window(b, r, w);
         Desk(b, r, deskMin, deskMax);
+        foreach (var s in stands) Table(b, r, s);
         WallShelves(b, r);
         Bookcase(b, r);
         foreach (var (c, n, wdt, hgt) in frames) Frame(b, c, n, wdt, hgt);
@@ -180,6 +203,19 @@ public static class RoomMeshes
         b.Box(new(ax0 + 1f, ay, (az0 + az1) / 2), new(2f, apron, az1 - az0), oak);
         b.Box(new((ax0 + ax1) / 2, ay, az0 + 1f), new(ax1 - ax0, apron, 2f), oak);
         b.Box(new((ax0 + ax1) / 2, ay, az1 - 1f), new(ax1 - ax0, apron, 2f), oak);
+    }
+
+    /// <summary>A work table for a station off the desk: a top, four legs and a shelf low down.</summary>
+    static void Table(MeshBuilder b, Box r, Stand s)
+    {
+        const float top = 3f, leg = 5f, inset = 3f;
+        float cx = (s.X0 + s.X1) / 2, cz = (s.Z0 + s.Z1) / 2, w = s.X1 - s.X0, d = s.Z1 - s.Z0;
+        b.Box(new(cx, s.TopY - top / 2, cz), new(w, top, d), Uv(Swatch.Oak));
+        float legHeight = s.TopY - top - r.FloorY;
+        foreach (float lx in new[] { s.X0 + inset + leg / 2, s.X1 - inset - leg / 2 })
+            foreach (float lz in new[] { s.Z0 + inset + leg / 2, s.Z1 - inset - leg / 2 })
+                b.Box(new(lx, r.FloorY + legHeight / 2, lz), new(leg, legHeight, leg), Uv(Swatch.DarkWood));
+        b.Box(new(cx, r.FloorY + 14f, cz), new(w - 2 * inset, 2f, d - 2 * inset), Uv(Swatch.Oak));
     }
 
     static readonly Swatch[] BookColours = { Swatch.Coral, Swatch.Slate, Swatch.Mustard, Swatch.Cream, Swatch.Teal, Swatch.Navy, Swatch.Olive, Swatch.Kraft };
@@ -280,9 +316,10 @@ public static class RoomMeshes
             var row = new MeshBuilder();
             float length = (x1 - x0 - 2 * side) * (i == 2 ? 0.55f : 0.9f);
             Books(row, 0, 0, 0, length, 24f, 10 + i);
-            var turn = Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(x0 + side + 1f, y + side / 2, zBack + 1.2f);
+            // A quarter turn takes the row's −z to −x and its spines (−x) to +z, out into the room.
+            var turn = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(x1 - side - 1f, y + side / 2, zBack + 1.2f);
             b.Append(row, turn);
-            if (i == 2) Pile(b, new Vector3(x1 - side - 11f, y + side / 2, zMid), 3, 7);
+            if (i == 2) Pile(b, new Vector3(x0 + side + 11f, y + side / 2, zMid), 3, 7);
         }
     }
 
