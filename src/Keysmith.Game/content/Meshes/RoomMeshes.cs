@@ -162,7 +162,16 @@ public static class RoomMeshes
         Window(b, r, w);
         Desk(b, r, deskMin, deskMax);
         foreach (var s in stands) Table(b, r, s);
-        WallShelves(b, r);
+        WallShelves(b, r, -72f, -138f);
+        // Past the desk's ends the back wall gets a sideboard each side, and shelves over the left one.
+        float left0 = deskMax.Z + 40f, left1 = MathF.Min(r.LeftZ - 50f, left0 + 190f);
+        if (left1 - left0 > 80f)
+        {
+            Sideboard(b, r, left0, left1, 1);
+            WallShelves(b, r, left1 - 20f, left1 - 86f);
+        }
+        float right0 = deskMin.Z - 58f, right1 = MathF.Max(r.RightZ + 50f, right0 - 190f);
+        if (right0 - right1 > 80f) Sideboard(b, r, right1, right0, 2);
         Bookcase(b, r);
         foreach (var (c, n, wdt, hgt) in frames) Frame(b, c, n, wdt, hgt);
         Door(b, r);
@@ -273,11 +282,11 @@ public static class RoomMeshes
         }
     }
 
-    /// <summary>Two floating shelves on the back wall right of the window, with books, a box, a plant and a jar.</summary>
-    static void WallShelves(MeshBuilder b, Box r)
+    /// <summary>Two floating shelves on the back wall from z0 down to z1, with books, a box, a plant and a pile.</summary>
+    static void WallShelves(MeshBuilder b, Box r, float z0, float z1)
     {
         var oak = Uv(Swatch.Oak);
-        const float depth = 22f, board = 2.5f, z0 = -72f, z1 = -138f;
+        const float depth = 22f, board = 2.5f;
         foreach (float y in new[] { 42f, 86f })
         {
             b.Box(new(r.BackX - depth / 2, y - board / 2, (z0 + z1) / 2), new(depth, board, z0 - z1), oak);
@@ -291,8 +300,39 @@ public static class RoomMeshes
         // Upper shelf: a plant, a pile of books and a few more standing.
         Pot(b, new Vector3(r.BackX - 11f, 86f, z0 - 10f), 6f, 10f, Swatch.Cream);
         Sprigs(b, new Vector3(r.BackX - 11f, 95f, z0 - 10f), 11, 18f, 9f, 1.6f, 5);
-        Pile(b, new Vector3(r.BackX - 11f, 86f, -100f), 4, 2);
-        Books(b, r.BackX, 86f, -114f, 22f, 22f, 3);
+        Pile(b, new Vector3(r.BackX - 11f, 86f, z0 - 28f), 4, 2);
+        Books(b, r.BackX, 86f, z0 - 42f, 22f, 22f, 3);
+    }
+
+    /// <summary>
+    /// A low cabinet against the back wall from z0 to z1: a carcass on short legs, doors with pulls,
+    /// and on top a lamp, a pile of books and a vase of leaves.
+    /// </summary>
+    static void Sideboard(MeshBuilder b, Box r, float z0, float z1, int seed)
+    {
+        const float depth = 42f, height = 70f, legs = 12f;
+        float x0 = r.BackX - depth, xm = r.BackX - depth / 2, zm = (z0 + z1) / 2, y0 = r.FloorY + legs, top = y0 + height;
+        b.Box(new(xm, y0 + height / 2, zm), new(depth, height, z1 - z0), Uv(Swatch.DarkWood));
+        b.Box(new(xm - 1f, top + 1f, zm), new(depth + 2f, 2f, z1 - z0 + 2f), Uv(Swatch.Oak));
+        foreach (float lz in new[] { z0 + 4f, z1 - 4f })
+            foreach (float lx in new[] { x0 + 4f, r.BackX - 4f })
+                b.Cylinder(new(lx, r.FloorY, lz), new(lx, y0, lz), 1.3f, 1.8f, 6, Uv(Swatch.DarkWood));
+        int doors = Math.Max(2, (int)((z1 - z0) / 45f));
+        float dw = (z1 - z0) / doors;
+        for (int i = 0; i < doors; i++)
+        {
+            float dz = z0 + dw * (i + 0.5f);
+            b.Box(new(x0 - 0.6f, y0 + height / 2, dz), new(1.2f, height - 6f, dw - 3f), Uv(Swatch.Oak));
+            b.Box(new(x0 - 1.8f, y0 + height - 12f, dz + (i % 2 == 0 ? dw / 2 - 7f : -dw / 2 + 7f)), new(1.5f, 6f, 1.5f), Uv(Swatch.Metal));
+        }
+        // A table lamp at one end: a turned foot, a stem and a drum shade.
+        float lampZ = seed % 2 == 1 ? z1 - 22f : z0 + 22f;
+        b.Lathe(new(xm, top + 2f, lampZ), Vector3.UnitY, new Vector2[] { new(0, 7f), new(3f, 6.5f), new(6f, 2f), new(30f, 1.2f) }, 14, Uv(Swatch.Cream));
+        b.Lathe(new(xm, top + 26f, lampZ), Vector3.UnitY, new Vector2[] { new(0, 14f), new(18f, 10f) }, 18, Uv(Swatch.Mustard));
+        Pile(b, new Vector3(xm, top + 2f, zm), 3, seed + 4);
+        float vaseZ = seed % 2 == 1 ? z0 + 20f : z1 - 20f;
+        Pot(b, new Vector3(xm, top + 2f, vaseZ), 5f, 16f, Swatch.Teal);
+        Sprigs(b, new Vector3(xm, top + 16f, vaseZ), 9, 26f, 12f, 1.5f, seed + 20);
     }
 
     /// <summary>

@@ -53,6 +53,7 @@ internal static class RoomWorld
         {
             (new Vector3(r.BackX - 2.2f, 66f, 100f), -Vector3.UnitX, 40f, 50f),
             (new Vector3(r.BackX - 70f, 62f, r.LeftZ - 2.2f), -Vector3.UnitZ, 45f, 56f),
+            (new Vector3(r.BackX - 90f, 70f, r.RightZ + 2.2f), Vector3.UnitZ, 56f, 70f),
         };
 
         var root = scene.CreateObject("Room");
@@ -62,7 +63,7 @@ internal static class RoomWorld
         Part(scene, t, "Room Floor", RoomMeshes.Floor(r), Lit("Room Floor", FloorTexture()));
         Part(scene, t, "Rug", RoomMeshes.Rug(new Vector3(10f, r.FloorY, 4f), 95f, 130f), Lit("Rug", ArtCache.Get("Room rug", RoomArt.Rug)));
         Part(scene, t, "Room Fittings", RoomMeshes.Fittings(r, Window, deskMin, deskMax, prints, stands), Lit("Room Fittings", RoomArt.Swatches()));
-        Part(scene, t, "Prints", RoomMeshes.Prints(prints.Select((p, i) => (p.centre, p.facing, p.width, p.height, i)).ToArray()),
+        Part(scene, t, "Prints", RoomMeshes.Prints(prints.Select((p, i) => (p.centre, p.facing, p.width, p.height, i % 2)).ToArray()),
             Lit("Prints", ArtCache.Get("Room prints", RoomArt.Prints)));
         Part(scene, t, "Room Ceiling", RoomMeshes.Ceiling(r), new Material("Room Ceiling", "Unlit") { MainTexture = ArtCache.Get("Room ceiling", RoomArt.Ceiling) });
         // Daylight is not lit by the desk lamp: the view keeps its own colours. It is wide enough for
