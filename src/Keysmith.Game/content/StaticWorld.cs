@@ -24,10 +24,10 @@ public static class StaticWorld
         PaintWorld.BuildStudio(scene, mat, desk.ToolSwatches);
         ResinWorld.BuildStudio(scene, mat);
         SpotsWorld.Build(scene, w);
-        RoomWorld.Build(scene, w);
         PaintWorld.BuildTools(scene, w.Paint, desk.ToolSwatches);
         PaintWorld.BuildMold(scene, w.Paint, desk.ToolSwatches);
         ShowcaseWorld.BuildBlower(scene, w.Showcase, desk.ToolSwatches);
+        RoomWorld.Build(scene, w);
         DeskWorld.BuildCanvas(scene, desk);
         return w;
     }
