@@ -39,10 +39,10 @@ public static class WorkSpots
     public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 200f);
 
     /// <summary>
-    /// Where the liquid station stands: on the break station's side, one sweep further along, so the
-    /// camera's glide between the two passes nothing.
+    /// Where the liquid station stands: straight before the board, far back past the player, behind
+    /// every other framing. Its z is that of the dropper's sweep (−16 to −12).
     /// </summary>
-    public static readonly Vector3 LiquidTable = new(-56f, DeskTop, 300f);
+    public static readonly Vector3 LiquidTable = new(-150f, DeskTop, -14f);
 
     /// <summary>
     /// Half the width of every station's sweep: as wide as the straight carries from the board allow,

@@ -47,7 +47,7 @@ public sealed class FitFraming : Component
     }
 
     /// <summary>A fit of <paramref name="points"/> on a framing, looking along a direction, kept up to date by a component on <paramref name="holder"/>.</summary>
-    public static FitFraming Fit(GameObject holder, Transform camPos, Vector3 viewDirection, Vector3[] points, float topReserve, float bottomReserve)
+    public static FitFraming Fit(GameObject holder, Transform camPos, Vector3 viewDirection, Vector3[] points, float topReserve, float bottomReserve, float sideMargin = 0.04f)
     {
         var fit = holder.AddComponent<FitFraming>();
         fit.camPos = camPos;
@@ -56,6 +56,7 @@ public sealed class FitFraming : Component
         fit.points = points;
         fit.topReserve = topReserve;
         fit.bottomReserve = bottomReserve;
+        fit.sideMargin = sideMargin;
         return fit;
     }
 
