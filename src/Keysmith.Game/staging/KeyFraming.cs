@@ -8,7 +8,7 @@ namespace Keysmith.Staging;
 /// side: in a landscape window the height is that side, so the view comes in; a portrait window
 /// keeps the designed distance. It moves only the framing's transform, and again on a resize.
 /// </summary>
-public sealed class KeyFraming : Component
+public sealed class KeyFraming : WindowFraming
 {
     public Transform camPos;
     /// <summary>What the camera looks at.</summary>
@@ -20,21 +20,10 @@ public sealed class KeyFraming : Component
     /// <summary>The least share of the view's smaller side the key must span.</summary>
     public float share;
 
-    int _width, _height;
-
-    protected override void Start() => Frame();
-
-    protected override void Update()
-    {
-        if (Scene.Screen.Width != _width || Scene.Screen.Height != _height) Frame();
-    }
-
-    public void Frame()
+    protected override void Place(int width, int height)
     {
         if (camPos == null) return;
-        _width = Scene.Screen.Width;
-        _height = Scene.Screen.Height;
-        camPos.Position = target + Vector3.Normalize(offset) * Distance(Scene.MainCamera?.FieldOfView ?? 60f, _width, _height);
+        camPos.Position = target + Vector3.Normalize(offset) * Distance(Scene.MainCamera?.FieldOfView ?? 60f, width, height);
         camPos.LookAt(target);
     }
 

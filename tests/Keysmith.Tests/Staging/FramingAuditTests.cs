@@ -29,7 +29,8 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
     {
         GameState.CleanKey or GameState.PaintKey or GameState.ChoosColor or GameState.DecalKey => "Paint",
         GameState.MovingSpecKey or GameState.BreakingSpecKey => "Break",
-        >= GameState.MakeLiquid and <= GameState.FinishLiquid => "Liquid",
+        // The flip ends with the cast key shown over the board.
+        >= GameState.MakeLiquid and <= GameState.PickBase => "Liquid",
         _ => null,
     };
 
@@ -89,7 +90,10 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         float w = scene.Screen.Width, h = scene.Screen.Height;
         var key = KeyCapSelector.selectedKeyCap;
         // A carried key is between stations: it may be seen against the one it flies from or to.
-        string home = StationOf(state) ?? (key != null && state == GameState.MovingKey ? stations.FirstOrDefault(s => Inside(key.Position, s.box)).station : null);
+        // The station the camera stands in, if any: a carried key may be seen against the one it flies
+        // from or to, and the resin key's level end is shown over the board.
+        var eye = camera.Transform.Position;
+        string home = stations.FirstOrDefault(s => eye.X >= s.box.min.X && eye.X <= s.box.max.X && eye.Z >= s.box.min.Z && eye.Z <= s.box.max.Z).station;
         if (Work(scene) is { } work)
             CheckWork(camera, work, (KeyStages.Contains(state) ? "the key in work " : "the tray ") + work.Transform.Parent?.Name + "/" + work.GameObject.Name, failures, where);
         if (BoardStages.Contains(state))
@@ -101,6 +105,10 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             else if ((max.X - min.X) / w < (w > h ? 0.7f : 0.9f))
                 failures.Add($"{where}: the board takes only {(max.X - min.X) / w:P0} of the width");
         }
+        if (StationOf(state) is { } at && at != home)
+            failures.Add($"{where}: the view is not at the {at} station");
+        if (home != null && scene.FindObjectsOfType<StationBackdrop>().FirstOrDefault(b => b.station == home) is { } sweep)
+            CheckWrapped(camera, sweep.GetComponent<MeshRenderer>(), failures, where);
         foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh == null) continue;
@@ -111,6 +119,39 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             if (InFrustum(camera, box))
                 failures.Add($"{where}: {r.GameObject.Name} of the {of} station is in view from {camera.Transform.Position} looking {camera.Transform.Forward}");
         }
+    }
+
+    /// <summary>Every ray through the view's corners and edges' middles ends on the station's own sweep.</summary>
+    static void CheckWrapped(Camera camera, MeshRenderer sweep, SortedSet<string> failures, string where)
+    {
+        float w = camera.Scene.Screen.Width, h = camera.Scene.Screen.Height;
+        var mesh = sweep.Mesh;
+        var world = mesh.Vertices.Select(v => sweep.Transform.TransformPoint(v)).ToArray();
+        foreach (float fx in new[] { 0f, 0.5f, 1f })
+            foreach (float fy in new[] { 0f, 0.5f, 1f })
+            {
+                var ray = camera.ScreenPointToRay(new Vector2(fx * w, fy * h));
+                bool hit = false;
+                for (int i = 0; i < mesh.Triangles.Length && !hit; i += 3)
+                    hit = Hits(ray.Origin, ray.Direction, world[mesh.Triangles[i]], world[mesh.Triangles[i + 1]], world[mesh.Triangles[i + 2]]);
+                if (!hit) failures.Add($"{where}: the view passes the edge of the {sweep.GameObject.Name} at ({fx:0.#}, {fy:0.#}) of the screen, from {camera.Transform.Position} looking {camera.Transform.Forward}");
+            }
+    }
+
+    /// <summary>Ray against triangle, either face.</summary>
+    static bool Hits(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-9f) return false;
+        var t = origin - a;
+        float u = Vector3.Dot(t, p) / det;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(t, e1);
+        float v = Vector3.Dot(dir, q) / det;
+        return v >= 0 && u + v <= 1 && Vector3.Dot(e2, q) / det > 0;
     }
 
     /// <summary>What the stage works on: the selected key, or the tray being poured and dressed.</summary>

@@ -47,7 +47,7 @@ internal static class SpotsWorld
         decalFit.offset = w.Paint.CamDecal.Position - decalTarget;
         decalFit.keySpan = KeyboardLayout.Unit;
         decalFit.share = 0.2f;
-        decalFit.Frame();
+        decalFit.Refit();
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.Resin.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
         // The whole board stays in view, so the blower can reach every key on screen.
