@@ -98,7 +98,8 @@ public static class ShowcaseSetup
                     points.Add(new Vector3(x - BlowerLength, WorkSpots.BlowerStart.Y, z + MathF.Sign(z) * BlowerRadius));
                     points.Add(new Vector3(x + 1f, WorkSpots.BlowerStart.Y + BlowerRadius, z));
                 }
-            FitFraming.Fit(holder, showcase.CamBlow, showcase.CamBlow.Forward, points.ToArray(), topReserve: 0.3f, bottomReserve: 0.06f);
+            // The blower reaches a little past the board's ends: a narrow side margin keeps the board wide.
+            FitFraming.Fit(holder, showcase.CamBlow, showcase.CamBlow.Forward, points.ToArray(), topReserve: 0.3f, bottomReserve: 0.06f, sideMargin: 0.005f);
         }
         if (showcase.CamScreen != null && desk.Screen != null)
         {

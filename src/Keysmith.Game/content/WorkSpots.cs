@@ -14,8 +14,8 @@ public static class WorkSpots
     /// <summary>How high a taken key is lifted before it glides to its work spot.</summary>
     public const float LiftHeight = 10f;
 
-    /// <summary>Where the mold's parent stands: its local points put the paint spot at x −56, z −200.</summary>
-    public static readonly Vector3 PaintStation = new(-51.19f, 0f, -133.3f);
+    /// <summary>Where the mold's parent stands: its local points put the paint spot at x −56, z −250.</summary>
+    public static readonly Vector3 PaintStation = new(-51.19f, 0f, -183.3f);
 
     public static readonly Vector3 MoldHighPoint = PaintStation + new Vector3(-4.81f, 20f, -66.7f);
     public static readonly Vector3 MoldLowPoint = PaintStation + new Vector3(-4.81f, 6.26f, -66.7f);
@@ -36,19 +36,25 @@ public static class WorkSpots
     public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
 
     /// <summary>Resin keys are smashed on the other side, as far from the board as the paint spot.</summary>
-    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 200f);
+    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 250f);
 
     /// <summary>
-    /// Where the liquid station stands: on the break station's side, one sweep further along, so the
-    /// camera's glide between the two passes nothing.
+    /// Where the liquid station stands: straight before the board, far back past the player, behind
+    /// every other framing. Its z is that of the dropper's sweep (−16 to −12).
     /// </summary>
-    public static readonly Vector3 LiquidTable = new(-56f, DeskTop, 300f);
+    public static readonly Vector3 LiquidTable = new(-110f, DeskTop, -14f);
 
     /// <summary>
     /// Half the width of every station's sweep: as wide as the straight carries from the board allow,
     /// since a key reaching the spot from far along z must pass in front of the wall, not through it.
     /// </summary>
-    public const float SweepHalfWidth = 36f;
+    public const float SweepHalfWidth = 44f;
+    /// <summary>How far before the spot a work sweep's floor starts: past the follow backed off for the space bar in a portrait window.</summary>
+    public const float SweepFront = 28f;
+    /// <summary>How high a work sweep's wall rises over the desk.</summary>
+    public const float SweepHeight = 40f;
+    /// <summary>The liquid station's sweep: as wide as the level lid view in a 2560 x 1080 window needs.</summary>
+    public const float LiquidSweepHalfWidth = 110f;
 
     public const float DeskTop = -1.8f;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Showcase;
+using Keysmith.Staging;
 using static Keysmith.Content.WorldParts;
 
 namespace Keysmith.Content;
@@ -34,10 +35,19 @@ internal static class SpotsWorld
         // The follow offsets of the work stages, frozen as framings.
         w.Paint.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.Resin.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
-        // Near enough that the key is a good sixth of the view, far enough and aimed high enough that the whole spray can over the mold stays below the stage
+        // Far enough and aimed high enough that the whole spray can over the mold stays below the stage
         // guide, with the key in the lower half, yet steep enough that a drag up the screen moves the can
         // over the key's top at the pointer's pace; portrait and landscape alike.
-        w.Paint.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-7.2f, 10.5f, 0), paint + new Vector3(0, 2.6f, 0));
+        var decalTarget = paint + new Vector3(0, 2.6f, 0);
+        w.Paint.CamDecal = Framing(scene, "Cam Decal", paint + new Vector3(-9f, 12.5f, 0), decalTarget);
+        // In a landscape window the same view would leave the key under a sixth of the height.
+        var decalFit = scene.CreateObject("Decal Fit").AddComponent<KeyFraming>();
+        decalFit.camPos = w.Paint.CamDecal;
+        decalFit.target = decalTarget;
+        decalFit.offset = w.Paint.CamDecal.Position - decalTarget;
+        decalFit.keySpan = KeyboardLayout.Unit;
+        decalFit.share = 0.2f;
+        decalFit.Refit();
         var table = WorkSpots.LiquidTable + new Vector3(0, 3f, 0);
         w.Resin.CamFluid = Framing(scene, "Cam Fluid", table + new Vector3(-16f, 14f, 0), table);
         // The whole board stays in view, so the blower can reach every key on screen.

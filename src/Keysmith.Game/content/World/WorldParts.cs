@@ -15,14 +15,16 @@ internal static class WorldParts
     /// sweep rather than in the room. The carry reaches the spot from the open front.
     /// </summary>
     /// <param name="front">How far before the spot the floor starts: past the farthest framing's view of the floor.</param>
-    public static GameObject Studio(Scene scene, string name, Vector3 spot, float front, params (float x, float z, float r)[] standing)
+    /// <param name="half">Half the sweep's width.</param>
+    /// <param name="height">How high the wall rises over the desk: above the top of the level views' sight.</param>
+    public static GameObject Studio(Scene scene, string name, Vector3 spot, float front, float half, float height, params (float x, float z, float r)[] standing)
     {
-        float half = WorkSpots.SweepHalfWidth, floor = front + SweepReach, length = SetMeshes.SweepLength(floor, SweepBend, SweepHeight);
+        float floor = front + SweepReach, length = SetMeshes.SweepLength(floor, SweepBend, height);
         // Shadows fall a little away from the lamp, which shines towards +x and −z.
         var shadows = standing.Select(p => new System.Numerics.Vector4(
             (half - (p.z - spot.Z - 0.3f)) / (2 * half), (p.x - spot.X + front + 0.35f) / length, p.r * 1.6f / (2 * half), p.r * 1.6f / length)).ToArray();
         var texture = ArtCache.Get(name + " backdrop", () => SetArt.Backdrop(name + " backdrop", shadows));
-        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(half, floor, SweepBend, SweepHeight), new Material(name + " Backdrop", "Unlit") { MainTexture = texture });
+        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(half, floor, SweepBend, height), new Material(name + " Backdrop", "Unlit") { MainTexture = texture });
         sweep.Transform.Position = new Vector3(spot.X - front, WorkSpots.DeskTop + 0.01f, spot.Z);
         sweep.AddComponent<StationBackdrop>().station = name;
         return sweep;
@@ -31,8 +33,6 @@ internal static class WorldParts
     /// <summary>How far behind a spot its sweep's floor runs before it bends up into the wall.</summary>
     public const float SweepReach = 10f;
     public const float SweepBend = 5f;
-    /// <summary>Tall enough that even the low, level view over a tray's lid ends on the wall.</summary>
-    public const float SweepHeight = 40f;
 
     public static GameObject Tool(Scene scene, string name, Mesh mesh, Transform rest, Texture2D swatches)
     {
