@@ -159,6 +159,7 @@ public static class RoomMeshes
         IReadOnlyList<Stand> stands)
     {
         var b = new MeshBuilder();
+        Cornice(b, r);
         Window(b, r, w);
         Desk(b, r, deskMin, deskMax);
         foreach (var s in stands) Table(b, r, s);
@@ -177,6 +178,18 @@ public static class RoomMeshes
         Door(b, r);
         FloorPlant(b, new Vector3(r.BackX - 22f, r.FloorY, r.LeftZ - 24f));
         return b.Build("Room fittings");
+    }
+
+    /// <summary>A pale moulding where the walls meet the ceiling, so the corner reads as a room's, not a box's.</summary>
+    static void Cornice(MeshBuilder b, Box r)
+    {
+        var trim = Uv(Swatch.Trim);
+        const float h = 8f, d = 4f;
+        float y = r.CeilingY - h / 2, mx = (r.FrontX + r.BackX) / 2, mz = (r.RightZ + r.LeftZ) / 2, lx = r.BackX - r.FrontX, lz = r.LeftZ - r.RightZ;
+        b.Box(new(r.BackX - d / 2, y, mz), new(d, h, lz), trim);
+        b.Box(new(r.FrontX + d / 2, y, mz), new(d, h, lz), trim);
+        b.Box(new(mx, y, r.LeftZ - d / 2), new(lx, h, d), trim);
+        b.Box(new(mx, y, r.RightZ + d / 2), new(lx, h, d), trim);
     }
 
     static void Window(MeshBuilder b, Box r, Opening w)
