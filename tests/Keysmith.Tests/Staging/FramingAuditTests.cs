@@ -111,7 +111,8 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             CheckWrapped(camera, sweep.GetComponent<MeshRenderer>(), failures, where);
         foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
         {
-            if (!r.Enabled || r.Mesh == null) continue;
+            // The room encloses everything: its walls and fittings belong to no station.
+            if (!r.Enabled || r.Mesh == null || r.GameObject.Tag == RoomWorld.Tag) continue;
             var box = Box(r);
             var centre = (box.min + box.max) / 2;
             var of = stations.FirstOrDefault(s => Inside(centre, s.box)).station;
