@@ -33,6 +33,11 @@ public sealed class CameraManager : Component
     public Quaternion lastCamRotation = Quaternion.Identity;
     public bool done;
 
+    /// <summary>Share of the view's width a long key may span while followed.</summary>
+    const float FollowWidthShare = 0.85f;
+    Transform _measuredKey;
+    float _keyHalfLength;
+
     protected override void Start()
     {
         cam = Scene.MainCamera?.Transform;
@@ -161,8 +166,29 @@ public sealed class CameraManager : Component
         var target = key.Position;
         var look = Rotation.LookRotation(target - p, Rotation.Up);
         cam.Rotation = Rotation.Slerp(cam.Rotation, look, camSpeed * turn * dt);
-        cam.Position = p + (target + offset - p) * Mathf.Clamp01(camSpeed * dt);
+        cam.Position = p + (target + Fitted(offset, key) - p) * Mathf.Clamp01(camSpeed * dt);
         return true;
+    }
+
+    /// <summary>
+    /// The follow offsets suit a short key; a long one (the space bar in a portrait window) takes the
+    /// camera back along the same line until the key's length fits across the view.
+    /// </summary>
+    Vector3 Fitted(Vector3 offset, Transform key)
+    {
+        if (key != _measuredKey)
+        {
+            _measuredKey = key;
+            var mesh = key.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+            var scale = key.LocalScale;
+            _keyHalfLength = mesh == null ? 0f : MathF.Max(mesh.BoundsSize.X * scale.X, mesh.BoundsSize.Z * scale.Z) / 2f;
+        }
+        if (_keyHalfLength <= 0f || Scene.Screen.Height <= 0) return offset;
+        float tanV = MathF.Tan((Scene.MainCamera?.FieldOfView ?? 60f) * 0.5f * Mathf.Deg2Rad);
+        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
+        float need = _keyHalfLength / (tanV * aspect * FollowWidthShare);
+        float length = offset.Length();
+        return need > length ? offset * (need / length) : offset;
     }
 
     void Capture()
