@@ -60,7 +60,9 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             frame++;
             var p = camera.Transform.Position;
             var work = Work(scene)?.Transform.Position ?? Vector3.Zero;
-            still = Vector3.Distance(p, last) < 0.02f && Vector3.Distance(work, lastWork) < 0.02f ? still + 1 : 0;
+            // The follow only ever closes in on its key, so at the top of the lift a slow drift is its rest.
+            float drift = GameManager.gameState == GameState.MovingKey ? 0.05f : 0.02f;
+            still = Vector3.Distance(p, last) < drift && Vector3.Distance(work, lastWork) < drift ? still + 1 : 0;
             lastWork = work;
             if (GameManager.gameState != stage)
             {
@@ -81,7 +83,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
 
         output.WriteLine("at rest: " + string.Join(", ", audited));
         var log = (Keysmith.Engine.Diagnostics.MemoryLog)services.Log;
-        Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.PaintKey, GameState.DecalKey, GameState.RemoveKeys, GameState.MakeLiquid }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
+        Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.MovingKey, GameState.CleanKey, GameState.PaintKey, GameState.DecalKey, GameState.RemoveKeys, GameState.ScreenDisplay, GameState.BreakingSpecKey, GameState.MakeLiquid, GameState.TrayPouring, GameState.PickOrnament, GameState.PickBase, GameState.DryBase }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
