@@ -27,6 +27,8 @@ public sealed class PourFraming : Component
     public float nearDepth = 4f;
     /// <summary>Share of the half-width left free at each side.</summary>
     public float sideMargin = 0.05f;
+    /// <summary>Share of the screen's height a picker takes at the bottom: the tray is framed in the rest.</summary>
+    public float bottomReserve;
 
     protected override void Start() => GameManager.Subscribe(OnChangedState);
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -45,9 +47,12 @@ public sealed class PourFraming : Component
         float fov = Scene.MainCamera?.FieldOfView ?? 60f;
         float tanV = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
-        float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / tanV);
+        float free = 1f - bottomReserve;
+        float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
         camPos.LookAt(centre);
+        // Lowered along its own up, the camera sees the centre in the middle of the band above the picker.
+        camPos.Position -= camPos.Up * (bottomReserve * distance * tanV);
     }
 }

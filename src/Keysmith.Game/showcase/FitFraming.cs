@@ -18,6 +18,13 @@ public sealed class FitFraming : WindowFraming
     public Vector3 centre;
     /// <summary>The direction the camera looks, from the framing towards <see cref="centre"/>.</summary>
     public Vector3 viewDirection = new(1f, -1f, 0f);
+    /// <summary>
+    /// Where set, the direction the camera looks in a window as wide as <see cref="wideAspect"/> (and
+    /// wider); between a square window and that one the two directions are blended. A wide window is
+    /// limited by its height, so a lower look that flattens the points' depth lets them fill more of it.
+    /// </summary>
+    public Vector3 wideViewDirection;
+    public float wideAspect = 2.4f;
     /// <summary>World points that must be on screen.</summary>
     public Vector3[] points = Array.Empty<Vector3>();
     /// <summary>Share of the screen's half-height kept clear at the top and at the bottom, and of its half-width at the sides.</summary>
@@ -33,7 +40,7 @@ public sealed class FitFraming : WindowFraming
         if (camPos == null) return;
         float fov = Scene.MainCamera?.FieldOfView ?? 60f;
         float aspect = height > 0 ? width / (float)height : 9f / 16f;
-        camPos.Position = centre - Vector3.Normalize(viewDirection);
+        camPos.Position = centre - ViewDirection(aspect);
         camPos.LookAt(centre);
         camPos.Position = centre - camPos.Forward * Distance(camPos.Rotation, fov, aspect);
     }
@@ -71,6 +78,15 @@ public sealed class FitFraming : WindowFraming
             max = Vector3.Max(max, p);
         }
         return (min + max) / 2;
+    }
+
+    /// <summary>The direction the camera looks in a window of this aspect.</summary>
+    public Vector3 ViewDirection(float aspect)
+    {
+        var look = Vector3.Normalize(viewDirection);
+        if (wideViewDirection == Vector3.Zero || wideAspect <= 1f) return look;
+        float t = Mathf.Clamp01((aspect - 1f) / (wideAspect - 1f));
+        return Vector3.Normalize(Vector3.Lerp(look, Vector3.Normalize(wideViewDirection), t));
     }
 
     /// <summary>

@@ -60,7 +60,9 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             frame++;
             var p = camera.Transform.Position;
             var work = Work(scene)?.Transform.Position ?? Vector3.Zero;
-            still = Vector3.Distance(p, last) < 0.02f && Vector3.Distance(work, lastWork) < 0.02f ? still + 1 : 0;
+            // The follow only ever closes in on its key, so at the top of the lift a slow drift is its rest.
+            float drift = GameManager.gameState == GameState.MovingKey ? 0.05f : 0.02f;
+            still = Vector3.Distance(p, last) < drift && Vector3.Distance(work, lastWork) < drift ? still + 1 : 0;
             lastWork = work;
             if (GameManager.gameState != stage)
             {
@@ -79,8 +81,9 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             return services.Settings.GetInt("KeyIndex") >= 6 && GameManager.gameState == GameState.PickKey && still > 20;
         }, 600f);
 
+        output.WriteLine("at rest: " + string.Join(", ", audited));
         var log = (Keysmith.Engine.Diagnostics.MemoryLog)services.Log;
-        Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.PaintKey, GameState.DecalKey, GameState.RemoveKeys, GameState.MakeLiquid }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
+        Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.MovingKey, GameState.CleanKey, GameState.PaintKey, GameState.DecalKey, GameState.RemoveKeys, GameState.ScreenDisplay, GameState.BreakingSpecKey, GameState.MakeLiquid, GameState.TrayPouring, GameState.PickOrnament, GameState.PickBase, GameState.DryBase }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -104,6 +107,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
                 failures.Add($"{where}: the board is not wholly in view ({min} .. {max})");
             else if ((max.X - min.X) / w < (w > h ? 0.7f : 0.9f))
                 failures.Add($"{where}: the board takes only {(max.X - min.X) / w:P0} of the width");
+            CheckClearOfPanels(scene, min, max, "the board", failures, where);
         }
         if (StationOf(state) is { } at && at != home)
             failures.Add($"{where}: the view is not at the {at} station");
@@ -173,6 +177,50 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
             failures.Add($"{where}: {what} is not wholly in view ({min} .. {max})");
         else if (MathF.Max(max.X - min.X, max.Y - min.Y) < MathF.Min(w, h) / 6f)
             failures.Add($"{where}: {what} is too small ({max - min})");
+        CheckClearOfPanels(camera.Scene, min, max, what, failures, where);
+    }
+
+    /// <summary>The panels that stand over the view in some stage, by name.</summary>
+    static readonly string[] Panels =
+    {
+        "Decal Selector", "Stage Guide", "Tap Prompt", "Showcase Hint", "Board Choice", "Screen Choice",
+        "Ornament Picker", "Texture Picker", "Dye Bar", "Meter",
+    };
+
+    /// <summary>The work's box on screen overlaps no panel that is shown now.</summary>
+    static void CheckClearOfPanels(Scene scene, Vector2 min, Vector2 max, string what, SortedSet<string> failures, string where)
+    {
+        foreach (var go in scene.AllObjects())
+        {
+            if (!go.ActiveInHierarchy || Array.IndexOf(Panels, go.Name) < 0 || go.Transform is not Keysmith.Engine.UI.RectTransform rt || !Shown(go)) continue;
+            var rect = scene.UI.GetScreenRect(rt);
+            if (Modal(scene, rect)) continue;
+            // A picker is a full-screen holder around its bar: the bar is what covers the view.
+            if (rect.width >= scene.Screen.Width * 0.95f && rect.height >= scene.Screen.Height * 0.95f)
+            {
+                foreach (var child in go.Transform.Children)
+                    if (child is Keysmith.Engine.UI.RectTransform part && child.GameObject.ActiveInHierarchy && Shown(child.GameObject) && scene.UI.GetScreenRect(part) is var r && !Modal(scene, r))
+                        CheckClear(r, go.Name, min, max, what, failures, where);
+            }
+            else CheckClear(rect, go.Name, min, max, what, failures, where);
+        }
+    }
+
+    /// <summary>A card over nearly the whole view (a choice in a narrow window) is a moment no framing can keep clear of.</summary>
+    static bool Modal(Scene scene, Rect rect) => rect.width * rect.height >= 0.85f * scene.Screen.Width * scene.Screen.Height;
+
+    static void CheckClear(Rect rect, string panel, Vector2 min, Vector2 max, string what, SortedSet<string> failures, string where)
+    {
+        if (rect.width > 0 && rect.height > 0 && min.X < rect.xMax && max.X > rect.x && min.Y < rect.yMax && max.Y > rect.y)
+            failures.Add($"{where}: {what} lies under the {panel} panel ({rect})");
+    }
+
+    static bool Shown(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Keysmith.Engine.UI.CanvasGroup>() is { } group && group.Alpha <= 0.01f)
+                return false;
+        return true;
     }
 
     static bool Inside(Vector3 p, (Vector3 min, Vector3 max) b) =>

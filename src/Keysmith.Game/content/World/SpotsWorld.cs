@@ -17,8 +17,10 @@ internal static class SpotsWorld
     /// stations, on the player's side of the desk, stay behind the view's lower edge.
     /// </summary>
     public const float OverviewPitch = 58f;
-    /// <summary>Shares of the half-height the overview keeps clear: the progress and hints above, the tap prompt below.</summary>
-    public const float OverviewTopReserve = 0.3f, OverviewBottomReserve = 0.12f;
+    /// <summary>How steeply it looks down in a 2.4 : 1 window, whose height would otherwise leave the board narrow.</summary>
+    public const float WideOverviewPitch = 34f;
+    /// <summary>Shares of the half-height the overview keeps clear: the progress above, the tap prompt below.</summary>
+    public const float OverviewTopReserve = 0.2f, OverviewBottomReserve = 0.62f;
 
     public static void Build(Scene scene, WorldRefs w)
     {
@@ -31,7 +33,11 @@ internal static class SpotsWorld
 
         w.Desk.CamOverview = Framing(scene, "Cam Overview", Vector3.Zero, OverviewPitch, 100f);
         if (w.Keyboard?.Board != null)
-            FitFraming.Fit(scene.CreateObject("Overview Fit"), w.Desk.CamOverview, w.Desk.CamOverview.Forward, BoardAndKeys(w.Keyboard.Board), OverviewTopReserve, OverviewBottomReserve).Frame();
+        {
+            var fit = FitFraming.Fit(scene.CreateObject("Overview Fit"), w.Desk.CamOverview, w.Desk.CamOverview.Forward, BoardAndKeys(w.Keyboard.Board), OverviewTopReserve, OverviewBottomReserve);
+            fit.wideViewDirection = Vector3.Normalize(Vector3.Zero - EyeBefore(Vector3.Zero, WideOverviewPitch, 1f));
+            fit.Frame();
+        }
         // The follow offsets of the work stages, frozen as framings.
         w.Paint.CamPaint = Framing(scene, "Cam Paint", paint + new Vector3(-9.3f, 7.5f, 0), paint);
         w.Resin.CamBreak = Framing(scene, "Cam Break", brk + new Vector3(-9.3f, 7.5f, 0), brk);
