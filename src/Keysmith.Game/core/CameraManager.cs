@@ -39,6 +39,8 @@ public sealed class CameraManager : Component
     const float FollowKeyShare = 0.2f;
     Transform _measuredKey;
     float _keyHalfLength, _keyWidth;
+    Transform _trailed;
+    Vector3 _trailedAt;
 
     protected override void Start()
     {
@@ -91,6 +93,8 @@ public sealed class CameraManager : Component
     protected override void Update()
     {
         if (cam == null) return;
+        if (GameManager.gameState is not (GameState.MovingKey or GameState.CleanKey or GameState.PaintKey or GameState.MovingSpecKey))
+            StopTrailing();
         switch (GameManager.gameState)
         {
             case GameState.PickKey:
@@ -158,19 +162,33 @@ public sealed class CameraManager : Component
         }
     }
 
-    /// <summary>Turns towards and trails the selected key; false when there is no key to follow.</summary>
+    /// <summary>
+    /// Turns towards and trails the selected key; false when there is no key to follow. The camera
+    /// moves with the key and eases only its offset to the key, so a long fast carry (the stations
+    /// stand far from the board) never leaves the key behind or out of view.
+    /// </summary>
     bool Follow(float turn, Vector3 offset)
     {
         var key = KeyCapSelector.selectedKeyCap;
         if (key == null) return false;
+        // No follow speed: the designer wants the camera left where it stands.
+        if (camSpeed <= 0f) return true;
         float dt = Time.DeltaTime;
-        var p = cam.Position;
         var target = key.Position;
-        var look = Rotation.LookRotation(target - p, Rotation.Up);
+        // The offset the camera had last frame, to the key where it stood then.
+        var from = key == _trailed ? _trailedAt : target;
+        _trailed = key;
+        _trailedAt = target;
+        var rel = cam.Position - from;
+        rel += (Fitted(offset, key) - rel) * Mathf.Clamp01(camSpeed * dt);
+        cam.Position = target + rel;
+        var look = Rotation.LookRotation(-rel, Rotation.Up);
         cam.Rotation = Rotation.Slerp(cam.Rotation, look, camSpeed * turn * dt);
-        cam.Position = p + (target + Fitted(offset, key) - p) * Mathf.Clamp01(camSpeed * dt);
         return true;
     }
+
+    /// <summary>Lets go of the trailed key: the next follow starts from where the camera stands.</summary>
+    void StopTrailing() => _trailed = null;
 
     /// <summary>
     /// The follow offsets suit a short key in a portrait window; along the same line the camera comes

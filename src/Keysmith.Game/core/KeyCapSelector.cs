@@ -368,12 +368,16 @@ public sealed class KeyCapSelector : Component
         var e = k.LocalEulerAngles;
         var e2 = new Vector3(e.X, 720f, e.Z);
         openLevelEndScreen?.Invoke();
+        // The camera also turns, so the key is shown clear of the level end's panel.
+        var turnFrom = camera.Rotation;
+        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, viewPos.Position - d + ShowCameraOffset, viewPos.Position);
         while (t < 1f)
         {
             var v = viewPos.Position;
             k.Position = s + (v - s) * Mathf.Clamp01(doneCurve.Evaluate(t));
             k.LocalEulerAngles = e + (e2 - e) * Mathf.Clamp01(rotCurve.Evaluate(t));
             camera.Position = c + (v - d + ShowCameraOffset - c) * Mathf.Clamp01(t);
+            camera.Rotation = Rotation.Slerp(turnFrom, turnTo, Mathf.Clamp01(t));
             t += Time.DeltaTime;
             yield return null;
         }

@@ -343,6 +343,9 @@ public class TrayPourController : Component
         tray?.GameObject.SetActive(false);
         if (keyBase != null) keyBase.Position = basePos;
         var show = showPoint?.Position ?? drop;
+        // The camera also turns, so the key is shown clear of the level end's panel.
+        var turnFrom = cam?.Rotation ?? Quaternion.Identity;
+        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, show - d - 5.5f * Vector3.UnitY, show);
         while (t < 1f)
         {
             if (key != null)
@@ -350,7 +353,12 @@ public class TrayPourController : Component
                 key.Position = drop + (show - drop) * Mathf.Clamp01(showCurve?.Evaluate(t) ?? t);
                 if (orn != null) orn.Position = key.Position;
             }
-            if (cam != null) cam.Position = c0 + (show - d - 5.5f * Vector3.UnitY - c0) * Mathf.Clamp01(camShowCurve?.Evaluate(t) ?? t);
+            if (cam != null)
+            {
+                float f = Mathf.Clamp01(camShowCurve?.Evaluate(t) ?? t);
+                cam.Position = c0 + (show - d - 5.5f * Vector3.UnitY - c0) * f;
+                cam.Rotation = Rotation.Slerp(turnFrom, turnTo, f);
+            }
             t += Time.DeltaTime;
             yield return null;
             if (SentHome) yield break;

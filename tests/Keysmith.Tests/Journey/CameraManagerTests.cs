@@ -172,6 +172,33 @@ public class CameraManagerTests
 
     [Theory]
     [InlineData(GameState.MovingKey)]
+    [InlineData(GameState.MovingSpecKey)]
+    public void A_long_fast_carry_keeps_the_key_centred_and_near_all_the_way(GameState state)
+    {
+        var fx = Started();
+        var key = fx.Keys[0];
+        KeyCapSelector.selectedKeyCap = key;
+        GameManager.ChangeGameState(state);
+        fx.StepSeconds(3f);
+        float settled = Vector3.Distance(key.Position, fx.Camera.Position);
+
+        // As far as a station stands from the board, in the carry's 1.5 s glide.
+        var start = key.Position;
+        var travel = new Vector3(-56f, 0f, 250f);
+        const float dt = 1f / 60f;
+        for (int i = 1; i <= 90; i++)
+        {
+            key.Position = start + travel * (i / 90f);
+            fx.Scene.Step(dt);
+            var towards = key.Position - fx.Camera.Position;
+            float cos = Vector3.Dot(Vector3.Normalize(towards), fx.Camera.Forward);
+            Assert.True(cos > MathF.Cos(3f * Mathf.Deg2Rad), $"frame {i}: the key is {MathF.Acos(cos) * Mathf.Rad2Deg}° off the view's middle");
+            Assert.InRange(towards.Length(), settled * 0.98f, settled * 1.02f);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameState.MovingKey)]
     [InlineData(GameState.CleanKey)]
     [InlineData(GameState.MovingSpecKey)]
     public void With_no_follow_speed_the_camera_stays_put(GameState state)

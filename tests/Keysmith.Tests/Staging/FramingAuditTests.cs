@@ -159,13 +159,20 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         return v >= 0 && u + v <= 1 && Vector3.Dot(e2, q) / det > 0;
     }
 
+    /// <summary>How high the flip lifts the tray before it rises away.</summary>
+    const float FlipHeight = 15.6f;
+
     /// <summary>What the stage works on: the selected key, or the tray being poured and dressed.</summary>
     static MeshRenderer Work(Scene scene)
     {
         var state = GameManager.gameState;
         if (KeyStages.Contains(state)) return KeyCapSelector.selectedKeyCap?.GetComponent<MeshRenderer>();
-        if (state is >= GameState.TrayPouring and <= GameState.PickBase && scene.FindObjectOfType<Keysmith.Resin.TrayPourController>()?.tray is { } tray && tray.GameObject.ActiveInHierarchy)
+        // The flip turns the tray over at its height; then the tray rises away and the cast key is the work.
+        if (state is >= GameState.TrayPouring and <= GameState.DryBase && scene.FindObjectOfType<Keysmith.Resin.TrayPourController>()?.tray is { } tray && tray.GameObject.ActiveInHierarchy
+            && (state != GameState.DryBase || tray.Position.Y <= FlipHeight))
             return tray.Find("Mold")?.GetComponent<MeshRenderer>();
+        // Once the tray has gone, the cast key is presented; a finished standard key likewise.
+        if (state == GameState.DryBase || LevelEndShown(scene)) return KeyCapSelector.selectedKeyCap?.GetComponent<MeshRenderer>();
         return null;
     }
 
@@ -187,9 +194,14 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         "Ornament Picker", "Texture Picker", "Dye Bar", "Meter",
     };
 
+    static bool LevelEndShown(Scene scene) => Keysmith.Showcase.ScreenSpaceBG.instance?.background is { Alpha: > 0.5f };
+
     /// <summary>The work's box on screen overlaps no panel that is shown now.</summary>
     static void CheckClearOfPanels(Scene scene, Vector2 min, Vector2 max, string what, SortedSet<string> failures, string where)
     {
+        // The level end is a full-screen holder; its window is what covers the view.
+        if (LevelEndShown(scene) && scene.Find("Canvas/Level End/Fit/Window")?.Transform is Keysmith.Engine.UI.RectTransform window)
+            CheckClear(scene.UI.GetScreenRect(window), "Level End", min, max, what, failures, where);
         foreach (var go in scene.AllObjects())
         {
             if (!go.ActiveInHierarchy || Array.IndexOf(Panels, go.Name) < 0 || go.Transform is not Keysmith.Engine.UI.RectTransform rt || !Shown(go)) continue;
@@ -212,7 +224,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
     static void CheckClear(Rect rect, string panel, Vector2 min, Vector2 max, string what, SortedSet<string> failures, string where)
     {
         if (rect.width > 0 && rect.height > 0 && min.X < rect.xMax && max.X > rect.x && min.Y < rect.yMax && max.Y > rect.y)
-            failures.Add($"{where}: {what} lies under the {panel} panel ({rect})");
+            failures.Add($"{where}: {what} ({min} .. {max}) lies under the {panel} panel ({rect})");
     }
 
     static bool Shown(GameObject go)

@@ -19,6 +19,17 @@ public sealed class FitToScreen : Component
     /// <summary>Keeps the banner's room even while no banner shows, so the content never jumps when one does.</summary>
     public bool keepBannerRoom;
 
+    /// <summary>
+    /// Where the window is wider than tall, the size of the part of the content shown beside the middle
+    /// instead (zero: the same layout in every shape). The level end moves its panel to the left there,
+    /// so the panel can be larger and the key presented in the middle stays clear of it.
+    /// </summary>
+    public Vector2 wideContentSize;
+    /// <summary>Where that part's centre lies in the content, from the content's centre.</summary>
+    public Vector2 wideContentCentre;
+    /// <summary>Half the width kept free in the middle of a wide window, as a share of the room's height.</summary>
+    public float wideClearShare;
+
     TopLine _line;
 
     protected override void OnEnable() => Fit();
@@ -31,10 +42,22 @@ public sealed class FitToScreen : Component
         var room = parent.Size - new Vector2(2 * margin);
         float reserve = clearTopLine ? MathF.Max(0f, _line.Bottom(this, parent.Size, keepBannerRoom) - margin) : 0f;
         room.Y -= reserve;
-        if (Transform is RectTransform rect && rect.AnchoredPosition.Y != -reserve / 2f)
-            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -reserve / 2f);
-        float s = MathF.Min(1f, MathF.Min(room.X / contentSize.X, room.Y / contentSize.Y));
-        s = MathF.Max(s, 0.1f);
+        bool wide = wideContentSize.X > 0 && wideContentSize.Y > 0 && parent.Size.X > parent.Size.Y;
+        float s;
+        Vector2 at;
+        if (wide)
+        {
+            // Beside the middle: the left part of the room, short of the column kept free.
+            float side = room.X / 2f - wideClearShare * parent.Size.Y;
+            s = MathF.Max(MathF.Min(1f, MathF.Min(side / wideContentSize.X, room.Y / wideContentSize.Y)), 0.1f);
+            at = new Vector2(-room.X / 2f + wideContentSize.X * s / 2f, -reserve / 2f) - wideContentCentre * s;
+        }
+        else
+        {
+            s = MathF.Max(MathF.Min(1f, MathF.Min(room.X / contentSize.X, room.Y / contentSize.Y)), 0.1f);
+            at = new Vector2(0f, -reserve / 2f);
+        }
+        if (Transform is RectTransform rect && rect.AnchoredPosition != at) rect.AnchoredPosition = at;
         if (Transform.LocalScale.X != s) Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }
