@@ -145,7 +145,7 @@ public static class NoticesSetup
         // A wide window has room beside the key: the panel goes to the left, as large as the height allows.
         fitting.wideContentSize = new Vector2(440, 416);
         fitting.wideContentCentre = new Vector2(0, 210);
-        fitting.wideClearShare = 0.2f;
+        fitting.wideClearShare = Keysmith.Staging.ShowAim.WideClearShare;
         var panel = Widgets.Panel(scene, fit, "Window", new Vector2(440, 400), new Vector2(0, 210));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 140));
         title.FontSize = 52f;

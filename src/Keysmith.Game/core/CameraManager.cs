@@ -90,7 +90,8 @@ public sealed class CameraManager : Component
         }
     }
 
-    protected override void Update()
+    // After the frame's moves, so a followed key is framed where it is drawn, not a frame behind.
+    protected override void LateUpdate()
     {
         if (cam == null) return;
         if (GameManager.gameState is not (GameState.MovingKey or GameState.CleanKey or GameState.PaintKey or GameState.MovingSpecKey))

@@ -370,7 +370,7 @@ public sealed class KeyCapSelector : Component
         openLevelEndScreen?.Invoke();
         // The camera also turns, so the key is shown clear of the level end's panel.
         var turnFrom = camera.Rotation;
-        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, viewPos.Position - d + ShowCameraOffset, viewPos.Position);
+        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, viewPos.Position - d + ShowCameraOffset, viewPos.Position, k);
         while (t < 1f)
         {
             var v = viewPos.Position;

@@ -29,6 +29,8 @@ public sealed class PourFraming : Component
     public float sideMargin = 0.05f;
     /// <summary>Share of the screen's height a picker takes at the bottom: the tray is framed in the rest.</summary>
     public float bottomReserve;
+    /// <summary>The cast key is presented from this view's offset: in a wide window it must fit beside the level end's panel.</summary>
+    public bool presents;
 
     protected override void Start() => GameManager.Subscribe(OnChangedState);
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -49,6 +51,7 @@ public sealed class PourFraming : Component
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
         float free = 1f - bottomReserve;
         float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
+        if (presents && aspect > 1f) distance = MathF.Max(distance, half / (tanV * aspect * Keysmith.Staging.ShowAim.MaxReach(aspect)));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
         camPos.LookAt(centre);

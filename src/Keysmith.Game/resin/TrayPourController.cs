@@ -345,7 +345,7 @@ public class TrayPourController : Component
         var show = showPoint?.Position ?? drop;
         // The camera also turns, so the key is shown clear of the level end's panel.
         var turnFrom = cam?.Rotation ?? Quaternion.Identity;
-        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, show - d - 5.5f * Vector3.UnitY, show);
+        var turnTo = Keysmith.Staging.ShowAim.Look(Scene, show - d - 5.5f * Vector3.UnitY, show, key);
         while (t < 1f)
         {
             if (key != null)
@@ -374,6 +374,11 @@ public class TrayPourController : Component
             if (cam != null) cam.Position = key.Position - d;
         }
 
+        // Presented turning, as a finished standard key is; the return flight stops the spin.
+        // The ornament sits on the key's axis and keeps its own turn, which its landing at home expects.
+        // A long key (the space bar) would swing its ends at the camera: it is shown still.
+        var spin = key?.GetComponent<Keysmith.UI.LinearAnimator>();
+        if (spin != null && cam != null && Keysmith.Staging.ShowAim.HalfLength(key) < Vector3.Distance(key.Position, cam.Position) / 3f) spin.Enabled = true;
         while (!Input.PrimaryPressed) yield return null;
         ScreenSpaceBG.instance?.FadeBackgroundOut();
         yield return new WaitForSeconds(0.7f);

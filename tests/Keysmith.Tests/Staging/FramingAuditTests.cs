@@ -52,7 +52,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         var audited = new HashSet<GameState>();
         var last = camera.Transform.Position;
         var lastWork = Vector3.Zero;
-        int still = 0, frame = 0;
+        int still = 0, frame = 0, stageFrames = 0, inFlight = 0;
         var stage = GameManager.gameState;
 
         host.Until(() =>
@@ -69,8 +69,16 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
                 output.WriteLine($"{frame} {stage = GameManager.gameState}");
                 // A glide's first frame still shows the last stage's view.
                 still = 0;
+                stageFrames = 0;
             }
             last = p;
+            // In flight too, once the follow has come in from the last view (the lift takes its first
+            // two seconds), a carried key stays whole in view and big enough.
+            if (++stageFrames > 120 && stageFrames % 10 == 0 && stage is GameState.MovingKey or GameState.MovingSpecKey && Work(scene) is { } carried)
+            {
+                inFlight++;
+                CheckWork(camera, carried, "the carried key " + carried.GameObject.Name, failures, $"{stage} in flight at {width}x{height}");
+            }
             // A view barely moving for a sixth of a second is the stage's framing, not a glide through it.
             if (still >= 10 && still % 10 == 0)
             {
@@ -84,6 +92,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         output.WriteLine("at rest: " + string.Join(", ", audited));
         var log = (Keysmith.Engine.Diagnostics.MemoryLog)services.Log;
         Assert.True(audited.IsSupersetOf(new[] { GameState.PickKey, GameState.MovingKey, GameState.CleanKey, GameState.PaintKey, GameState.DecalKey, GameState.RemoveKeys, GameState.ScreenDisplay, GameState.BreakingSpecKey, GameState.MakeLiquid, GameState.TrayPouring, GameState.PickOrnament, GameState.PickBase, GameState.DryBase }), $"only {string.Join(", ", audited)} came to rest at {width}x{height}, now {GameManager.gameState}; {string.Join(" | ", log.Errors.Take(5))}");
+        Assert.True(inFlight > 0, "no carry was seen in flight");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -181,7 +190,7 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         float w = camera.Scene.Screen.Width, h = camera.Scene.Screen.Height;
         var (min, max, behind) = ScreenBox(camera, r);
         if (behind || min.X < 0 || min.Y < 0 || max.X > w || max.Y > h)
-            failures.Add($"{where}: {what} is not wholly in view ({min} .. {max})");
+            failures.Add($"{where}: {what} is not wholly in view ({min} .. {max}) at {r.Transform.Position} scaled {r.Transform.LossyScale} bounds {r.Mesh.BoundsSize}, eye {camera.Transform.Position}");
         else if (MathF.Max(max.X - min.X, max.Y - min.Y) < MathF.Min(w, h) / 6f)
             failures.Add($"{where}: {what} is too small ({max - min})");
         CheckClearOfPanels(camera.Scene, min, max, what, failures, where);
