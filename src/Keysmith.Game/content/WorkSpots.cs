@@ -53,8 +53,8 @@ public static class WorkSpots
     public const float SweepFront = 28f;
     /// <summary>How high a work sweep's wall rises over the desk.</summary>
     public const float SweepHeight = 40f;
-    /// <summary>The liquid station's sweep: as wide as the level lid view in a 2560 x 1080 window needs.</summary>
-    public const float LiquidSweepHalfWidth = 110f;
+    /// <summary>The liquid station's sweep: as wide as the cast key's presentation, turned clear of the level end, needs in a 2560 x 1080 window.</summary>
+    public const float LiquidSweepHalfWidth = 170f;
 
     public const float DeskTop = -1.8f;
 

@@ -51,7 +51,7 @@ public sealed class PourFraming : Component
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
         float free = 1f - bottomReserve;
         float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
-        if (presents && aspect > 1f) distance = MathF.Max(distance, half / (tanV * aspect * Keysmith.Staging.ShowAim.MaxReach(aspect)));
+        if (presents && aspect > 1f) distance = MathF.Max(distance, half / (tanV * aspect * Keysmith.Staging.ShowAim.MaxReach(aspect) * Keysmith.Staging.ShowAim.ReachPlanned));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
         camPos.LookAt(centre);

@@ -19,6 +19,9 @@ public static class ShowAim
     /// <summary>The most of the half-width a presented key's half-length may span in a wide window and still clear the panel.</summary>
     public static float MaxReach(float aspect) => (1f - 2f * Edge + 2f * WideClearShare / aspect) / 2f;
 
+    /// <summary>How much of that reach a framing plans for: a key shown off the middle spreads wider in perspective.</summary>
+    public const float ReachPlanned = 0.8f;
+
     /// <summary>
     /// The camera's turn at <paramref name="eye"/> presenting <paramref name="key"/> once it stands at
     /// <paramref name="target"/> (turned as it is now), in the window as it is now.
@@ -37,9 +40,10 @@ public static class ShowAim
         for (int i = 0; i < 4 && corners.Length > 0; i++)
         {
             var (left, right) = Across(eye, turn, corners, tanH);
-            float move = MathF.Min(MathF.Max(0f, clear - left), MathF.Max(0f, 1f - Edge - right));
-            if (move < 1e-3f) break;
-            spot.X += move;
+            // Off the panel, but never past the right edge: perspective widens a key as it moves out.
+            float move = MathF.Min(MathF.Max(0f, clear - left), 1f - Edge - right);
+            if (MathF.Abs(move) < 1e-3f || (spot.X <= 0f && move < 0f)) break;
+            spot.X = MathF.Max(0f, spot.X + move);
             turn = Look(eye, target, spot, tanH, tanV);
         }
         return turn;
