@@ -90,18 +90,12 @@ public sealed class CameraManager : Component
         }
     }
 
-    // After the frame's moves, so a followed key is framed where it is drawn, not a frame behind.
+    // The follows run after the frame's moves, so a followed key is framed where it is drawn, not a frame behind.
     protected override void LateUpdate()
     {
         if (cam == null) return;
-        if (GameManager.gameState is not (GameState.MovingKey or GameState.CleanKey or GameState.PaintKey or GameState.MovingSpecKey))
-            StopTrailing();
         switch (GameManager.gameState)
         {
-            case GameState.PickKey:
-            case GameState.ReturnKey:
-                GlideTo(pickPosition, Glide);
-                break;
             case GameState.MovingKey:
                 Follow(KeyTurn, CarryOffset);
                 break;
@@ -109,11 +103,26 @@ public sealed class CameraManager : Component
             case GameState.PaintKey:
                 if (Follow(KeyTurn, WorkOffset)) Capture();
                 break;
-            case GameState.DecalKey:
-                DecalGlide();
-                break;
             case GameState.MovingSpecKey:
                 if (Follow(ResinTurn, WorkOffset)) Capture();
+                break;
+            default:
+                StopTrailing();
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (cam == null) return;
+        switch (GameManager.gameState)
+        {
+            case GameState.PickKey:
+            case GameState.ReturnKey:
+                GlideTo(pickPosition, Glide);
+                break;
+            case GameState.DecalKey:
+                DecalGlide();
                 break;
             case GameState.MovingLiquid:
                 if (GlideTo(fluidPosition, Glide))
