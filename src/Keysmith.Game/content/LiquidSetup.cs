@@ -179,6 +179,14 @@ public static class LiquidSetup
             sprite.Billboard = true;
             sprite.Size = new Vector2(1.2f, 1.2f);
             sprite.Color = ClearResin;
+            sprite.SortingOrder = 1;
+            // The socket shows while the sphere waits for its turn; the sphere draws over it once shown.
+            var socket = scene.CreateObject("Socket", bead.Transform).AddComponent<SpriteRenderer>();
+            socket.Sprite = sprite.Sprite;
+            socket.Billboard = true;
+            socket.Size = sprite.Size;
+            socket.Color = ClearResin;
+            socket.Enabled = false;
         }
     }
 
@@ -314,6 +322,7 @@ public static class LiquidSetup
         m.fluidVisuals = s.Liquid.GetComponent<MeshRenderer>();
         m.possibleColors = Dyes;
         m.spriteRenderers = s.Visualiser.Transform.Children.Select(c => c.GetComponent<SpriteRenderer>()).ToArray();
+        m.gaugeSockets = s.Visualiser.Transform.Children.Select(c => c.Children.First().GetComponent<SpriteRenderer>()).ToArray();
         m.dropperCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         m.mixer = s.Mixer;
         m.dropper = s.Dropper;
