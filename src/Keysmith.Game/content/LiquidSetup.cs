@@ -345,6 +345,7 @@ public static class LiquidSetup
         p.trayOrnamentPos.Position = TrayTarget + new Vector3(0, TrayMeshes.CavityMiddle, 0);
         p.tray = s.TrayMolds[(int)TrayType.Alphabet].Transform;
         p.trayFills = Enum.GetValues<TrayType>().Select(t => TrayMeshes.Fill(KeycapMesh.Build(ShapeOf(t)), ShapeOf(t))).ToArray();
+        p.trayShapes = Enum.GetValues<TrayType>().Select(ShapeOf).ToArray();
         var pour = p.GameObject.AddComponent<AudioSource>();
         pour.Clip = AudioClip.Noise("Pour", 0.9f, volume: 0.35f, attack: 0.05f, release: 0.5f, seed: 9);
         p.pourSound = pour;

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Keysmith.Content;
+using Keysmith.Content.Meshes;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
@@ -50,6 +52,11 @@ public class TrayPourController : Component
 
     /// <summary>The shape the poured liquid takes in each tray, by tray type; null keeps the liquid's own mesh.</summary>
     public Mesh[] trayFills = Array.Empty<Mesh>();
+    /// <summary>Each tray's key shape, by tray type: how its liquid stands as it rises.</summary>
+    public KeyShape[] trayShapes = Array.Empty<KeyShape>();
+    /// <summary>How full the tray's cavity is, 0 to 1, while the liquid runs in.</summary>
+    public float FillLevel { get; private set; }
+    KeyShape _shape = new(1, 1);
     /// <summary>The liquid standing in the cup: it drains as the cup tips past level.</summary>
     public Transform cupLiquid;
     public AudioSource pourSound;
@@ -141,6 +148,7 @@ public class TrayPourController : Component
         int i = (int)type;
         if (i >= 0 && i < trayFills.Length && trayFills[i] != null && fluid?.GetComponent<MeshRenderer>() is { } r)
             r.Mesh = trayFills[i];
+        if (i >= 0 && i < trayShapes.Length) _shape = trayShapes[i];
     }
 
     Transform CameraTransform => Scene.MainCamera?.Transform;
@@ -202,6 +210,9 @@ public class TrayPourController : Component
         }
 
         pourSound?.Play();
+        // The liquid runs in while it moves over and while the cup lifts away, rising from the cavity's floor.
+        const float runIn = 1.2f;
+        float poured = 0f;
         t = 0f;
         do
         {
@@ -211,9 +222,11 @@ public class TrayPourController : Component
                 fluid.LocalPosition = p + (nextPos.LocalPosition - p) * f;
                 fluid.LocalScale = s + (nextPos.LocalScale - s) * f;
                 fluid.LocalRotation = Rotation.Slerp(q, nextPos.LocalRotation, t / 0.2f);
+                ShowLevel(poured / runIn);
             }
             yield return null;
             t += Time.DeltaTime;
+            poured += Time.DeltaTime;
         }
         while (t < 0.2f);
 
@@ -221,12 +234,26 @@ public class TrayPourController : Component
         do
         {
             if (cup != null) cup.Position = c + 30f * Vector3.UnitY * Mathf.Clamp01(t);
+            ShowLevel(poured / runIn);
             yield return null;
             t += Time.DeltaTime;
+            poured += Time.DeltaTime;
         }
         while (t < 1f);
+        ShowLevel(1f);
 
         GameManager.ChangeGameState(GameState.PickOrnament);
+    }
+
+    /// <summary>Stands the poured liquid at a level in the cavity; full, it is exactly the liquid in the tray.</summary>
+    void ShowLevel(float level)
+    {
+        FillLevel = Mathf.Clamp01(level);
+        if (fluid == null || nextPos == null) return;
+        var (scale, drop) = TrayMeshes.FillLevel(_shape, FillLevel);
+        var full = nextPos.LocalScale;
+        fluid.LocalScale = full * scale;
+        fluid.LocalPosition = nextPos.LocalPosition + new Vector3(0, drop * full.Y, 0);
     }
 
     IEnumerator MoveBase()

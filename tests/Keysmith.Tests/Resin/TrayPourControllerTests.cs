@@ -142,4 +142,46 @@ public class TrayPourControllerTests
         Assert.Equal(KeyCapSelector.actualStartPos, key.Position);
         Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
     }
+
+    [Theory]
+    [InlineData(TrayType.Escape)]
+    [InlineData(TrayType.Tab)]
+    [InlineData(TrayType.Spacebar)]
+    public void The_poured_liquid_rises_inside_the_cavity_and_ends_full(TrayType tray)
+    {
+        using var table = new LiquidTable();
+        var p = table.Pour;
+        table.Begin(tray);
+        table.MixAndPour();
+        var shape = Keysmith.Content.LiquidSetup.ShapeOf(tray);
+        var foot = Keysmith.Content.Meshes.TrayMeshes.Foot(shape) / 2f;
+        float floor = Keysmith.Content.Meshes.TrayMeshes.CavityMiddle - Keysmith.Content.Meshes.TrayMeshes.CavityHeight / 2f;
+        float height = Keysmith.Content.Meshes.TrayMeshes.CavityHeight;
+        var mesh = p.fluid.GetComponent<MeshRenderer>().Mesh;
+        float lastTop = float.MinValue;
+        int seen = 0;
+        for (int f = 0; f < 600 && LiquidTable.State != GameState.PickOrnament; f++)
+        {
+            table.Host.Step();
+            if (!p.fluid.GameObject.ActiveInHierarchy || p.FillLevel <= 0f) continue;
+            seen++;
+            float top = float.MinValue;
+            foreach (var v in mesh.Vertices)
+            {
+                // In the tray's own frame: long side along x, the cavity's floor at `floor`.
+                var l = p.tray.InverseTransformPoint(p.fluid.TransformPoint(v));
+                float u = (l.Y - floor) / height;
+                Assert.InRange(u, -0.01f, 1.01f);
+                Assert.True(MathF.Abs(l.X) <= Keysmith.Content.Meshes.TrayMeshes.Profile(foot.X, u) + 0.02f, $"{tray}: liquid out of the cavity's side at level {p.FillLevel:0.00}");
+                Assert.True(MathF.Abs(l.Z) <= Keysmith.Content.Meshes.TrayMeshes.Profile(foot.Y, u) + 0.02f, $"{tray}: liquid out of the cavity's end at level {p.FillLevel:0.00}");
+                top = MathF.Max(top, l.Y);
+            }
+            Assert.True(top >= lastTop - 1e-3f, "the surface sank while pouring");
+            lastTop = top;
+        }
+        Assert.Equal(GameState.PickOrnament, LiquidTable.State);
+        Assert.True(seen > 30, "the rise was never seen");
+        Assert.Equal(1f, p.FillLevel);
+        Assert.True(lastTop > floor + height * 0.9f, "the cavity was not filled");
+    }
 }
