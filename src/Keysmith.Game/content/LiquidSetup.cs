@@ -229,6 +229,7 @@ public static class LiquidSetup
 
         s.TrayBase = Solid(scene, "Tray Base", null, LiquidMeshes.BaseStand(ToolArt.Uv(ToolArt.Swatch.Metal)), new Material("Base Stand", "Lit") { MainTexture = swatches });
         s.TrayBase.Transform.Position = new Vector3(BasePos.X, WorkSpots.DeskTop, BasePos.Z);
+        s.TrayBase.AddComponent<BaseStand>();
         s.TrayBase.SetActive(false);
     }
 

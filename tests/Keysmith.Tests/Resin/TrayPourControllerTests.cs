@@ -184,4 +184,31 @@ public class TrayPourControllerTests
         Assert.Equal(1f, p.FillLevel);
         Assert.True(lastTop > floor + height * 0.9f, "the cavity was not filled");
     }
+
+    [Fact]
+    public void The_base_stand_is_drawn_only_while_the_base_waits_on_it()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Spacebar);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        var stand = table.Scene.FindObjectOfType<BaseStand>(true).GameObject;
+        var renderers = stand.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        bool Drawn() => stand.ActiveInHierarchy && renderers.Any(r => r.Enabled);
+
+        OrnamentSelector.selectedOrnament = null;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        table.Host.Step();
+        Assert.True(Drawn(), "the base has nothing to wait on");
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+        // Through the flip and the level end (where a picture may be saved) the empty stand stays out of sight.
+        for (int f = 0; f < 600; f++)
+        {
+            table.Host.Step();
+            Assert.False(Drawn(), $"the empty stand shows {f} frames into the flip");
+        }
+        Assert.Equal(GameState.DryBase, LiquidTable.State);
+    }
 }
