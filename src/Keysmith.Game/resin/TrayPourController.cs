@@ -339,6 +339,15 @@ public class TrayPourController : Component
             key.GetComponent<BreakableKey>()?.SetMat(BaseTextureSelector.selectedTexture, FluidColor.selectedColor, ornament);
         }
         if (trayLid != null) trayLid.LocalPosition = lidEndPos;
+        // The picked ornament comes back where the cast holds its copy and at the copy's size,
+        // so it shows inside the cast and never on its own where the tray used to be.
+        if (orn != null && key?.GetComponent<BreakableKey>()?.CastOrnament is { } cast)
+        {
+            orn.SetParent(null, true);
+            orn.Position = cast.Position;
+            orn.Rotation = cast.Rotation;
+            orn.LocalScale = cast.LossyScale;
+        }
         ornament?.SetActive(true);
         yield return new WaitForSeconds(0.5f);
 

@@ -211,4 +211,54 @@ public class TrayPourControllerTests
         }
         Assert.Equal(GameState.DryBase, LiquidTable.State);
     }
+
+    [Theory]
+    [InlineData(TrayType.Escape)]
+    [InlineData(TrayType.Spacebar)]
+    public void The_ornament_shows_only_inside_the_cast_through_the_flip_and_the_level_end(TrayType tray)
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(tray);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+
+        // An ornament dropped into the mold, as the picker leaves it: out of its holder, at the tray's point.
+        var ornament = table.Scene.Instantiate(KeyModel.instance.GetOrnament(1));
+        ornament.Transform.GetChild(0).LocalScale = Vector3.One * 1.5f;
+        ornament.Transform.Position = TrayPourController.ornamentPos.Position;
+        OrnamentSelector.selectedOrnament = ornament;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+
+        var cast = key.GetComponent<BreakableKey>().meshRender;
+        int shown = 0;
+        for (int f = 0; f < 420; f++)
+        {
+            table.Host.Step();
+            if (!ornament.ActiveInHierarchy) continue;
+            shown++;
+            var (lo, hi) = WorldBox(cast);
+            foreach (var r in ornament.GetComponentsInChildren<MeshRenderer>())
+            {
+                var (a, b) = WorldBox(r);
+                Assert.True(Vector3.Min(a, lo) == lo && Vector3.Max(b, hi) == hi, $"{tray}: the ornament sticks out of the cast {f} frames into the flip");
+            }
+        }
+        Assert.True(shown > 60, "the ornament never came back with the cast");
+    }
+
+    static (Vector3 Lo, Vector3 Hi) WorldBox(MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorld;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var v in r.Mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
+    }
 }
