@@ -118,6 +118,8 @@ public static class LiquidSetup
         s.Liquid = Solid(scene, "Liquid", root, TrayMeshes.Fill(KeycapMesh.Build(new KeyShape(1, 1)), new KeyShape(1, 1)), s.LiquidMaterial, own: true);
         s.Liquid.Transform.Position = CupMouth - new Vector3(0, LiquidMeshes.CupHeight * 0.6f, 0);
         s.Liquid.Transform.LocalScale = Vector3.One * 0.02f;
+        // Poured, it lies in a tray: its bright edge runs along the tray's walls.
+        s.Liquid.GetComponent<MeshRenderer>().Material.SetFloat("_Outline", 1f);
         s.Liquid.SetActive(false);
 
         s.Surface = scene.CreateObject("Liquid Surface", root).Transform;
