@@ -5,6 +5,7 @@ using Keysmith.Content.Meshes;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
+using Keysmith.Engine.Rendering;
 using Keysmith.Showcase;
 
 namespace Keysmith.Resin;
@@ -245,6 +246,39 @@ public class TrayPourController : Component
         GameManager.ChangeGameState(GameState.PickOrnament);
     }
 
+    /// <summary>Share of the cast's size the shown ornament may take on any axis.</summary>
+    const float OrnamentFill = 0.55f;
+
+    /// <summary>Scales an ornament about its pivot so its drawn box fits inside the cast's.</summary>
+    static void FitInside(Transform ornament, MeshRenderer cast)
+    {
+        if (cast?.Mesh == null) return;
+        ornament.LocalScale = Vector3.One;
+        var (lo, hi) = WorldBox(cast.Transform.LocalToWorld, cast.Mesh, new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        var olo = new Vector3(float.MaxValue);
+        var ohi = new Vector3(float.MinValue);
+        foreach (var r in ornament.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Mesh != null) (olo, ohi) = WorldBox(r.Transform.LocalToWorld, r.Mesh, olo, ohi);
+        if (olo.X > ohi.X) return;
+        // Measured about the pivot, which follows the cast's centre: the far side on each axis counts.
+        var p = ornament.Position;
+        var reach = Vector3.Max(Vector3.Abs(ohi - p), Vector3.Abs(p - olo));
+        var room = Vector3.Min(hi - p, p - lo) * OrnamentFill;
+        float k = MathF.Min(room.X / MathF.Max(reach.X, 1e-4f), MathF.Min(room.Y / MathF.Max(reach.Y, 1e-4f), room.Z / MathF.Max(reach.Z, 1e-4f)));
+        ornament.LocalScale = Vector3.One * MathF.Max(k, 0f);
+    }
+
+    static (Vector3 Lo, Vector3 Hi) WorldBox(Matrix4x4 m, Mesh mesh, Vector3 lo, Vector3 hi)
+    {
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
+    }
+
     /// <summary>Stands the poured liquid at a level in the cavity; full, it is exactly the liquid in the tray.</summary>
     void ShowLevel(float level)
     {
@@ -339,14 +373,14 @@ public class TrayPourController : Component
             key.GetComponent<BreakableKey>()?.SetMat(BaseTextureSelector.selectedTexture, FluidColor.selectedColor, ornament);
         }
         if (trayLid != null) trayLid.LocalPosition = lidEndPos;
-        // The picked ornament comes back where the cast holds its copy and at the copy's size,
-        // so it shows inside the cast and never on its own where the tray used to be.
-        if (orn != null && key?.GetComponent<BreakableKey>()?.CastOrnament is { } cast)
+        // The picked ornament comes back where the cast holds its copy, sized to sit well inside the
+        // cast, so it shows in the resin and never on its own where the tray used to be.
+        if (orn != null && key?.GetComponent<BreakableKey>() is { } cast)
         {
             orn.SetParent(null, true);
-            orn.Position = cast.Position;
-            orn.Rotation = cast.Rotation;
-            orn.LocalScale = cast.LossyScale;
+            orn.Position = cast.CastOrnament?.Position ?? key.Position;
+            orn.Rotation = cast.CastOrnament?.Rotation ?? key.Rotation;
+            FitInside(orn, cast.meshRender);
         }
         ornament?.SetActive(true);
         yield return new WaitForSeconds(0.5f);

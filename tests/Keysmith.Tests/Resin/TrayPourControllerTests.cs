@@ -233,6 +233,7 @@ public class TrayPourControllerTests
 
         var cast = key.GetComponent<BreakableKey>().meshRender;
         int shown = 0;
+        float largest = 0f;
         for (int f = 0; f < 420; f++)
         {
             table.Host.Step();
@@ -243,9 +244,13 @@ public class TrayPourControllerTests
             {
                 var (a, b) = WorldBox(r);
                 Assert.True(Vector3.Min(a, lo) == lo && Vector3.Max(b, hi) == hi, $"{tray}: the ornament sticks out of the cast {f} frames into the flip");
+                var share = (b - a) / (hi - lo);
+                largest = MathF.Max(largest, MathF.Max(share.X, MathF.Max(share.Y, share.Z)));
             }
         }
         Assert.True(shown > 60, "the ornament never came back with the cast");
+        // Inside, yet big enough to read as the key's ornament.
+        Assert.True(largest > 0.25f, $"{tray}: the ornament shrank to a speck ({largest:0.00} of the cast)");
     }
 
     static (Vector3 Lo, Vector3 Hi) WorldBox(MeshRenderer r)
