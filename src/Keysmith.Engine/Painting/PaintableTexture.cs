@@ -236,6 +236,9 @@ public class PaintableTexture : Component
         });
     }
 
+    /// <summary>True while an encode begun by <see cref="BeginEncode"/> is still running, so a caller can hold off the save that would wait for it.</summary>
+    public bool EncodePending => _encoding is { IsCompleted: false };
+
     // Waits for an encode begun earlier when it still shows the painting; null when there is none to use.
     string TakeEncoded()
     {

@@ -245,7 +245,16 @@ public sealed class SqliteSettings : IStoredSettings, IDisposable
                 return;
             }
             _prestored[key] = value;
-            _needsCheckpoint = true;
+            // Folded into settings.db here on the worker too, so the frame's Save that follows has
+            // a painting's pages less to copy; left to that Save when it fails.
+            try
+            {
+                _checkpoint.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                _needsCheckpoint = true;
+            }
         }
     }
 

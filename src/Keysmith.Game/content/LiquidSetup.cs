@@ -371,7 +371,8 @@ public static class LiquidSetup
         // trays move it back.
         var lidCentre = new Vector3(t.X, 9f, t.Z);
         p.camPos2 = Framing(scene, "Cam Lid", lidCentre, 20f, 30f);
-        FitToTray(p, p.camPos2, lidCentre, pitch: 20f, minHalfWidth: 4.5f, halfHeight: 11f, margin: 0.8f);
+        // The ornament strip and the base picker stand over the lower part of the lid view.
+        FitToTray(p, p.camPos2, lidCentre, pitch: 20f, minHalfWidth: 4.5f, halfHeight: 11f, margin: 0.8f, bottomReserve: 0.4f);
         p.dropPoint = Anchor(scene, "Drop Point", new Vector3(t.X, WorkSpots.DeskTop + TrayMeshes.CavityHeight / 2f, t.Z));
         p.showPoint = Anchor(scene, "Show Point", new Vector3(t.X - 6f, 6f, t.Z));
         p.flipCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
@@ -386,7 +387,7 @@ public static class LiquidSetup
         p.escTray = trays[12]; p.backspaceTray = trays[13]; p.ctrlTray = trays[14]; p.alphTray = trays[15];
     }
 
-    static void FitToTray(TrayPourController p, Transform camPos, Vector3 centre, float pitch, float minHalfWidth, float halfHeight, float margin)
+    static void FitToTray(TrayPourController p, Transform camPos, Vector3 centre, float pitch, float minHalfWidth, float halfHeight, float margin, float bottomReserve = 0f)
     {
         var framing = p.GameObject.AddComponent<PourFraming>();
         framing.camPos = camPos;
@@ -394,6 +395,7 @@ public static class LiquidSetup
         framing.pitch = pitch;
         framing.minHalfWidth = minHalfWidth;
         framing.halfHeight = halfHeight;
+        framing.bottomReserve = bottomReserve;
         framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + margin).ToArray();
     }
 

@@ -90,7 +90,7 @@ public static class ShowcaseSetup
     {
         if (showcase.CamBlow != null)
         {
-            var points = new List<Vector3>(Corners(keyboard.Board));
+            var points = new List<Vector3>(FitFraming.Corners(keyboard.Board));
             // The blower's body reaches back from the nozzle, and its hint pictures ride above it.
             foreach (var x in new[] { SteerBottomLeft.X, SteerTopRight.X })
                 foreach (var z in new[] { SteerTopRight.Y, SteerBottomLeft.Y })
@@ -98,45 +98,14 @@ public static class ShowcaseSetup
                     points.Add(new Vector3(x - BlowerLength, WorkSpots.BlowerStart.Y, z + MathF.Sign(z) * BlowerRadius));
                     points.Add(new Vector3(x + 1f, WorkSpots.BlowerStart.Y + BlowerRadius, z));
                 }
-            var blow = holder.AddComponent<FitFraming>();
-            blow.camPos = showcase.CamBlow;
-            blow.centre = Centre(points);
-            blow.viewDirection = showcase.CamBlow.Forward;
-            blow.points = points.ToArray();
-            blow.topReserve = 0.3f;
-            blow.bottomReserve = 0.06f;
+            // The blower reaches a little past the board's ends: a narrow side margin keeps the board wide.
+            FitFraming.Fit(holder, showcase.CamBlow, showcase.CamBlow.Forward, points.ToArray(), topReserve: 0.3f, bottomReserve: 0.06f, sideMargin: 0.005f);
         }
         if (showcase.CamScreen != null && desk.Screen != null)
         {
-            var points = Corners(desk.Screen);
-            var screen = holder.AddComponent<FitFraming>();
-            screen.camPos = showcase.CamScreen;
-            screen.centre = Centre(points);
-            screen.viewDirection = showcase.CamScreen.Forward;
-            screen.points = points;
-            screen.topReserve = 0.12f;
             // The wallpaper choice takes the lower part of the screen.
-            screen.bottomReserve = 0.62f;
+            FitFraming.Fit(holder, showcase.CamScreen, showcase.CamScreen.Forward, FitFraming.Corners(desk.Screen), topReserve: 0.12f, bottomReserve: 0.62f);
         }
-    }
-
-    static Vector3[] Corners(MeshRenderer r)
-    {
-        var corners = new Vector3[8];
-        for (int i = 0; i < 8; i++) corners[i] = r.Transform.TransformPoint(r.Mesh.BoundsCorner(i));
-        return corners;
-    }
-
-    static Vector3 Centre(IReadOnlyList<Vector3> points)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return (min + max) / 2;
     }
 
     static Blower BuildBlower(Scene scene, ShowcaseRefs showcase, BlowController controller)

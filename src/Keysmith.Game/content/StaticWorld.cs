@@ -5,8 +5,8 @@ namespace Keysmith.Content;
 
 /// <summary>
 /// Builds the unchanging part of the scene, station by station: desk, keyboard and keys, monitor,
-/// tools, work spots and camera framings. Components that play the game are added afterwards by the
-/// setup files. The builders run in a fixed order: it is the scene's object and component order.
+/// tools, work spots and camera framings, and the room round them all. Components that play the
+/// game are added afterwards by the setup files. The builders run in a fixed order: it is the scene's object and component order.
 /// </summary>
 public static class StaticWorld
 {
@@ -27,6 +27,7 @@ public static class StaticWorld
         PaintWorld.BuildTools(scene, w.Paint, desk.ToolSwatches);
         PaintWorld.BuildMold(scene, w.Paint, desk.ToolSwatches);
         ShowcaseWorld.BuildBlower(scene, w.Showcase, desk.ToolSwatches);
+        RoomWorld.Build(scene, w);
         DeskWorld.BuildCanvas(scene, desk);
         return w;
     }

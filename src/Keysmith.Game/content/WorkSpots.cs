@@ -4,17 +4,22 @@ namespace Keysmith.Content;
 
 /// <summary>
 /// The fixed places the workshops move things between, and the numbers the scene is laid out around.
-/// The stamp mold's points are local positions under a parent at the origin, so they are world
-/// positions too; the paint spot sits right under the mold's flat point.
+/// The stations stand apart, past the desk's near edge where the player sits: every framing looks
+/// away from the player (along +x), so none of them sees another station or the outside of its sweep.
+/// The stamp mold's points are local positions under <see cref="PaintStation"/>; the paint spot sits
+/// right under the mold's flat point.
 /// </summary>
 public static class WorkSpots
 {
     /// <summary>How high a taken key is lifted before it glides to its work spot.</summary>
     public const float LiftHeight = 10f;
 
-    public static readonly Vector3 MoldHighPoint = new(-4.81f, 20f, -66.7f);
-    public static readonly Vector3 MoldLowPoint = new(-4.81f, 6.26f, -66.7f);
-    public static readonly Vector3 MoldFlatPoint = new(-4.81f, 3.3f, -66.7f);
+    /// <summary>Where the mold's parent stands: its local points put the paint spot at x −56, z −250.</summary>
+    public static readonly Vector3 PaintStation = new(-51.19f, 0f, -183.3f);
+
+    public static readonly Vector3 MoldHighPoint = PaintStation + new Vector3(-4.81f, 20f, -66.7f);
+    public static readonly Vector3 MoldLowPoint = PaintStation + new Vector3(-4.81f, 6.26f, -66.7f);
+    public static readonly Vector3 MoldFlatPoint = PaintStation + new Vector3(-4.81f, 3.3f, -66.7f);
     public static readonly Vector3 MoldFoldedEuler = new(0, -90, -35);
     public static readonly Vector3 MoldFlatEuler = new(0, -90, 0);
     public static readonly Vector3 MoldParking = new(0, 20, -29.567f);
@@ -30,14 +35,26 @@ public static class WorkSpots
     /// <summary>The centre of a key on the paint spot: its top just under the flat mold.</summary>
     public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
 
-    /// <summary>Resin keys are smashed at the other end of the desk, left of the keyboard.</summary>
-    public static readonly Vector3 BreakSpot = new(-4f, 2.4f, 64f);
+    /// <summary>Resin keys are smashed on the other side, as far from the board as the paint spot.</summary>
+    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 250f);
 
     /// <summary>
-    /// The spot on the desk top where the liquid station stands: in front of the keyboard, under the
-    /// dropper's sweep along z, clear of the carries that run over the board to the two work spots.
+    /// Where the liquid station stands: straight before the board, far back past the player, behind
+    /// every other framing. Its z is that of the dropper's sweep (−16 to −12).
     /// </summary>
-    public static readonly Vector3 LiquidTable = new(-24f, DeskTop, -14f);
+    public static readonly Vector3 LiquidTable = new(-110f, DeskTop, -14f);
+
+    /// <summary>
+    /// Half the width of every station's sweep: as wide as the straight carries from the board allow,
+    /// since a key reaching the spot from far along z must pass in front of the wall, not through it.
+    /// </summary>
+    public const float SweepHalfWidth = 44f;
+    /// <summary>How far before the spot a work sweep's floor starts: past the follow backed off for the space bar in a portrait window.</summary>
+    public const float SweepFront = 28f;
+    /// <summary>How high a work sweep's wall rises over the desk.</summary>
+    public const float SweepHeight = 40f;
+    /// <summary>The liquid station's sweep: as wide as the level lid view in a 2560 x 1080 window needs.</summary>
+    public const float LiquidSweepHalfWidth = 110f;
 
     public const float DeskTop = -1.8f;
 

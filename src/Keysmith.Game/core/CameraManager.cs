@@ -33,6 +33,13 @@ public sealed class CameraManager : Component
     public Quaternion lastCamRotation = Quaternion.Identity;
     public bool done;
 
+    /// <summary>Share of the view's width a long key may span while followed.</summary>
+    const float FollowWidthShare = 0.85f;
+    /// <summary>Share of the view's smaller side a followed key spans at least.</summary>
+    const float FollowKeyShare = 0.2f;
+    Transform _measuredKey;
+    float _keyHalfLength, _keyWidth;
+
     protected override void Start()
     {
         cam = Scene.MainCamera?.Transform;
@@ -161,8 +168,34 @@ public sealed class CameraManager : Component
         var target = key.Position;
         var look = Rotation.LookRotation(target - p, Rotation.Up);
         cam.Rotation = Rotation.Slerp(cam.Rotation, look, camSpeed * turn * dt);
-        cam.Position = p + (target + offset - p) * Mathf.Clamp01(camSpeed * dt);
+        cam.Position = p + (target + Fitted(offset, key) - p) * Mathf.Clamp01(camSpeed * dt);
         return true;
+    }
+
+    /// <summary>
+    /// The follow offsets suit a short key in a portrait window; along the same line the camera comes
+    /// in where the window's height would leave the key small, and backs off for a long key (the space
+    /// bar in a portrait window) until its length fits across the view.
+    /// </summary>
+    Vector3 Fitted(Vector3 offset, Transform key)
+    {
+        if (key != _measuredKey)
+        {
+            _measuredKey = key;
+            var mesh = key.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+            var scale = key.LocalScale;
+            _keyHalfLength = mesh == null ? 0f : MathF.Max(mesh.BoundsSize.X * scale.X, mesh.BoundsSize.Z * scale.Z) / 2f;
+            _keyWidth = mesh == null ? 0f : MathF.Min(mesh.BoundsSize.X * scale.X, mesh.BoundsSize.Z * scale.Z);
+        }
+        if (_keyHalfLength <= 0f || Scene.Screen.Height <= 0) return offset;
+        float tanV = MathF.Tan((Scene.MainCamera?.FieldOfView ?? 60f) * 0.5f * Mathf.Deg2Rad);
+        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
+        float length = offset.Length();
+        // Near enough for the key to read in a landscape window (whose height is its smaller side),
+        // then far enough for a long key's length to fit across.
+        float wanted = MathF.Min(length, _keyWidth / (2f * tanV * FollowKeyShare * MathF.Min(1f, aspect)));
+        wanted = MathF.Max(wanted, _keyHalfLength / (tanV * aspect * FollowWidthShare));
+        return offset * (wanted / length);
     }
 
     void Capture()

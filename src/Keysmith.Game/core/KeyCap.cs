@@ -62,6 +62,9 @@ public class KeyCap : KeyBase
     /// <summary>Begins encoding and writing the painting when the key starts home, so storing it at landing does not stall a frame.</summary>
     public void BeginStore() => paintableTexture?.BeginEncode(GameObject.Name);
 
+    /// <summary>True while the painting begun by <see cref="BeginStore"/> is still being encoded and written.</summary>
+    public bool StorePending => paintableTexture?.EncodePending == true;
+
     public override void Disable()
     {
         paintableTexture?.Save(GameObject.Name);

@@ -390,7 +390,8 @@ public sealed class KeyCapSelector : Component
         var spin = k.GetComponent<LinearAnimator>();
         if (spin != null) spin.Enabled = false;
         bool resin = PrimaryKey(k).keyType == KeyType.Molder;
-        if (!resin) (PrimaryKey(k) as KeyCap)?.BeginStore();
+        var storing = resin ? null : PrimaryKey(k) as KeyCap;
+        storing?.BeginStore();
         var ornament = resin ? selectedOrnament?.Invoke() : null;
         if (ornament != null) o = ornament.LocalScale;
         var ornamentScale = HomeOrnamentScale;
@@ -413,6 +414,9 @@ public sealed class KeyCapSelector : Component
         k.Position = actualStartPos;
         k.LocalEulerAngles = Vector3.Zero;
         k.LocalScale = Vector3.One;
+        // A fast step (headless, or a quick machine's short flight) can land before the worker has
+        // encoded and written the painting: the key rests home a few frames rather than one frame waiting.
+        while (storing != null && storing.StorePending) yield return null;
         if (resin) k.GetComponent<BreakableKey>().Disable();
         else PrimaryKey(k).Disable();
         k.Position = actualStartPos;

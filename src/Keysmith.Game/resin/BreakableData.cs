@@ -19,6 +19,18 @@ public class BreakableData
 
     public string ToJson() => JsonSerializer.Serialize(this, BreakableDataJson.Default.BreakableData);
 
+    static int _warmed;
+
+    /// <summary>
+    /// Writes and reads one record on a worker, once: the serializer's first use sets itself up for
+    /// 10-15 ms (JIT build), which would otherwise land on the frame a cast key goes home.
+    /// </summary>
+    public static void WarmUpAhead()
+    {
+        if (System.Threading.Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        System.Threading.Tasks.Task.Run(() => FromJson(new BreakableData().ToJson()));
+    }
+
     /// <summary>The record in a stored string, or null when the string is not one.</summary>
     public static BreakableData FromJson(string json) => FromJson(json, out _);
 

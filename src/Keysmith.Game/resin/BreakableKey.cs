@@ -139,6 +139,7 @@ public class BreakableKey : KeyBase
         SetEnabled(baseMesh, false);
         // The cast's legend is laid out while the key is remade, not on the frame the tray flips.
         if (GetComponent<KeyLegend>() is { } legend) legend.PrepareAhead(legend.width, legend.height);
+        BreakableData.WarmUpAhead();
     }
 
     void BuildPieces()

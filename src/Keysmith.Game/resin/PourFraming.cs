@@ -23,6 +23,12 @@ public sealed class PourFraming : Component
     public float minHalfWidth = 6f;
     /// <summary>Half the height to keep in view, on screen: the tray's front to the tipped cup's top.</summary>
     public float halfHeight = 8f;
+    /// <summary>How much nearer the camera the tray's front corners are than the centre: in perspective they spread widest.</summary>
+    public float nearDepth = 4f;
+    /// <summary>Share of the half-width left free at each side.</summary>
+    public float sideMargin = 0.05f;
+    /// <summary>Share of the screen's height a picker takes at the bottom: the tray is framed in the rest.</summary>
+    public float bottomReserve;
 
     protected override void Start() => GameManager.Subscribe(OnChangedState);
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -41,9 +47,12 @@ public sealed class PourFraming : Component
         float fov = Scene.MainCamera?.FieldOfView ?? 60f;
         float tanV = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
-        float distance = MathF.Max(half / (tanV * aspect), halfHeight / tanV);
+        float free = 1f - bottomReserve;
+        float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
         camPos.LookAt(centre);
+        // Lowered along its own up, the camera sees the centre in the middle of the band above the picker.
+        camPos.Position -= camPos.Up * (bottomReserve * distance * tanV);
     }
 }

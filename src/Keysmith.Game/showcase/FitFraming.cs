@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keysmith.Engine;
+using Keysmith.Staging;
 
 namespace Keysmith.Showcase;
 
@@ -9,7 +10,7 @@ namespace Keysmith.Showcase;
 /// hints reserve bands at the top and bottom that what matters must stay clear of. It moves only
 /// the framing's transform; the camera director glides to it as to any other.
 /// </summary>
-public sealed class FitFraming : Component
+public sealed class FitFraming : WindowFraming
 {
     /// <summary>The framing to place.</summary>
     public Transform camPos;
@@ -17,6 +18,13 @@ public sealed class FitFraming : Component
     public Vector3 centre;
     /// <summary>The direction the camera looks, from the framing towards <see cref="centre"/>.</summary>
     public Vector3 viewDirection = new(1f, -1f, 0f);
+    /// <summary>
+    /// Where set, the direction the camera looks in a window as wide as <see cref="wideAspect"/> (and
+    /// wider); between a square window and that one the two directions are blended. A wide window is
+    /// limited by its height, so a lower look that flattens the points' depth lets them fill more of it.
+    /// </summary>
+    public Vector3 wideViewDirection;
+    public float wideAspect = 2.4f;
     /// <summary>World points that must be on screen.</summary>
     public Vector3[] points = Array.Empty<Vector3>();
     /// <summary>Share of the screen's half-height kept clear at the top and at the bottom, and of its half-width at the sides.</summary>
@@ -24,26 +32,61 @@ public sealed class FitFraming : Component
     /// <summary>The framing never comes closer than this.</summary>
     public float minDistance = 20f;
 
-    int _width, _height;
+    /// <summary>Fits the framing to the window as it is now.</summary>
+    public void Frame() => Refit();
 
-    protected override void Start() => Frame();
-
-    protected override void Update()
-    {
-        // The window can be resized at any time; the fit is redone only then.
-        if (Scene.Screen.Width != _width || Scene.Screen.Height != _height) Frame();
-    }
-
-    public void Frame()
+    protected override void Place(int width, int height)
     {
         if (camPos == null) return;
-        _width = Scene.Screen.Width;
-        _height = Scene.Screen.Height;
         float fov = Scene.MainCamera?.FieldOfView ?? 60f;
-        float aspect = _height > 0 ? _width / (float)_height : 9f / 16f;
-        camPos.Position = centre - Vector3.Normalize(viewDirection);
+        float aspect = height > 0 ? width / (float)height : 9f / 16f;
+        camPos.Position = centre - ViewDirection(aspect);
         camPos.LookAt(centre);
         camPos.Position = centre - camPos.Forward * Distance(camPos.Rotation, fov, aspect);
+    }
+
+    /// <summary>A fit of <paramref name="points"/> on a framing, looking along a direction, kept up to date by a component on <paramref name="holder"/>.</summary>
+    public static FitFraming Fit(GameObject holder, Transform camPos, Vector3 viewDirection, Vector3[] points, float topReserve, float bottomReserve, float sideMargin = 0.04f)
+    {
+        var fit = holder.AddComponent<FitFraming>();
+        fit.camPos = camPos;
+        fit.centre = Centre(points);
+        fit.viewDirection = viewDirection;
+        fit.points = points;
+        fit.topReserve = topReserve;
+        fit.bottomReserve = bottomReserve;
+        fit.sideMargin = sideMargin;
+        return fit;
+    }
+
+    /// <summary>The eight world corners of a renderer's mesh bounds.</summary>
+    public static Vector3[] Corners(MeshRenderer r)
+    {
+        var corners = new Vector3[8];
+        for (int i = 0; i < 8; i++) corners[i] = r.Transform.TransformPoint(r.Mesh.BoundsCorner(i));
+        return corners;
+    }
+
+    /// <summary>The middle of the points' box.</summary>
+    public static Vector3 Centre(IReadOnlyList<Vector3> points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) / 2;
+    }
+
+    /// <summary>The direction the camera looks in a window of this aspect.</summary>
+    public Vector3 ViewDirection(float aspect)
+    {
+        var look = Vector3.Normalize(viewDirection);
+        if (wideViewDirection == Vector3.Zero || wideAspect <= 1f) return look;
+        float t = Mathf.Clamp01((aspect - 1f) / (wideAspect - 1f));
+        return Vector3.Normalize(Vector3.Lerp(look, Vector3.Normalize(wideViewDirection), t));
     }
 
     /// <summary>

@@ -123,10 +123,12 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
     }
 
     [Fact]
-    public void Mold_is_parked_folded_under_a_root_at_the_origin()
+    public void Mold_is_parked_folded_under_a_root_at_the_paint_station()
     {
         Assert.Null(W.Paint.DecalPainter.Transform.Parent);
-        Assert.Equal(Vector3.Zero, W.Paint.DecalPainter.Transform.Position);
+        Assert.Equal(WorkSpots.PaintStation, W.Paint.DecalPainter.Transform.Position);
+        // The mold's own points, under that root, land it flat on the key on the paint spot.
+        Assert.True(Vector3.Distance(WorkSpots.MoldFlatPoint, W.Paint.DecalPainter.Transform.TransformPoint(Keysmith.Paint.StampManger.FlatPoint)) < 1e-4f);
         Assert.True(Vector3.Distance(WorkSpots.MoldParking, W.Paint.StampMold.Position) < 1e-4f);
         Assert.True(Quaternion.Dot(Rotation.Euler(WorkSpots.MoldFoldedEuler), W.Paint.StampMold.Rotation) is > 0.9999f or < -0.9999f);
         Assert.Same(W.Paint.StampMold, W.Paint.MoldFrame.Transform.Parent);

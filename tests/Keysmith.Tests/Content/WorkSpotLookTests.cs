@@ -43,6 +43,8 @@ public class WorkSpotLookTests : IClassFixture<WorldFixture>
         }
     }
 
+    const float LiftClear = 1.5f;
+
     [Fact]
     public void The_backdrop_and_props_keep_clear_of_the_carry_and_the_mold()
     {
@@ -62,10 +64,13 @@ public class WorkSpotLookTests : IClassFixture<WorldFixture>
                 Assert.False(overSweep && p.X > max.X - 1.5f, $"{slot.Key.Name} glides into the backdrop at {p}");
             }
         }
-        // The mold travels above the wall, and everything on the sweep stays under the flat mold's flaps.
+        // The mold rises and falls over the spot in front of the wall, and waits far out of the sweep;
+        // everything on the sweep stays under the flat mold's flaps.
         Assert.True(lifted > WorkSpots.DeskTop + 5f + 1.5f, "the glide runs low enough to meet the sweep's bend");
-        Assert.True(WorkSpots.MoldHighPoint.Y > max.Y + 2f);
-        Assert.True(WorkSpots.MoldParking.Y > max.Y + 2f);
+        foreach (var p in new[] { WorkSpots.MoldHighPoint, WorkSpots.MoldLowPoint, WorkSpots.MoldFlatPoint })
+            Assert.True(p.X + StampMoldMesh.HalfSize < max.X - LiftClear && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z, $"the mold leaves the sweep at {p}");
+        var parked = WorkSpots.MoldParking;
+        Assert.False(parked.X > min.X && parked.X < max.X && parked.Z > min.Z && parked.Z < max.Z, "the parked mold waits inside the sweep");
         var (_, propsMax) = WorldBounds("Paint Props");
         Assert.True(propsMax.Y < WorkSpots.MoldFlatPoint.Y - StampMoldMesh.HalfSize * 0.3f);
     }

@@ -88,23 +88,6 @@ public static class SetArt
 
     static float Smooth(float t) => t * t * (3 - 2 * t);
 
-    /// <summary>The room's back wall: warm plaster, lighter where the desk lamp reaches it.</summary>
-    public static Texture2D Wall()
-    {
-        var pic = new Pixmap(128, 128, Color.White);
-        var low = Color.FromHex("#5a4c47");
-        var high = Color.FromHex("#8e7f78");
-        pic.Shade((x, y, c) =>
-        {
-            float u = x / 127f * 2 - 1, v = y / 127f;
-            float glow = MathF.Exp(-(u * u * 2.5f + (v - 0.35f) * (v - 0.35f) * 6f));
-            var col = Color.Lerp(low, high, glow);
-            float grain = (Noise.Value(x / 3f, y / 3f, 51) - 0.5f) * 0.03f;
-            return new Color(col.r + grain, col.g + grain, col.b + grain, 1);
-        });
-        return pic.ToTexture("Wall");
-    }
-
     /// <summary>The board finishes on offer in the showcase; the first is what the board starts with.</summary>
     public static List<Texture2D> BoardFinishes() => ShowcaseArt.BoardFinishes();
 

@@ -5,7 +5,7 @@ namespace Keysmith.Content.Art;
 /// <summary>
 /// Every picture a start asks for, baked (or read back) on spare cores from the moment the process
 /// starts, so the scene's builders find them ready instead of making them one after another on the
-/// build's thread. What the first frame shows comes first: the keys, the desk and the wall; then the
+/// build's thread. What the first frame shows comes first: the keys, the desk and the room; then the
 /// showcase's wallpapers and board finishes, the resin key's bases and ornaments; and the decal
 /// catalogue's stencils and previews are put in the cache folder for the offers to read.
 /// </summary>
@@ -18,7 +18,7 @@ public static class StartArt
         {
             () => KeyArt.Prebake(KeyboardLayout.Keys),
             () => DeskWorld.DeskWood(),
-            () => DeskWorld.Wall(),
+            RoomWorld.BakePictures,
         };
         lists.AddRange(ShowcaseArt.ScreenRequests());
         lists.AddRange(BaseTextures.Requests());

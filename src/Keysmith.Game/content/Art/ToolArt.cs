@@ -18,27 +18,9 @@ public static class ToolArt
         Color.FromHex("#8fd3b6"), Color.FromHex("#a9cfdc"),
     };
 
-    const int Cell = 8;
-
     /// <summary>A row of flat swatches, point-sampled so neighbours never bleed into each other.</summary>
-    public static Texture2D CreateAtlas()
-    {
-        var tex = new Texture2D(Cell * Colors.Length, Cell, "Tool swatches") { Filter = FilterMode.Point };
-        for (int i = 0; i < Colors.Length; i++)
-        {
-            var c = Colors[i].ToColor32();
-            for (int y = 0; y < Cell; y++)
-                for (int x = 0; x < Cell; x++) tex.Pixels[y * tex.Width + i * Cell + x] = c;
-        }
-        tex.MarkAllDirty();
-        return tex;
-    }
+    public static Texture2D CreateAtlas() => SwatchAtlas.Create("Tool swatches", Colors);
 
     /// <summary>The inner part of a swatch as a (u0, v0, u1, v1) rectangle.</summary>
-    public static Vector4 Uv(Swatch s)
-    {
-        float w = 1f / Colors.Length;
-        float u = (int)s * w;
-        return new Vector4(u + w * 0.25f, 0.25f, u + w * 0.75f, 0.75f);
-    }
+    public static Vector4 Uv(Swatch s) => SwatchAtlas.Uv((int)s, Colors.Length);
 }

@@ -143,14 +143,6 @@ public static class SetMeshes
         b.Lathe(foot, Vector3.UnitY, new Vector2[] { new(height * 0.88f, radius * 0.85f), new(height, radius * 0.85f) }, 12, lid);
     }
 
-    /// <summary>A wall facing −x from its foot at the origin, <paramref name="halfWidth"/> either side along z.</summary>
-    public static Mesh Wall(float height, float halfWidth)
-    {
-        var b = new MeshBuilder();
-        b.FlatQuad(new Vector3(0, 0, halfWidth), new Vector3(0, 0, -halfWidth), new Vector3(0, height, -halfWidth), new Vector3(0, height, halfWidth), -Vector3.UnitX, new Vector4(0, 0, 1, 1));
-        return b.Build("Wall");
-    }
-
     /// <summary>A turned pedestal whose top plate is at the origin: a wide foot, a slim waist, a lip under the key.</summary>
     public static Mesh Pedestal(float radius, float height)
     {

@@ -7,10 +7,10 @@ using static Keysmith.Content.WorldParts;
 
 namespace Keysmith.Content;
 
-/// <summary>Builds the desk station: camera and lamp, the desk and the room around it, the monitor and the canvas.</summary>
+/// <summary>Builds the desk station: camera and lamp, the desk, the monitor and the canvas.</summary>
 internal static class DeskWorld
 {
-    /// <summary>The tool swatches, camera, lamp, desk and room; the monitor and canvas follow later.</summary>
+    /// <summary>The tool swatches, camera, lamp and desk; the monitor and canvas follow later.</summary>
     public static DeskRefs Build(Scene scene)
     {
         var d = new DeskRefs { ToolSwatches = ToolArt.CreateAtlas() };
@@ -25,7 +25,8 @@ internal static class DeskWorld
         d.Camera.Tag = "MainCamera";
         d.MainCamera = d.Camera.AddComponent<Camera>();
         d.MainCamera.BackgroundColor = Palette.Background;
-        d.MainCamera.FarClip = 400f;
+        // Far enough for the room's far corners and the view through its window.
+        d.MainCamera.FarClip = 900f;
         var light = scene.CreateObject("Desk Lamp");
         light.Transform.Rotation = Rotation.LookRotation(new Vector3(0.45f, -0.85f, -0.35f));
         d.Light = light.AddComponent<Light>();
@@ -39,21 +40,13 @@ internal static class DeskWorld
         var (min, max) = (DeskMin, DeskMax);
         d.Desk = Solid(scene, "Desk", null, SetMeshes.Desk(min, max), Lit("Desk", DeskWood()));
         d.Desk.Layer = Layers.Default;
-        // The room around the desk, so wide views end in a wall and a floor rather than in the dark.
-        const float floorY = WorkSpots.DeskTop - 30f;
-        var wall = Solid(scene, "Back Wall", null, SetMeshes.Wall(170f, 220f), Lit("Back Wall", Wall()));
-        wall.Transform.Position = new Vector3(max.X + 6f, floorY, 0);
-        var room = Solid(scene, "Floor", null, SetMeshes.Mat(160f, 220f, 0.1f), Lit("Floor", SetArt.Plain("Floor", Color.FromHex("#3b312d"))));
-        room.Transform.Position = new Vector3(max.X + 6f - 160f, floorY - 0.1f, 0);
     }
 
     // Deep enough behind the monitor that blown keys land on wood.
-    static readonly Vector3 DeskMin = new(-48f, WorkSpots.DeskTop - 3f, -92f), DeskMax = new(72f, WorkSpots.DeskTop, 100f);
+    internal static readonly Vector3 DeskMin = new(-48f, WorkSpots.DeskTop - 3f, -92f), DeskMax = new(72f, WorkSpots.DeskTop, 100f);
 
     internal static Texture2D DeskWood() =>
         ArtCache.Get("Desk wood", () => SetArt.DeskWood(DeskMin.X, DeskMin.Z, DeskMax.X, DeskMax.Z, DeskShadows()));
-
-    internal static Texture2D Wall() => ArtCache.Get("Wall", SetArt.Wall);
 
     /// <summary>Shadows baked into the desk, nudged away from the lamp (which shines towards +x and −z).</summary>
     static SetArt.DeskShadow[] DeskShadows() => new SetArt.DeskShadow[]

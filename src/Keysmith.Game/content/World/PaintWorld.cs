@@ -13,7 +13,7 @@ internal static class PaintWorld
     public static void BuildStudio(Scene scene, Texture2D cuttingMat, Texture2D swatches)
     {
         var paint = WorkSpots.PaintSpot;
-        Studio(scene, "Paint", paint, 24f, PaintStanding(paint));
+        Studio(scene, "Paint", paint, WorkSpots.SweepFront, WorkSpots.SweepHalfWidth, WorkSpots.SweepHeight, PaintStanding(paint));
         Solid(scene, "Paint Mat", null, SetMeshes.Mat(3.2f, 4.2f, 0.12f), Lit("Paint Mat", cuttingMat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop + 0.02f, paint.Z);
         Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
             .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
@@ -67,9 +67,10 @@ internal static class PaintWorld
     public static void BuildMold(Scene scene, PaintRefs p, Texture2D swatches)
     {
         p.DecalPainter = scene.CreateObject("Decal Painter");
+        p.DecalPainter.Transform.Position = WorkSpots.PaintStation;
         var mold = scene.CreateObject("Stamp Mold", p.DecalPainter.Transform);
         mold.Layer = Layers.Tool;
-        mold.Transform.LocalPosition = WorkSpots.MoldParking;
+        mold.Transform.Position = WorkSpots.MoldParking;
         mold.Transform.EulerAngles = WorkSpots.MoldFoldedEuler;
         p.StampMold = mold.Transform;
         var tools = Lit("Mold", swatches);

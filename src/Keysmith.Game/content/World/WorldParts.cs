@@ -10,22 +10,29 @@ namespace Keysmith.Content;
 internal static class WorldParts
 {
     /// <summary>
-    /// A photo sweep behind a work spot: its floor starts in front of the camera's view and its wall
-    /// rises behind the spot, filling the upper half of the work view. It stays clear of the carry,
-    /// which reaches the spot from the keyboard side in front of the wall.
+    /// A photo sweep that wraps a work spot: its floor starts before the station's framings and its
+    /// wall rises behind the spot, so every view of the station, in the widest window too, ends in the
+    /// sweep rather than in the room. The carry reaches the spot from the open front.
     /// </summary>
-    /// <param name="half">Half the sweep's width: wide enough for a landscape window, short of the neighbouring stations.</param>
-    public static void Studio(Scene scene, string name, Vector3 spot, float half, params (float x, float z, float r)[] standing)
+    /// <param name="front">How far before the spot the floor starts: past the farthest framing's view of the floor.</param>
+    /// <param name="half">Half the sweep's width.</param>
+    /// <param name="height">How high the wall rises over the desk: above the top of the level views' sight.</param>
+    public static GameObject Studio(Scene scene, string name, Vector3 spot, float front, float half, float height, params (float x, float z, float r)[] standing)
     {
-        const float floor = 15f, bend = 5f, height = 15f, front = 10f;
-        float length = SetMeshes.SweepLength(floor, bend, height);
+        float floor = front + SweepReach, length = SetMeshes.SweepLength(floor, SweepBend, height);
         // Shadows fall a little away from the lamp, which shines towards +x and −z.
         var shadows = standing.Select(p => new System.Numerics.Vector4(
             (half - (p.z - spot.Z - 0.3f)) / (2 * half), (p.x - spot.X + front + 0.35f) / length, p.r * 1.6f / (2 * half), p.r * 1.6f / length)).ToArray();
         var texture = ArtCache.Get(name + " backdrop", () => SetArt.Backdrop(name + " backdrop", shadows));
-        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(half, floor, bend, height), new Material(name + " Backdrop", "Unlit") { MainTexture = texture });
+        var sweep = Solid(scene, name + " Backdrop", null, SetMeshes.Sweep(half, floor, SweepBend, height), new Material(name + " Backdrop", "Unlit") { MainTexture = texture });
         sweep.Transform.Position = new Vector3(spot.X - front, WorkSpots.DeskTop + 0.01f, spot.Z);
+        sweep.AddComponent<StationBackdrop>().station = name;
+        return sweep;
     }
+
+    /// <summary>How far behind a spot its sweep's floor runs before it bends up into the wall.</summary>
+    public const float SweepReach = 10f;
+    public const float SweepBend = 5f;
 
     public static GameObject Tool(Scene scene, string name, Mesh mesh, Transform rest, Texture2D swatches)
     {
