@@ -118,10 +118,14 @@ public class RaycastNormal : Component, ISurfaceTool
             return;
         }
 
-        float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
-        if (raycastPoint != null) raycastPoint.AnchoredPosition += new Vector2(dx, dy);
-        var lp = sphere.LocalPosition;
-        sphere.LocalPosition = new Vector3(lp.X, lp.Y + dy * dt, lp.Z - dx * dt);
+        if (ToolSteering.Follows(Scene)) FollowPointer(dt);
+        else
+        {
+            float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
+            if (raycastPoint != null) raycastPoint.AnchoredPosition += new Vector2(dx, dy);
+            var lp = sphere.LocalPosition;
+            sphere.LocalPosition = new Vector3(lp.X, lp.Y + dy * dt, lp.Z - dx * dt);
+        }
         Clamp();
 
         var ray = new Ray(sphere.Position, sphere.Right);
@@ -142,6 +146,27 @@ public class RaycastNormal : Component, ISurfaceTool
             cube.Position = sphere.Position;
             cube.EulerAngles = Upright;
         }
+    }
+
+    /// <summary>
+    /// Glides the probe so its ray meets the key where the pointer shows it. Off the key the pointer's
+    /// point on the probe's own plane is the aim, so the clamp holds the tool at the nearest edge and
+    /// it comes straight back when the pointer does.
+    /// </summary>
+    void FollowPointer(float dt)
+    {
+        if (!ToolSteering.PointerRay(Scene, out var ray)) return;
+        Vector3 target;
+        if (Scene.Physics.Raycast(ray, out var under, float.PositiveInfinity, ~toIgnore)) target = under.Point;
+        else if (!ToolSteering.OnPlane(ray, lastHitpoint, sphere.Right, out target)) return;
+        var parent = sphere.Parent;
+        var local = parent != null ? parent.InverseTransformPoint(target) : target;
+        var lp = sphere.LocalPosition;
+        float k = ToolSteering.Glide(dt);
+        // Clamped before the glide, so the probe heads for a reachable point and never presses on an edge.
+        float z = clmap ? RectangleClamp.Axis(local.Z, corner1.X, corner2.X) : local.Z;
+        float y = clmap ? RectangleClamp.Axis(local.Y, corner1.Y, corner2.Y) : local.Y;
+        sphere.LocalPosition = new Vector3(lp.X, lp.Y + (y - lp.Y) * k, lp.Z + (z - lp.Z) * k);
     }
 
     /// <summary>Holds the probe inside its rectangle; the lower bounds are applied last, so they win.</summary>

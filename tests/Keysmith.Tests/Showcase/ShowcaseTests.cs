@@ -27,6 +27,9 @@ public class ShowcaseTests : ShowcaseFixture
         Host.Press(Centre);
     }
 
+    // The by-hand tests steer by drag: they park the blower themselves, or check the drag rule.
+    void Drag() => Host.Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+
     void OpenShowcaseWithStillPointer()
     {
         OpenShowcase();
@@ -38,6 +41,7 @@ public class ShowcaseTests : ShowcaseFixture
     public void A_whole_showcase_by_hand_keeps_its_numbers_and_its_choices_survive_a_restart()
     {
         Start();
+        Drag();
         OpenShowcaseWithStillPointer();
         Assert.True(Vector3.Distance(BlowController.ArsonPoint, Blow.blower.Position) < 1e-3f, $"blower at {Blow.blower.Position}");
         // Arriving over the board blows nothing: the air waits for the press.
@@ -195,6 +199,7 @@ public class ShowcaseTests : ShowcaseFixture
     public void Pointer_movement_steers_the_blower_at_the_sensitivity_and_only_keys_are_blown()
     {
         Start();
+        Drag();
         OpenShowcase();
         Blow.blower.Position = new Vector3(0, BlowController.ArsonPoint.Y, 0);
         // 48 pixels are a twentieth of the screen height, one axis unit: 5 world units at sensitivity 5.
