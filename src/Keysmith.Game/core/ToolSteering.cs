@@ -19,8 +19,8 @@ public enum ToolControl
 public static class ToolSteering
 {
     public const string Key = "ToolControl";
-    /// <summary>The glide's time constant: 98 % of the way in four of these (0.1 s).</summary>
-    public const float GlideSeconds = 0.025f;
+    /// <summary>The glide's time constant: over 99 % of the way in five of these (0.1 s).</summary>
+    public const float GlideSeconds = 0.02f;
 
     /// <summary>The stored choice; a value that is neither (edited by hand, another version) is follow, with a log line.</summary>
     public static ToolControl Read(IStoredSettings settings, Engine.Diagnostics.ILog log)

@@ -195,6 +195,45 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.Equal(new Vector3(ex, 7, ez), p);
     }
 
+    /// <summary>
+    /// Following the pointer (the default), the blower's air lands on the board under the pointer within
+    /// 0.1 s, the aim rings sit on that spot, and a pointer off the board leaves the blower in its box,
+    /// from where it comes straight back.
+    /// </summary>
+    [Fact]
+    public void Following_the_pointer_puts_the_air_and_its_rings_under_the_pointer()
+    {
+        Start();
+        OpenShowcase();
+        var cam = Host.Scene.MainCamera;
+        var rings = Blow.blower.GameObject.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == "Hold");
+        var board = Host.ScreenPointOf(Blow.keyboardBase.GameObject);
+        var places = new (Vector2 at, bool reachable)[]
+        {
+            (board, true), (board + new Vector2(-60, 40), true), (board + new Vector2(80, -30), true),
+            (new Vector2(-4000, 5000), false), (board + new Vector2(30, 20), true), (new Vector2(6000, -3000), false), (board, true),
+        };
+        Host.MovePointer(board);
+        Host.Step();
+        foreach (var (pointer, reachable) in places)
+        {
+            Host.MovePointer(pointer);
+            Host.StepSeconds(0.1f);
+            var local = Blow.blower.LocalPosition;
+            Assert.Equal(BlowController.Steer(local, Blow.topRight, Blow.bottomLeft), local);
+            if (!reachable) continue;
+            var air = cam.WorldToScreenPoint(Blow.AimPoint);
+            Assert.True(Vector2.Distance(new Vector2(air.X, air.Y), pointer) < 4f, $"the air lands at {air} with the pointer at {pointer}");
+            var ring = cam.WorldToScreenPoint(rings.Position);
+            Assert.True(Vector2.Distance(new Vector2(ring.X, ring.Y), new Vector2(air.X, air.Y)) < 40f, $"the rings at {ring}, the air at {air}");
+        }
+        // A press where the pointer is blows the key under it.
+        var aimed = Blow.keys.OrderBy(k => Vector3.Distance(k.Position, Blow.AimPoint)).First();
+        Host.Press(board);
+        Host.Step(2);
+        Assert.True(Blow.HasBlown(aimed), "the key under the aim stays");
+    }
+
     [Fact]
     public void Pointer_movement_steers_the_blower_at_the_sensitivity_and_only_keys_are_blown()
     {
