@@ -142,6 +142,8 @@ public static class PaintSetup
         positioner.particles = point.Transform;
         positioner.beam = beam;
         positioner.toIgnore = ignore;
+        sprayer.nozzle = nozzle;
+        sprayer.toIgnore = ignore;
 
         var mold = paint.StampMold.GameObject;
         var surface = mold.AddComponent<PaintableTexture>();

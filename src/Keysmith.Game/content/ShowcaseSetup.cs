@@ -58,6 +58,7 @@ public static class ShowcaseSetup
         controller.sensitivity = 5f;
         controller.topRight = SteerTopRight;
         controller.bottomLeft = SteerBottomLeft;
+        controller.airCenter = AirCenter;
         controller.keyWhoosh = controller.AddComponent<AudioSource>();
         controller.keyWhoosh.Clip = AudioClip.Noise("Key gust", 0.22f, 0.35f, 0.01f, 0.18f, pink: false, seed: 19);
         controller.keyWhoosh.Volume = 0.5f;
@@ -154,7 +155,8 @@ public static class ShowcaseSetup
         (string name, Texture2D picture, Vector3 at, float size)[] items =
         {
             ("Steer", ShowcaseArt.SteerArrows(), new Vector3(-1.5f, 4.5f, -3.5f), 5f),
-            ("Hold", ShowcaseArt.HoldRings(), new Vector3(-1.5f, 4.5f, 3.5f), 3.5f),
+            // The rings are the aim: they sit where the air lands, on the keys under the nozzle.
+            ("Hold", ShowcaseArt.HoldRings(), AirCenter + new Vector3(0f, 0.4f, 0f), AirSize.Z),
         };
         var transforms = new Transform[items.Length];
         for (int i = 0; i < items.Length; i++)

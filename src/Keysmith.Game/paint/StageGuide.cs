@@ -16,6 +16,8 @@ namespace Keysmith.Paint;
 public class StageGuide : Component
 {
     public const string CleanText = "Drag to clean", PaintText = "Paint it", SprayText = "Spray the decal";
+    /// <summary>What the card says once a part has reached its goal, until the player moves on.</summary>
+    public const string PartDoneText = "Part done \u2014 Next part";
     public const string CleanPraise = "Sparkling!", PaintPraise = "Lovely!", PartPraise = "Nice!", KeyPraise = "Beautiful!";
     /// <summary>How long a word of praise stays up.</summary>
     public const float PraiseSeconds = 1.4f;
@@ -119,6 +121,7 @@ public class StageGuide : Component
             Praise(PartPraise);
             return;
         }
+        if (_state == GameState.DecalKey && _goalSeen) text = PartDoneText;
         if (!ReferenceEquals(label.Text, text)) label.Text = text;
         Progress = progress;
         Show(progress);

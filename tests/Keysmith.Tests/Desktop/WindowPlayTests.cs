@@ -140,7 +140,11 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         var layout = ScreenLayout.Read();
         var decal = DecalLayout.Read();
         using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
+        {
             seed.SetInt("AcceptedTerms", 1);
+            // Short rubs around the key's middle: the drag rule carries the can over the whole stencil from there.
+            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+        }
 
         using var game = GameWindow.Start(_dir, frames: 20000, output);
         game.WaitForStage(GameState.PickKey);

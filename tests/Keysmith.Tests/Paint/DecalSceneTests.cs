@@ -30,6 +30,8 @@ sealed class DecalStage
     {
         var services = SceneServices.InMemory(seed);
         services.Settings.SetInt("AcceptedTerms", 1);
+        // The sweeps park the can by hand: under follow the pointer it would glide back to the finger.
+        services.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
         Host = HeadlessHost.Start(services);
         Decal = Scene.FindObjectOfType<DecalComtroller>(true);
         Stamp = Scene.FindObjectOfType<StampManger>(true);

@@ -105,7 +105,11 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
         string dir = Path.Combine(Path.GetTempPath(), "keysmith-blower-" + Guid.NewGuid().ToString("N"));
         _dirs.Add(dir);
         using (var seed = SqliteSettings.Open(dir, new MemoryLog()))
+        {
             seed.SetInt("AcceptedTerms", 1);
+            // The drag rule is what this measures: under follow the pointer the still run would steer too.
+            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+        }
         string shot = Path.Combine(dir, "last.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
