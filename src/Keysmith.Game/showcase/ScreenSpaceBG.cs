@@ -28,6 +28,16 @@ public sealed class ScreenSpaceBG : Component
         StartSequence(FadeBG(1f));
     }
 
+    /// <summary>True while the pointer is over one of the screen's buttons (Continue, the picture button).</summary>
+    public bool PressOnButtons
+    {
+        get
+        {
+            var hovered = Scene.UI.Hovered;
+            return hovered != null && premiumButtons != null && hovered.Transform.IsChildOf(premiumButtons.Transform);
+        }
+    }
+
     public void FadeBackgroundOut() => StartSequence(FadeBG(0f));
 
     public void ButtonClickPremium()
