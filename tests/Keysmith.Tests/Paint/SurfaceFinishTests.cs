@@ -14,14 +14,21 @@ namespace Keysmith.Tests.Paint;
 /// </summary>
 public sealed class SurfaceFinishTests
 {
-    [Fact]
-    public void A_paint_stage_on_a_key_already_in_the_paints_colour_lasts_until_the_brush_has_laid_its_share_and_praises_after_the_flow()
+    /// <summary>The first key taken with the classic decal, at the start of its cleaning.</summary>
+    static PlaySession AtCleaning()
     {
-        using var play = new PlaySession();
+        var play = new PlaySession();
         play.TapButton("Accept");
         play.TapKey(play.Selector.keys[0]);
         play.ChooseDecal("Classic");
         play.WaitForStage(GameState.CleanKey);
+        return play;
+    }
+
+    [Fact]
+    public void A_paint_stage_on_a_key_already_in_the_paints_colour_lasts_until_the_brush_has_laid_its_share_and_praises_after_the_flow()
+    {
+        using var play = AtCleaning();
         var key = KeyCapSelector.selectedKeyCap;
         var texture = key.GetComponent<PaintableTexture>();
         var colours = key.GetComponent<ColorCounter>();
@@ -52,11 +59,7 @@ public sealed class SurfaceFinishTests
     [Fact]
     public void A_key_played_by_hand_ends_each_stage_at_its_goal_and_leaves_finished()
     {
-        using var play = new PlaySession();
-        play.TapButton("Accept");
-        play.TapKey(play.Selector.keys[0]);
-        play.ChooseDecal("Classic");
-        play.WaitForStage(GameState.CleanKey);
+        using var play = AtCleaning();
         var key = KeyCapSelector.selectedKeyCap;
         var texture = key.GetComponent<PaintableTexture>();
         var map = texture.Surface;
