@@ -88,6 +88,11 @@ public static class NoticesSetup
         rate.starSelected = StarSprites.Lit;
         rate.starDeselected = StarSprites.Unlit;
 
+        // Until a star is picked the field is hidden; this line holds its place so the window has no hole
+        // (drawn first, so the field covers it as it fades in).
+        var waiting = Widgets.Body(scene, window, "Pick a star, then tell us more if you like.", new Vector2(400, 72), new Vector2(0, -25));
+        waiting.RaycastTarget = false;
+        waiting.Color = waiting.Color.WithAlpha(0.6f);
         var field = Widgets.Element(scene, window, "Feedback", new Vector2(410, 72), new Vector2(0, -25));
         var fieldGroup = field.GameObject.AddComponent<CanvasGroup>();
         fieldGroup.Alpha = 0f;
