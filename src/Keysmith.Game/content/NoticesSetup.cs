@@ -157,8 +157,9 @@ public static class NoticesSetup
         screen.title = title;
         screen.premiumButtons = buttons.GameObject;
         screen.line = line;
-        screen.lookName = () => KeyCapSelector.selectedKeyCap?.GetComponent<Keysmith.Resin.BreakableKey>() != null ? "Resin"
-            : scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true)?.data?.name;
+        // A key with a paint surface wore a decal; the others were cast in resin.
+        screen.lookName = () => KeyCapSelector.selectedKeyCap is not { } key ? null
+            : key.GetComponent<KeyCap>() == null ? "Resin" : scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true)?.data?.name;
         var chime = root.GameObject.AddComponent<Keysmith.Engine.Audio.AudioSource>();
         chime.Clip = Keysmith.Engine.Audio.AudioClip.Synthesize("Level End Chime", 1.2f,
             t => 0.25f * (MathF.Sin(MathF.Tau * 1046.5f * t) + 0.5f * MathF.Sin(MathF.Tau * 1568f * t)) * MathF.Exp(-t * 3.5f));

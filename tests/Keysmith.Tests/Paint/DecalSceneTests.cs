@@ -332,6 +332,8 @@ public class DecalSceneTests
             .Single(b => b.Name == "Save a picture");
         int saved = 0;
         stage.Scene.FindObjectOfType<Keysmith.UI.PauseMenu>(true).savePicture = () => saved++;
+        // The praise names the decal the key wore.
+        Assert.StartsWith("halves on ", ScreenSpaceBG.instance.line.Text);
         var state = GameManager.gameState;
         stage.Host.Tap(stage.Scene.UI.ScreenCenterOf(picture.GameObject));
         stage.Host.StepSeconds(2f);

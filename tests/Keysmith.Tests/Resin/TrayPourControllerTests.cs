@@ -128,6 +128,7 @@ public class TrayPourControllerTests
         var picture = screen.premiumButtons.GetComponentsInChildren<Keysmith.Engine.UI.Button>(true).Single(b => b.Name == "Save a picture");
         int saved = 0;
         table.Scene.FindObjectOfType<Keysmith.UI.PauseMenu>(true).savePicture = () => saved++;
+        Assert.StartsWith("Resin on ", screen.line.Text);
         table.Host.Tap(picture.GameObject);
         table.Host.StepSeconds(2f);
         Assert.Equal(1, saved);
