@@ -28,6 +28,12 @@ public abstract class Painter : Component
     /// <summary>With <see cref="PaintEachFrame"/>: only while the primary pointer is held.</summary>
     public bool OnlyWhilePressed;
 
+    /// <summary>
+    /// Marks every surface texel its sphere passes over on a texture that keeps <see cref="PaintableTexture.Reach"/>,
+    /// whether or not the texel changed colour: paint laid in the key's own colour is still paint laid.
+    /// </summary>
+    public bool MarksReach;
+
     internal abstract bool Replaces { get; }
 
     /// <summary>Source texture a replace painter copies from; null paints <see cref="Color"/>.</summary>

@@ -60,6 +60,8 @@ public static class PaintSetup
         changer.replaceSphere = scene.CreateObject("Brush Wide", paint.PaintBrush.Transform).AddComponent<ReplacePainter>();
         changer.replaceSphere.Radius = 0.75f;
         changer.replaceColor = Stroke(paint.PaintBrush, changer.replaceSphere);
+        // The paint stage counts what the brush lays, in any colour.
+        changer.paintSphere.MarksReach = changer.replaceSphere.MarksReach = true;
         changer.brush = paint.PaintBrush.GetComponent<MeshRenderer>();
         brush.particles = null;
 

@@ -36,6 +36,7 @@ public class StageGuide : Component
     int _part = -1;
     bool _goalSeen;
     float _praiseUntil = -1f;
+    string _pendingPraise;
 
     /// <summary>The meter's reading, 0 to 1 (1 at the stage's goal).</summary>
     public float Progress { get; private set; }
@@ -46,8 +47,9 @@ public class StageGuide : Component
     {
         var from = _state;
         _state = state;
-        if (from == GameState.CleanKey && state == GameState.PaintKey) Praise(CleanPraise);
-        else if (from == GameState.PaintKey && state == GameState.DecalKey) Praise(PaintPraise);
+        // The praise waits for the finishing flow: it is earned when the key looks done, not a moment before.
+        if (from == GameState.CleanKey && state == GameState.PaintKey) _pendingPraise = CleanPraise;
+        else if (from == GameState.PaintKey && state == GameState.DecalKey) _pendingPraise = PaintPraise;
         _goalSeen = false;
         _part = -1;
     }
@@ -69,6 +71,11 @@ public class StageGuide : Component
 
     protected override void Update()
     {
+        if (_pendingPraise != null && !(changer?.finish?.Running ?? false))
+        {
+            Praise(_pendingPraise);
+            _pendingPraise = null;
+        }
         bool praising = Time.TimeSinceStart < _praiseUntil;
         var key = KeyCapSelector.selectedKeyCap;
         string text = null;
@@ -82,7 +89,7 @@ public class StageGuide : Component
                 break;
             case GameState.PaintKey when key != null && changer != null && key.GetComponent<ColorCounter>() is { } painted:
                 text = PaintText;
-                share = 100f * painted.Share(changer.pText);
+                share = ColorChanger.PaintLaid(100f * painted.Share(changer.pText), key.GetComponent<PaintableTexture>());
                 goal = ColorChanger.Painting.GoalAt;
                 break;
             case GameState.DecalKey when decal != null:

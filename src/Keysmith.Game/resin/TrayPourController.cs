@@ -436,7 +436,13 @@ public class TrayPourController : Component
             if (cam != null) cam.Position = key.Position - d;
         }
 
-        while (!Input.PrimaryPressed) yield return null;
+        // A press on one of the screen's buttons is that button's own (the picture button only saves);
+        // any other press continues. Continue sends the key home itself.
+        while (!Input.PrimaryPressed || (ScreenSpaceBG.instance?.PressOnButtons ?? false))
+        {
+            yield return null;
+            if (SentHome) yield break;
+        }
         ScreenSpaceBG.instance?.FadeBackgroundOut();
         yield return new WaitForSeconds(0.7f);
         yield return KeepPlayGoing();

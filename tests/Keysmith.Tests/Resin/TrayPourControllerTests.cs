@@ -120,6 +120,28 @@ public class TrayPourControllerTests
     }
 
     [Fact]
+    public void The_picture_button_at_the_level_end_saves_and_a_press_beside_it_still_continues()
+    {
+        using var table = new LiquidTable();
+        var (_, screen) = CastAndShow(table);
+        table.Host.StepSeconds(1.2f);
+        var picture = screen.premiumButtons.GetComponentsInChildren<Keysmith.Engine.UI.Button>(true).Single(b => b.Name == "Save a picture");
+        int saved = 0;
+        table.Scene.FindObjectOfType<Keysmith.UI.PauseMenu>(true).savePicture = () => saved++;
+        Assert.StartsWith("Resin on ", screen.line.Text);
+        table.Host.Tap(picture.GameObject);
+        table.Host.StepSeconds(2f);
+        Assert.Equal(1, saved);
+        Assert.Equal(GameState.DryBase, LiquidTable.State);
+        Assert.True(screen.background.Interactable);
+        Assert.DoesNotContain(table.Analytics.Events, e => e.Name == "Finish Key");
+
+        table.Tap();
+        Assert.True(table.Host.Until(() => LiquidTable.State is GameState.PickKey or GameState.RemoveKeys, 5f));
+        Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
+    }
+
+    [Fact]
     public void Continue_pressed_while_the_key_is_still_presented_lands_it_home_for_good()
     {
         using var table = new LiquidTable();

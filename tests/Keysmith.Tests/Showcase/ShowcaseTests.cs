@@ -294,9 +294,25 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.InRange(at.X, 0, 540);
         Assert.InRange(at.Y, 0, 960);
 
+        var light = Host.Scene.FindObjectsOfType<Keysmith.Engine.Rendering.Light>().First(l => l.Directional);
+        float on = light.Intensity;
         Host.Tap(new Vector2(at.X, at.Y));
         Assert.True(prop.GetComponent<AnimationPlayer>().IsPlaying, $"{name} did not answer the click");
+        Assert.Equal(1, prop.GetComponent<EnvironmentButtons>().sound.PlayCount);
         Assert.Equal(GameState.PickKey, GameManager.gameState);
+
+        // The lamp switches the desk's own light: down on one click, back up on the next.
+        if (prop.GetComponent<LampSwitch>() is { } lamp)
+        {
+            Host.StepSeconds(LampSwitch.FadeSeconds + 0.1f);
+            Assert.Equal(on * LampSwitch.OffShare, light.Intensity, 3);
+            Host.StepSeconds(0.6f);
+            Host.Tap(new Vector2(at.X, at.Y));
+            Host.StepSeconds(LampSwitch.FadeSeconds + 0.1f);
+            Assert.Equal(on, light.Intensity, 3);
+            Assert.True(lamp.On);
+        }
+        else Assert.Equal(on, light.Intensity);
 
         // A tap beside it still takes the key.
         Host.Tap(new Vector2(270, 480));
