@@ -41,6 +41,26 @@ public sealed class DriverWarmUpTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(wanted, DriverWarmUp.LooksCold(folder == "no cache folder at all" ? null : art));
     }
 
+    public static TheoryData<string, string[]> Hosts => new()
+    {
+        // Through the dotnet host the game's dll comes first; anything more would start a whole game.
+        { "/usr/share/dotnet/dotnet", ["/opt/keysmith/Keysmith.dll", DriverWarmUp.Flag] },
+        { "/opt/keysmith/Keysmith", [DriverWarmUp.Flag] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hosts))]
+    public void The_helper_is_the_game_again_asked_only_to_warm_the_driver(string host, string[] arguments)
+    {
+        var start = DriverWarmUp.LaunchLine(host, "/opt/keysmith");
+        Assert.Equal(host, start.FileName);
+        Assert.Equal(arguments, start.ArgumentList);
+        Assert.Equal("1", start.Environment["LP_NUM_THREADS"]);
+        Assert.False(start.UseShellExecute);
+        // Both streams are read (and dropped), so a chatty driver never blocks the helper.
+        Assert.True(start.RedirectStandardOutput && start.RedirectStandardError);
+    }
+
     [Fact]
     public void The_helper_quits_by_itself_and_writes_nothing_of_the_games()
     {
