@@ -62,7 +62,8 @@ public sealed class DriverWarmUpTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_helper_quits_by_itself_and_writes_nothing_of_the_games()
+    [Trait("Category", "Window")]
+    public async Task The_helper_quits_by_itself_and_writes_nothing_of_the_games()
     {
         if (!WindowAvailability.Check(output))
             return;
@@ -79,14 +80,15 @@ public sealed class DriverWarmUpTests(ITestOutputHelper output) : IDisposable
         foreach (string name in new[] { "HOME", "XDG_CACHE_HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME" })
             start.Environment[name] = _dir;
         using Process p = Process.Start(start)!;
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var cancel = TestContext.Current.CancellationToken;
+        Task<string> stderr = p.StandardError.ReadToEndAsync(cancel);
+        _ = p.StandardOutput.ReadToEndAsync(cancel);
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the helper did not quit");
         }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}");
         // The driver may keep its cache there; nothing may be named after the game.
         string[] ours = Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories)
             .Where(e => Path.GetFileName(e).Contains("keysmith", StringComparison.OrdinalIgnoreCase)).ToArray();

@@ -28,6 +28,7 @@ internal static class Isolated
         start.ArgumentList.Add(Flag);
         start.ArgumentList.Add(type.FullName!);
         start.ArgumentList.Add(method);
+        TestCache.Use(start);
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();

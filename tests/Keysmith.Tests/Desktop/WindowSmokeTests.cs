@@ -5,6 +5,7 @@ namespace Keysmith.Tests.Desktop;
 
 /// <summary>Runs the built game as a player would start it, in its own process.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-smoke-" + Guid.NewGuid().ToString("N"));

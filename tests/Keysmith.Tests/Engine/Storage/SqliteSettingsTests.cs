@@ -178,6 +178,8 @@ public sealed class SqliteSettingsTests : IDisposable
         public static ReadOnlyFolder Make(string path)
         {
             var folder = new ReadOnlyFolder(path);
+            // Modes and attributes are for Unix folders; elsewhere the test is skipped.
+            if (OperatingSystem.IsWindows()) return folder;
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             folder._immutable = Run("chattr", "+i", path);
             string probe = Path.Combine(path, "probe");
@@ -197,7 +199,8 @@ public sealed class SqliteSettingsTests : IDisposable
         {
             if (_immutable) Run("chattr", "-i", _path);
             _immutable = false;
-            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
         static bool Run(string tool, params string[] args)
