@@ -1,3 +1,4 @@
+#nullable disable
 using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.ComponentModel;
 using System.Diagnostics;
 using Keysmith.Engine.Diagnostics;
