@@ -11,13 +11,9 @@ namespace Keysmith.Tests.Staging;
 /// The game played by the auto-player in each window shape; at every stage's resting view the work
 /// must be wholly in view and big enough, and nothing of another station may be in the view.
 /// </summary>
-public class FramingAuditTests(ITestOutputHelper output) : IDisposable
+[Collection(Keysmith.Tests.Desktop.OwnProcessCollection.Name)]
+public class FramingAuditTests(ITestOutputHelper output)
 {
-    public void Dispose()
-    {
-        GameManager.ResetStatics();
-        KeyCapSelector.ResetStatics();
-    }
 
     /// <summary>Stages that frame the whole board rather than one key.</summary>
     static readonly GameState[] BoardStages = { GameState.PickKey, GameState.ReturnKey, GameState.RemoveKeys };
