@@ -24,7 +24,9 @@ internal sealed class GameServices : IDisposable
         string folder = Engine.Platform.DataFolder.Resolve(dataDirOverride);
         // Before anything opens a file there: the other game's log must not even be rotated away.
         var held = DataFolderLock.TryTake(folder) ?? throw new DataFolderInUseException(folder);
-        var log = new GameLog(folder);
+        // The game's own lines (stages, offers, drops) are for the file; the console keeps errors only,
+        // and the host tells the player the few things they need.
+        var log = new GameLog(folder, null, Console.Error);
         // SQLite's first open is the slowest part of this; the scene's build begins meanwhile.
         var settings = OpeningSettings.Begin(folder, log);
         var analytics = new JsonLinesAnalytics(folder, log);

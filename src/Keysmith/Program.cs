@@ -111,7 +111,7 @@ public static class Program
             StartTrace.Mark("data folder open");
             // The session's first log line pays for the first writes to the file and the console
             // (10-20 ms): not on the way to the window. It is in the log before the log closes.
-            Task firstLine = Task.Run(() => log.Info($"keysmith: data folder {services.DataFolder}"));
+            Task firstLine = Task.Run(() => log.Tell($"keysmith: data folder {services.DataFolder}"));
             try
             {
                 services.Settings.Opened.ContinueWith(_ => StartTrace.Mark("settings open"), TaskScheduler.Default);
@@ -165,7 +165,7 @@ public static class Program
             loop.RequestStop();
         };
         int frames = loop.Run(options.Frames);
-        log.Info($"keysmith: headless run stopped after {frames} frames");
+        log.Tell($"keysmith: headless run stopped after {frames} frames");
         services.Settings.Save();
         return 0;
     }

@@ -170,11 +170,12 @@ internal static class WindowHost
             menu.dataFolder = dataFolder;
         }
         Attach();
+        using var quitFile = QuitFile.FromEnvironment(Environment.GetEnvironmentVariable);
 
         while (true)
         {
             // The window's close button asks for one last frame, so a screenshot still shows the game.
-            closing |= Raylib.WindowShouldClose();
+            closing |= Raylib.WindowShouldClose() || quitFile?.LastFrame() == true;
             if (restart)
             {
                 restart = false;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Keysmith.Engine.UI;
 
@@ -171,6 +172,7 @@ public sealed class AnimationPlayer : Component
                 case AnimatedProperty.LocalScaleZ: { var p = t.LocalScale; p.Z = v; t.LocalScale = p; break; }
                 case AnimatedProperty.LocalScale: t.LocalScale = new Vector3(v, v, v); break;
                 case AnimatedProperty.LocalEulerZ: { var e = t.LocalEulerAngles; e.Z = v; t.LocalEulerAngles = e; break; }
+                case AnimatedProperty.LocalEulerY: { var e = t.LocalEulerAngles; e.Y = v; t.LocalEulerAngles = e; break; }
                 case AnimatedProperty.AnchoredPositionX when t is RectTransform rt: { var p = rt.AnchoredPosition; p.X = v; rt.AnchoredPosition = p; break; }
                 case AnimatedProperty.AnchoredPositionY when t is RectTransform rt: { var p = rt.AnchoredPosition; p.Y = v; rt.AnchoredPosition = p; break; }
                 case AnimatedProperty.CanvasGroupAlpha when s.parts[i] is CanvasGroup g: g.Alpha = v; break;

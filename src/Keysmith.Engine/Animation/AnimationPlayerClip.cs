@@ -14,6 +14,8 @@ public enum AnimatedProperty
     CanvasGroupAlpha,
     /// <summary>The alpha of the target's image (or any other drawn element's) colour.</summary>
     ImageAlpha,
+    /// <summary>Turn about the local y axis, in degrees.</summary>
+    LocalEulerY,
 }
 
 /// <summary>One curve of a clip: a property of the object found at a path below the player ("" is the player's own object).</summary>

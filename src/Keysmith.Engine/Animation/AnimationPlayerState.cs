@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.Animation;
 
 /// <summary>A clip as one player plays it: where it is, how fast, and the objects its curves drive.</summary>

@@ -16,7 +16,8 @@ internal static class AppendOnlyFile
     public static string PathIn(string dataFolder, string fileName)
     {
         string path = Path.Combine(Path.GetFullPath(dataFolder), fileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        // A full path always has a folder.
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         return path;
     }
 
@@ -66,7 +67,7 @@ internal static class AppendOnlyFile
     }
 
     /// <summary>Closes the file; every line was flushed as it was written, so a failed close loses nothing.</summary>
-    public static void CloseQuietly(IDisposable file)
+    public static void CloseQuietly(IDisposable? file)
     {
         try
         {

@@ -21,9 +21,9 @@ public sealed class GameLog : ILog, IDisposable
     readonly object _gate = new();
     readonly string[] _recent = new string[RecentCount];
     int _recentNext, _recentKept;
-    readonly TextWriter _output;
-    readonly TextWriter _errorOutput;
-    StreamWriter _file;
+    readonly TextWriter? _output;
+    readonly TextWriter? _errorOutput;
+    StreamWriter? _file;
 
     /// <param name="console">False keeps the console quiet (tests, headless soak runs); the file is still written.</param>
     public GameLog(string dataFolder, bool console = true)
@@ -33,14 +33,14 @@ public sealed class GameLog : ILog, IDisposable
 
     /// <param name="output">Receives info lines; null for none.</param>
     /// <param name="errorOutput">Receives error lines; null for none.</param>
-    public GameLog(string dataFolder, TextWriter output, TextWriter errorOutput)
+    public GameLog(string dataFolder, TextWriter? output, TextWriter? errorOutput)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         _output = output;
         _errorOutput = errorOutput;
 
-        string path = null;
-        string rotateProblem = null;
+        string? path = null;
+        string? rotateProblem = null;
         try
         {
             path = AppendOnlyFile.PathIn(dataFolder, FileName);
@@ -60,7 +60,7 @@ public sealed class GameLog : ILog, IDisposable
     }
 
     /// <summary>Full path of the log file, or null when logging to the console only.</summary>
-    public string FilePath { get; private set; }
+    public string? FilePath { get; private set; }
 
     public void Info(string line) => Write(LogLevel.Info, line);
 
@@ -115,7 +115,7 @@ public sealed class GameLog : ILog, IDisposable
 
     void WriteConsole(LogLevel level, string text)
     {
-        TextWriter writer = level == LogLevel.Error ? _errorOutput : _output;
+        TextWriter? writer = level == LogLevel.Error ? _errorOutput : _output;
         if (writer == null)
             return;
         try
@@ -135,14 +135,14 @@ public sealed class GameLog : ILog, IDisposable
     }
 
     /// <returns>A line to log when the old file could not be moved; the log then keeps appending to it.</returns>
-    static string RotateIfLarge(string path)
+    static string? RotateIfLarge(string path)
     {
         var info = new FileInfo(path);
         if (!info.Exists || info.Length <= RotateAboveBytes)
             return null;
         try
         {
-            File.Move(path, Path.Combine(Path.GetDirectoryName(path), PreviousFileName), overwrite: true);
+            File.Move(path, Path.Combine(Path.GetDirectoryName(path) ?? ".", PreviousFileName), overwrite: true);
             return null;
         }
         catch (Exception e) when (AppendOnlyFile.IsProblem(e))

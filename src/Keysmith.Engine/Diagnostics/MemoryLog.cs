@@ -27,7 +27,7 @@ public sealed class MemoryLog : ILog
     }
 
     /// <summary>How many lines of <paramref name="level"/> contain <paramref name="fragment"/> (ordinal); null counts all.</summary>
-    public int Count(LogLevel level, string fragment = null)
+    public int Count(LogLevel level, string? fragment = null)
     {
         int count = 0;
         foreach (LogLine line in _lines)

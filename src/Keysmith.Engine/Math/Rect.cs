@@ -20,7 +20,7 @@ public struct Rect : IEquatable<Rect>
     public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
 
     public bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
-    public override bool Equals(object obj) => obj is Rect r && Equals(r);
+    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(x, y, width, height);
     public override string ToString() => FormattableString.Invariant($"Rect({x}, {y}, {width}, {height})");
 }

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -48,6 +49,8 @@ internal static class PaintKernel
         bool replaces = painter.Replaces;
         var source = painter.ReplaceSource;
         bool masked = painter.Mask != null;
+        // Reach is marked for unmasked painters only (the brush): a stencil's closed part is not reached.
+        bool marks = painter.MarksReach && !masked && texture.Reach != null;
         var mask = masked ? painter.Mask.Prepare(toWorld) : default;
         float r2 = r * r, invR = 1f / r;
         float inner = MathF.Min(MathF.Max(painter.InnerRadius, 0f), r), inner2 = inner * inner;
@@ -118,6 +121,7 @@ internal static class PaintKernel
                     }
 
                     int i = texels[k];
+                    if (marks && map.IsCovered(i)) texture.MarkReached(i);
                     var before = pixels[i];
                     // A texel that already is the paint stays so at any strength: under a brush held
                     // over painted ground that is most of the sphere, spared its falloff and mask.

@@ -1,3 +1,4 @@
+#nullable disable
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
 
@@ -31,6 +32,47 @@ public class PaintableTexture : Component
 
     public Texture2D Current { get; protected set; }
     public bool Activated { get; protected set; }
+
+    /// <summary>
+    /// Where reach-marking painters have passed since <see cref="BeginReach"/>, texel by texel; null when not kept.
+    /// A stage counts the paint laid in it from this, since colour alone cannot tell paint of the key's own colour.
+    /// </summary>
+    internal bool[] Reach { get; private set; }
+    int _reached;
+
+    /// <summary>Starts marking anew where reach-marking painters pass (the marks are kept at the texture's size).</summary>
+    public void BeginReach()
+    {
+        int n = Current != null ? Current.Width * Current.Height : 0;
+        if (Reach == null || Reach.Length != n) Reach = new bool[n];
+        else Array.Clear(Reach);
+        _reached = 0;
+    }
+
+    /// <summary>Stops marking and lets the marks go.</summary>
+    public void EndReach()
+    {
+        Reach = null;
+        _reached = 0;
+    }
+
+    /// <summary>Share of the surface marked since <see cref="BeginReach"/>, 0 to 1; 0 when not marking.</summary>
+    public float ReachedShare
+    {
+        get
+        {
+            var map = Reach != null ? Surface : null;
+            return map == null || map.CoveredCount == 0 ? 0f : (float)_reached / map.CoveredCount;
+        }
+    }
+
+    internal void MarkReached(int texel)
+    {
+        var reach = Reach;
+        if (reach == null || (uint)texel >= (uint)reach.Length || reach[texel]) return;
+        reach[texel] = true;
+        _reached++;
+    }
 
     /// <summary>Grows on every activation and clear: counters recount when it moves.</summary>
     public int Generation { get; private set; }

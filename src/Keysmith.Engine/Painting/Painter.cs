@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Painting;
@@ -27,6 +28,12 @@ public abstract class Painter : Component
     public bool PaintEachFrame;
     /// <summary>With <see cref="PaintEachFrame"/>: only while the primary pointer is held.</summary>
     public bool OnlyWhilePressed;
+
+    /// <summary>
+    /// Marks every surface texel its sphere passes over on a texture that keeps <see cref="PaintableTexture.Reach"/>,
+    /// whether or not the texel changed colour: paint laid in the key's own colour is still paint laid.
+    /// </summary>
+    public bool MarksReach;
 
     internal abstract bool Replaces { get; }
 

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.Painting;
 
 /// <summary>Base of the counters: watches one paintable texture, whose painters report every texel they change.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;

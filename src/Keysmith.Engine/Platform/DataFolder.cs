@@ -9,7 +9,7 @@ public static class DataFolder
     /// </summary>
     /// <exception cref="InvalidOperationException">No home folder is known and no override was given.</exception>
     /// <exception cref="IOException">The folder cannot be created.</exception>
-    public static string Resolve(string overrideDir)
+    public static string Resolve(string? overrideDir)
     {
         string folder = Locate(overrideDir, HostSystems.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
         Directory.CreateDirectory(folder);
@@ -17,10 +17,10 @@ public static class DataFolder
     }
 
     internal static string Locate(
-        string overrideDir,
+        string? overrideDir,
         HostSystem system,
-        Func<string, string> environment,
-        Func<Environment.SpecialFolder, string> specialFolder)
+        Func<string, string?> environment,
+        Func<Environment.SpecialFolder, string?> specialFolder)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir))
             return Path.GetFullPath(overrideDir);
@@ -28,7 +28,7 @@ public static class DataFolder
         switch (system)
         {
             case HostSystem.Windows:
-                string local = environment("LOCALAPPDATA");
+                string? local = environment("LOCALAPPDATA");
                 if (string.IsNullOrEmpty(local))
                     local = specialFolder(Environment.SpecialFolder.LocalApplicationData);
                 return Path.Combine(Required(local, "%LOCALAPPDATA%"), "Keysmith");
@@ -36,18 +36,18 @@ public static class DataFolder
                 return Path.Combine(Home(specialFolder), "Library", "Application Support", "Keysmith");
             default:
                 // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
-                string xdg = environment("XDG_DATA_HOME");
+                string? xdg = environment("XDG_DATA_HOME");
                 if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
                     return Path.Combine(xdg, "keysmith");
                 return Path.Combine(Home(specialFolder), ".local", "share", "keysmith");
         }
     }
 
-    static string Home(Func<Environment.SpecialFolder, string> specialFolder) =>
+    static string Home(Func<Environment.SpecialFolder, string?> specialFolder) =>
         Required(specialFolder(Environment.SpecialFolder.UserProfile), "the home folder");
 
     // Without this an unset home would quietly put the player's data under the working directory.
-    static string Required(string folder, string what)
+    static string Required([System.Diagnostics.CodeAnalysis.NotNull] string? folder, string what)
     {
         if (string.IsNullOrEmpty(folder))
             throw new InvalidOperationException($"cannot find {what} for the game's data; give a data folder explicitly");

@@ -16,7 +16,7 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The folder's lock, or null when another process holds it.</summary>
     /// <exception cref="IOException">The lock file cannot be made at all (the folder is read-only, say).</exception>
     /// <exception cref="UnauthorizedAccessException">The lock file may not be opened.</exception>
-    public static DataFolderLock TryTake(string dataFolder)
+    public static DataFolderLock? TryTake(string dataFolder)
     {
         string path = Path.Combine(dataFolder, FileName);
         try

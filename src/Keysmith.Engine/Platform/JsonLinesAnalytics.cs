@@ -27,7 +27,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     readonly ILog _log;
     readonly Func<DateTime> _utcNow;
     readonly ArrayBufferWriter<byte> _line = new(256);
-    FileStream _file;
+    FileStream? _file;
 
     public JsonLinesAnalytics(string dataFolder, ILog log)
         : this(dataFolder, log, () => DateTime.UtcNow)
@@ -42,7 +42,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         _log = log;
         _utcNow = utcNow;
 
-        string path = null;
+        string? path = null;
         try
         {
             path = AppendOnlyFile.PathIn(dataFolder, FileName);
@@ -57,9 +57,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     }
 
     /// <summary>Full path of the file, or null when events are being dropped.</summary>
-    public string FilePath { get; private set; }
+    public string? FilePath { get; private set; }
 
-    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
         if (string.IsNullOrEmpty(eventName))
         {
@@ -121,7 +121,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         {
             if (lines[i].Length == 0)
                 continue;
-            AnalyticsEvent read = ParseLine(lines[i]);
+            AnalyticsEvent? read = ParseLine(lines[i]);
             if (read == null)
                 log.Error($"analytics file {path}: line {i + 1} is not a whole event; skipped");
             else
@@ -130,7 +130,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         return events;
     }
 
-    static AnalyticsEvent ParseLine(string line)
+    static AnalyticsEvent? ParseLine(string line)
     {
         try
         {
@@ -140,7 +140,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                 || !root.TryGetProperty("event", out JsonElement name) || name.ValueKind != JsonValueKind.String
                 || !root.TryGetProperty("parameters", out JsonElement parameters) || parameters.ValueKind != JsonValueKind.Object)
                 return null;
-            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            var values = new Dictionary<string, object?>(StringComparer.Ordinal);
             foreach (JsonProperty parameter in parameters.EnumerateObject())
                 values[parameter.Name] = parameter.Value.ValueKind switch
                 {
@@ -152,7 +152,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
                     JsonValueKind.Null => null,
                     _ => parameter.Value.GetRawText(),
                 };
-            return new AnalyticsEvent(name.GetString(), values);
+            // A string element always reads as a string.
+            return new AnalyticsEvent(name.GetString()!, values);
         }
         catch (JsonException)
         {
@@ -168,7 +169,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         }
     }
 
-    static void BuildLine(ArrayBufferWriter<byte> line, string stamp, string eventName, IReadOnlyDictionary<string, object> parameters)
+    static void BuildLine(ArrayBufferWriter<byte> line, string stamp, string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
         line.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(line, WriterOptions))
@@ -179,7 +180,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             json.WriteStartObject("parameters");
             if (parameters != null)
             {
-                foreach (KeyValuePair<string, object> parameter in parameters)
+                foreach (KeyValuePair<string, object?> parameter in parameters)
                 {
                     json.WritePropertyName(parameter.Key ?? "");
                     WriteValue(json, parameter.Value);
@@ -194,9 +195,9 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     // The writer, its escaping tables and the time stamp cost ~5 ms the first time they run; that first
     // time is spent on a worker at start-up, into a line of its own, rather than on the frame of the first event.
     static void Warm() => BuildLine(new ArrayBufferWriter<byte>(256), AppendOnlyFile.Stamp(DateTime.UtcNow), "warm",
-        new Dictionary<string, object> { ["text"] = "é", ["count"] = 1, ["share"] = 0.5, ["on"] = true });
+        new Dictionary<string, object?> { ["text"] = "é", ["count"] = 1, ["share"] = 0.5, ["on"] = true });
 
-    static void WriteValue(Utf8JsonWriter json, object value)
+    static void WriteValue(Utf8JsonWriter json, object? value)
     {
         switch (value)
         {

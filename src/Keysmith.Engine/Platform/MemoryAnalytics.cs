@@ -7,12 +7,12 @@ public sealed class MemoryAnalytics : IAnalytics
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
-    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object> parameters)
+    public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters)
     {
         // Copied: callers often reuse one dictionary for every event they send.
         var copy = parameters == null
-            ? new Dictionary<string, object>()
-            : new Dictionary<string, object>(parameters);
+            ? new Dictionary<string, object?>()
+            : new Dictionary<string, object?>(parameters);
         _events.Add(new AnalyticsEvent(eventName, copy));
     }
 

@@ -32,8 +32,8 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public bool Open(string url)
     {
-        string refusal = Check(url, out Uri link);
-        if (refusal != null)
+        string? refusal = Check(url, out Uri? link);
+        if (refusal != null || link == null)
         {
             _log.Error($"refused to open link {LogText.Quote(url)}: {refusal}");
             return false;
@@ -65,11 +65,11 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     internal static void StartProcess(ProcessStartInfo startInfo)
     {
-        using Process process = Process.Start(startInfo);
+        using Process? process = Process.Start(startInfo);
     }
 
     /// <returns>Null when <paramref name="url"/> may be opened; otherwise why not.</returns>
-    static string Check(string url, out Uri link)
+    static string? Check(string url, out Uri? link)
     {
         link = null;
         if (string.IsNullOrEmpty(url))

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>Draws a mesh with a material while enabled and its object is active.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>A named thing in the scene: a transform, components, children and an active flag.</summary>

@@ -1,3 +1,4 @@
+#nullable disable
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
 using Keysmith.Engine.Storage;

@@ -1,3 +1,4 @@
+#nullable disable
 using System.Collections;
 
 namespace Keysmith.Engine;

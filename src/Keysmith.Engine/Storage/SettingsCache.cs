@@ -28,7 +28,7 @@ internal sealed class SettingsCache
         TryGet(key, StoredKind.Float, out StoredValue value) ? value.Float : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        TryGet(key, StoredKind.String, out StoredValue value) ? value.Text : defaultValue;
+        TryGet(key, StoredKind.String, out StoredValue value) ? value.Text! : defaultValue;   // a string value always has its text
 
     public bool Contains(string key)
     {

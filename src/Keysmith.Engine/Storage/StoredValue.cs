@@ -6,9 +6,10 @@ internal readonly struct StoredValue
     public readonly StoredKind Kind;
     public readonly int Int;
     public readonly float Float;
-    public readonly string Text;
+    /// <summary>The string of a string value; null for the other kinds.</summary>
+    public readonly string? Text;
 
-    StoredValue(StoredKind kind, int intValue, float floatValue, string text)
+    StoredValue(StoredKind kind, int intValue, float floatValue, string? text)
     {
         Kind = kind;
         Int = intValue;

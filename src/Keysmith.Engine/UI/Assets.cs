@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>Finds the shipped asset folder: next to the build output, or up the tree when run from a source checkout.</summary>

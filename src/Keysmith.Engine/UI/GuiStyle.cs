@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>Font size (in pixels), text colour and box colour of immediate-mode drawing.</summary>

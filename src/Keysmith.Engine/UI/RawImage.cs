@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>Draws a texture region over the element's rectangle, such as a painted texture preview.</summary>

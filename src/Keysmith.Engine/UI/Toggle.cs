@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>An on/off switch: each click flips it and shows or hides its checkmark.</summary>

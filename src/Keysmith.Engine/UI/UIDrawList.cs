@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>The interface of one drawn frame, back to front. Reused from frame to frame.</summary>

@@ -118,6 +118,8 @@ public static class LiquidSetup
         s.Liquid = Solid(scene, "Liquid", root, TrayMeshes.Fill(KeycapMesh.Build(new KeyShape(1, 1)), new KeyShape(1, 1)), s.LiquidMaterial, own: true);
         s.Liquid.Transform.Position = CupMouth - new Vector3(0, LiquidMeshes.CupHeight * 0.6f, 0);
         s.Liquid.Transform.LocalScale = Vector3.One * 0.02f;
+        // Poured, it lies in a tray: its bright edge runs along the tray's walls.
+        s.Liquid.GetComponent<MeshRenderer>().Material.SetFloat("_Outline", 1f);
         s.Liquid.SetActive(false);
 
         s.Surface = scene.CreateObject("Liquid Surface", root).Transform;
@@ -179,6 +181,14 @@ public static class LiquidSetup
             sprite.Billboard = true;
             sprite.Size = new Vector2(1.2f, 1.2f);
             sprite.Color = ClearResin;
+            sprite.SortingOrder = 1;
+            // The socket shows while the sphere waits for its turn; the sphere draws over it once shown.
+            var socket = scene.CreateObject("Socket", bead.Transform).AddComponent<SpriteRenderer>();
+            socket.Sprite = sprite.Sprite;
+            socket.Billboard = true;
+            socket.Size = sprite.Size;
+            socket.Color = ClearResin;
+            socket.Enabled = false;
         }
     }
 
@@ -221,6 +231,7 @@ public static class LiquidSetup
 
         s.TrayBase = Solid(scene, "Tray Base", null, LiquidMeshes.BaseStand(ToolArt.Uv(ToolArt.Swatch.Metal)), new Material("Base Stand", "Lit") { MainTexture = swatches });
         s.TrayBase.Transform.Position = new Vector3(BasePos.X, WorkSpots.DeskTop, BasePos.Z);
+        s.TrayBase.AddComponent<BaseStand>();
         s.TrayBase.SetActive(false);
     }
 
@@ -314,6 +325,7 @@ public static class LiquidSetup
         m.fluidVisuals = s.Liquid.GetComponent<MeshRenderer>();
         m.possibleColors = Dyes;
         m.spriteRenderers = s.Visualiser.Transform.Children.Select(c => c.GetComponent<SpriteRenderer>()).ToArray();
+        m.gaugeSockets = s.Visualiser.Transform.Children.Select(c => c.Children.First().GetComponent<SpriteRenderer>()).ToArray();
         m.dropperCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         m.mixer = s.Mixer;
         m.dropper = s.Dropper;
@@ -336,6 +348,7 @@ public static class LiquidSetup
         p.trayOrnamentPos.Position = TrayTarget + new Vector3(0, TrayMeshes.CavityMiddle, 0);
         p.tray = s.TrayMolds[(int)TrayType.Alphabet].Transform;
         p.trayFills = Enum.GetValues<TrayType>().Select(t => TrayMeshes.Fill(KeycapMesh.Build(ShapeOf(t)), ShapeOf(t))).ToArray();
+        p.trayShapes = Enum.GetValues<TrayType>().Select(ShapeOf).ToArray();
         var pour = p.GameObject.AddComponent<AudioSource>();
         pour.Clip = AudioClip.Noise("Pour", 0.9f, volume: 0.35f, attack: 0.05f, release: 0.5f, seed: 9);
         p.pourSound = pour;

@@ -88,6 +88,11 @@ public static class NoticesSetup
         rate.starSelected = StarSprites.Lit;
         rate.starDeselected = StarSprites.Unlit;
 
+        // Until a star is picked the field is hidden; this line holds its place so the window has no hole
+        // (drawn first, so the field covers it as it fades in).
+        var waiting = Widgets.Body(scene, window, "Pick a star, then tell us more if you like.", new Vector2(400, 72), new Vector2(0, -25));
+        waiting.RaycastTarget = false;
+        waiting.Color = waiting.Color.WithAlpha(0.6f);
         var field = Widgets.Element(scene, window, "Feedback", new Vector2(410, 72), new Vector2(0, -25));
         var fieldGroup = field.GameObject.AddComponent<CanvasGroup>();
         fieldGroup.Alpha = 0f;
@@ -149,12 +154,33 @@ public static class NoticesSetup
         var panel = Widgets.Panel(scene, fit, "Window", new Vector2(440, 400), new Vector2(0, 210));
         var title = Widgets.Title(scene, panel, "Level 1", 400, new Vector2(0, 140));
         title.FontSize = 52f;
-        Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 40));
+        var line = Widgets.Body(scene, panel, "Key finished! It goes back on the board with its new look.", new Vector2(380, 110), new Vector2(0, 40));
         var buttons = Widgets.Element(scene, panel, "Buttons", new Vector2(400, 100), new Vector2(0, -80));
         var screen = root.GameObject.AddComponent<ScreenSpaceBG>();
         screen.background = group;
         screen.title = title;
         screen.premiumButtons = buttons.GameObject;
+        screen.line = line;
+        // A key with a paint surface wore a decal; the others were cast in resin.
+        screen.lookName = () => KeyCapSelector.selectedKeyCap is not { } key ? null
+            : key.GetComponent<KeyCap>() == null ? "Resin" : scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true)?.data?.name;
+        var chime = root.GameObject.AddComponent<Keysmith.Engine.Audio.AudioSource>();
+        chime.Clip = Keysmith.Engine.Audio.AudioClip.Synthesize("Level End Chime", 1.2f,
+            t => 0.25f * (MathF.Sin(MathF.Tau * 1046.5f * t) + 0.5f * MathF.Sin(MathF.Tau * 1568f * t)) * MathF.Exp(-t * 3.5f));
+        screen.chime = chime;
+        var confetti = scene.CreateObject("Level End Confetti").AddComponent<Keysmith.Engine.Effects.ParticleSystem>();
+        confetti.Loop = false;
+        confetti.EmissionRate = 0f;
+        confetti.MaxParticles = 256;
+        confetti.StartSpeed = 4.5f;
+        confetti.SpeedVariation = 0.4f;
+        confetti.StartLifetime = 1.4f;
+        confetti.StartSize = 0.16f;
+        confetti.EndSizeFactor = 0.4f;
+        confetti.ConeAngle = 55f;
+        confetti.Gravity = new Vector3(0, -5f, 0);
+        confetti.Transform.Rotation = Keysmith.Engine.Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
+        screen.confetti = confetti;
         Hint(Widgets.Button(scene, buttons, "Continue", screen.ButtonClickPremium), priority: 5);
         return screen;
     }

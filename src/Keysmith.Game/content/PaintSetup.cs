@@ -60,6 +60,8 @@ public static class PaintSetup
         changer.replaceSphere = scene.CreateObject("Brush Wide", paint.PaintBrush.Transform).AddComponent<ReplacePainter>();
         changer.replaceSphere.Radius = 0.75f;
         changer.replaceColor = Stroke(paint.PaintBrush, changer.replaceSphere);
+        // The paint stage counts what the brush lays, in any colour.
+        changer.paintSphere.MarksReach = changer.replaceSphere.MarksReach = true;
         changer.brush = paint.PaintBrush.GetComponent<MeshRenderer>();
         brush.particles = null;
 
@@ -142,6 +144,8 @@ public static class PaintSetup
         positioner.particles = point.Transform;
         positioner.beam = beam;
         positioner.toIgnore = ignore;
+        sprayer.nozzle = nozzle;
+        sprayer.toIgnore = ignore;
 
         var mold = paint.StampMold.GameObject;
         var surface = mold.AddComponent<PaintableTexture>();

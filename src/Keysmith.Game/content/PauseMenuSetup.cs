@@ -11,7 +11,7 @@ namespace Keysmith.Content;
 public static class PauseMenuSetup
 {
     const float RowHeight = 74f;
-    static readonly Vector2 WindowSize = new(460, 934);
+    static readonly Vector2 WindowSize = new(460, 1008);
 
     public static PauseMenu Install(Scene scene, DeskRefs desk, KeyboardRefs keyboard)
     {
@@ -37,6 +37,8 @@ public static class PauseMenuSetup
         Wide(scene, window, "Fullscreen (F11)", menu.ToggleFullscreen, ref y);
         menu.scaleText = Stepper(scene, window, "Render scale", menu.ScaleDown, menu.ScaleUp, ref y);
         menu.focusText = Caption(Wide(scene, window, "Pause in background", menu.TogglePauseOnFocusLoss, ref y));
+        menu.toolText = Caption(Wide(scene, window, "Tool control", menu.ToggleToolControl, ref y));
+        if (menu.toolText != null) menu.toolText.FontSize = 21f;
         Wide(scene, window, "Save a picture", menu.SavePicture, ref y);
         Wide(scene, window, "Reset progress", menu.AskReset, ref y);
         Wide(scene, window, "About", menu.ShowAbout, ref y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keysmith.Content.Art;
+using Keysmith.Content.Audio;
 using Keysmith.Content.Meshes;
 using Keysmith.Engine;
 using Keysmith.Engine.Animation;
@@ -58,6 +59,7 @@ public static class ShowcaseSetup
         controller.sensitivity = 5f;
         controller.topRight = SteerTopRight;
         controller.bottomLeft = SteerBottomLeft;
+        controller.airCenter = AirCenter;
         controller.keyWhoosh = controller.AddComponent<AudioSource>();
         controller.keyWhoosh.Clip = AudioClip.Noise("Key gust", 0.22f, 0.35f, 0.01f, 0.18f, pink: false, seed: 19);
         controller.keyWhoosh.Volume = 0.5f;
@@ -154,7 +156,8 @@ public static class ShowcaseSetup
         (string name, Texture2D picture, Vector3 at, float size)[] items =
         {
             ("Steer", ShowcaseArt.SteerArrows(), new Vector3(-1.5f, 4.5f, -3.5f), 5f),
-            ("Hold", ShowcaseArt.HoldRings(), new Vector3(-1.5f, 4.5f, 3.5f), 3.5f),
+            // The rings are the aim: they sit where the air lands, on the keys under the nozzle.
+            ("Hold", ShowcaseArt.HoldRings(), AirCenter + new Vector3(0f, 0.4f, 0f), AirSize.Z),
         };
         var transforms = new Transform[items.Length];
         for (int i = 0; i < items.Length; i++)
@@ -275,11 +278,14 @@ public static class ShowcaseSetup
         var bulb = Part(scene, "Bulb", head.Transform, PropMeshes.Bulb(), swatches);
         bulb.GetComponent<MeshRenderer>().Material = new Material("Bulb", "Unlit") { Color = Color.FromHex("#fff3c4") };
         bulb.Transform.LocalPosition = new Vector3(-0.5f, -0.6f, 0);
-        // A click flicks the lamp off and back on, its head dipping with the switch.
+        // A click switches the lamp: the desk's light dims or comes back, the head dipping with the switch.
         var clip = new AnimationClip("Switch")
-            .Add("Head/Bulb", AnimatedProperty.LocalScale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.05f, 0f), new Keyframe(0.45f, 0f), new Keyframe(0.5f, 1f)))
             .Add("Head", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.08f, -9f), new Keyframe(0.3f, 3f), new Keyframe(0.6f, 0f)));
-        return Poke(scene, root, clip, new Vector3(-0.4f, 3.2f, 0), new Vector3(3.4f, 7f, 3.4f));
+        var prop = Poke(scene, root, clip, new Vector3(-0.4f, 3.2f, 0), new Vector3(3.4f, 7f, 3.4f), PropSounds.Switch());
+        var lamp = root.AddComponent<LampSwitch>();
+        lamp.bulb = bulb.Transform;
+        prop.poked = lamp.Toggle;
+        return prop;
     }
 
     static EnvironmentButtons Plant(Scene scene, Vector3 at, Texture2D swatches)
@@ -291,7 +297,7 @@ public static class ShowcaseSetup
         leaves.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
         var clip = new AnimationClip("Sway")
             .Add("Leaves", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 12f), new Keyframe(0.6f, -8f), new Keyframe(0.95f, 4f), new Keyframe(1.3f, -1.5f), new Keyframe(1.6f, 0f)));
-        return Poke(scene, root, clip, new Vector3(0, 2.6f, 0), new Vector3(3.6f, 5.4f, 3.6f));
+        return Poke(scene, root, clip, new Vector3(0, 2.6f, 0), new Vector3(3.6f, 5.4f, 3.6f), PropSounds.Rustle());
     }
 
     static EnvironmentButtons Cat(Scene scene, Vector3 at, Texture2D swatches)
@@ -301,9 +307,17 @@ public static class ShowcaseSetup
         root.Transform.LocalScale = new Vector3(1.7f);
         var head = Part(scene, "Head", root.Transform, PropMeshes.CatHead(), swatches);
         head.Transform.LocalPosition = new Vector3(0, PropMeshes.CatNeckHeight - 0.1f, 0);
+        // Lids in the head's own colour close over the eyes for a blink; open, they are flat.
+        var lids = Part(scene, "Lids", head.Transform, PropMeshes.CatLids(), swatches);
+        lids.Transform.LocalPosition = new Vector3(PropMeshes.CatEyeFront, PropMeshes.CatEyeHeight, 0);
+        lids.Transform.LocalScale = new Vector3(1f, 0.02f, 1f);
+        // The cat turns its head towards the player, blinks, nods and looks back.
         var clip = new AnimationClip("Nod")
-            .Add("Head", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.18f, 18f), new Keyframe(0.4f, 0f), new Keyframe(0.58f, 14f), new Keyframe(0.8f, 0f)));
-        return Poke(scene, root, clip, new Vector3(0, 1.7f, 0), new Vector3(2.4f, 3.6f, 2.4f));
+            .Add("Head", AnimatedProperty.LocalEulerY, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, -35f), new Keyframe(0.9f, -35f), new Keyframe(1.2f, 0f)))
+            .Add("Head", AnimatedProperty.LocalEulerZ, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(0.62f, 14f), new Keyframe(0.8f, 0f)))
+            .Add("Head/Lids", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0f, 0.02f), new Keyframe(0.3f, 0.02f), new Keyframe(0.36f, 1f),
+                new Keyframe(0.44f, 1f), new Keyframe(0.5f, 0.02f), new Keyframe(1.2f, 0.02f)));
+        return Poke(scene, root, clip, new Vector3(0, 1.7f, 0), new Vector3(2.4f, 3.6f, 2.4f), PropSounds.Mew());
     }
 
     static GameObject Part(Scene scene, string name, Transform parent, Mesh mesh, Texture2D swatches)
@@ -318,7 +332,7 @@ public static class ShowcaseSetup
     }
 
     /// <summary>Makes a prop clickable: a sparkle over it (the clickable picture), a box around it to catch the click, and its clip.</summary>
-    static EnvironmentButtons Poke(Scene scene, GameObject prop, AnimationClip clip, Vector3 boxCenter, Vector3 boxSize)
+    static EnvironmentButtons Poke(Scene scene, GameObject prop, AnimationClip clip, Vector3 boxCenter, Vector3 boxSize, AudioClip sound)
     {
         var anim = prop.AddComponent<AnimationPlayer>();
         anim.AddClip(clip);
@@ -335,6 +349,9 @@ public static class ShowcaseSetup
         sparkle.Size = new Vector2(2.4f, 2.4f);
         sparkle.Color = new Color(1, 1, 1, 0.7f);
         button.AddComponent<ClickableSprite>();
-        return prop.AddComponent<EnvironmentButtons>();
+        var answer = prop.AddComponent<EnvironmentButtons>();
+        answer.sound = prop.AddComponent<AudioSource>();
+        answer.sound.Clip = sound;
+        return answer;
     }
 }

@@ -43,16 +43,25 @@ public class GarbageBetweenKeys : Component
         _due = state == GameState.PickKey && previous == GameState.ReturnKey ? Due.Compacting : Due.Background;
     }
 
+    /// <summary>Runs the collection a frame asks for (true: the compacting one); a test can note the asks instead.</summary>
+    internal Action<bool> collect = Collect;
+
     protected override void Update()
     {
         var due = _due;
         _due = Due.None;
-        if (due == Due.Background)
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        else if (due == Due.Compacting)
+        if (due != Due.None)
+            collect(due == Due.Compacting);
+    }
+
+    internal static void Collect(bool compacting)
+    {
+        if (!compacting)
         {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            return;
         }
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 }

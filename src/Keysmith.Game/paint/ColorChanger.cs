@@ -29,6 +29,37 @@ public class ColorChanger : Component
     /// <summary>Finishes the rest of the key once a stage reaches its goal; none leaves the key as the player left it.</summary>
     public SurfaceFinish finish;
 
+    PaintableTexture _reaching;
+    float _colourShare = float.NaN;
+
+    protected override void Start() => GameManager.Subscribe(OnStage);
+
+    protected override void OnDestroy() => GameManager.Unsubscribe(OnStage);
+
+    // The paint stage counts the paint laid in it, so it starts its marks afresh on the key as it begins;
+    // a key already close to the paint's colour would otherwise count as painted before a stroke.
+    void OnStage(GameState state)
+    {
+        if (state == GameState.PaintKey)
+        {
+            var texture = KeyCapSelector.selectedKeyCap?.GetComponent<PaintableTexture>();
+            if (texture == _reaching) return;
+            _reaching?.EndReach();
+            _reaching = texture;
+            _reaching?.BeginReach();
+            _colourShare = float.NaN;
+        }
+        else if (_reaching != null)
+        {
+            _reaching.EndReach();
+            _reaching = null;
+        }
+    }
+
+    /// <summary>The paint stage's coverage, 0 to 100: the colour's share of the key, but no more than the share the brush has been over in this stage.</summary>
+    public static float PaintLaid(float colourShare, PaintableTexture texture) =>
+        texture == null ? colourShare : MathF.Min(colourShare, 100f * texture.ReachedShare);
+
     public void OnChangedPercentageClean(string amount) => OnReport(Cleaning, replaceClean, amount);
 
     public void OnChangedPercentage(string amount) => OnReport(Painting, replaceColor, amount);
@@ -39,6 +70,24 @@ public class ColorChanger : Component
     {
         if (GameManager.gameState != stage.State) return;
         if (!CoverageReport.TryParse(amount, Log, nameof(ColorChanger), out float x)) return;
+        if (stage.State == GameState.PaintKey)
+        {
+            _colourShare = x;
+            x = PaintLaid(x, _reaching);
+        }
+        Reached(stage, second, x);
+    }
+
+    // The colour's share is reported only when it moves; a key already in the paint's colour never
+    // reports again, so the brush's reach is weighed against the last report every frame.
+    protected override void Update()
+    {
+        if (_reaching != null && GameManager.gameState == GameState.PaintKey && !float.IsNaN(_colourShare))
+            Reached(Painting, replaceColor, PaintLaid(_colourShare, _reaching));
+    }
+
+    void Reached(Stage stage, HitBetweenPainter second, float x)
+    {
         if (second != null) second.Enabled = x >= stage.SecondPainterAt;
         if (x >= stage.GoalAt && GameManager.gameState == stage.State)
         {

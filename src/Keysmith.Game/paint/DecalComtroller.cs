@@ -127,8 +127,21 @@ public class DecalComtroller : Component
 
     protected override void Update()
     {
-        // Development shortcut.
-        if (Input.GetKeyDown(KeyCode.K)) NextColor();
+        // Development shortcut: the part is finished as the flow would finish it, then the next comes.
+        if (Input.GetKeyDown(KeyCode.K)) FinishPartNow();
+    }
+
+    /// <summary>
+    /// Sprays the current part whole in its colour and goes on. Only while its stencil lies on the key:
+    /// before that there is no part to finish, and after the last part a press would start the decal
+    /// over under the level end screen.
+    /// </summary>
+    public void FinishPartNow()
+    {
+        if (GameManager.gameState != GameState.DecalKey || data == null || i < 0 || i >= data.partsData.Length) return;
+        if (!stampManger.sprayer.IsActiveAndEnabled) return;
+        finish?.FinishPart(spray.Transform, mask, data.partsData[i].color);
+        NextColor();
     }
 
     /// <summary>Lets go of the stencil the mold and the mask hold, once the decal is no longer on offer.</summary>

@@ -4,9 +4,9 @@ using Keysmith.Engine;
 namespace Keysmith.Paint;
 
 /// <summary>
-/// Shows the mold's parameters on screen: the window shows the stencil as a guide in the part's
-/// colour, and the flaps follow the fold amount. The guide is an outline over a faint fill, so the
-/// sprayed paint shows through it; a part close to the key's own colour is outlined in a dark tone.
+/// Shows the mold's parameters on screen: the window shows the stencil as a guide in an ink that
+/// stands apart from both the part's paint and the key, pulsing gently, and the flaps follow the fold
+/// amount. The guide is an outline over a faint fill, so the sprayed paint shows through it.
 /// </summary>
 public class MoldLook : Component
 {
@@ -30,20 +30,37 @@ public class MoldLook : Component
         var guide = stencil == null ? null : GuideFor(stencil);
         if (m.MainTexture != guide) m.MainTexture = guide;
         var tint = GuideTint(m.GetColor(TargetColorParam), baseColor?.Invoke());
+        float wave = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * PulseHz * 2f * MathF.PI);
+        tint = tint.WithAlpha(PulseLow + (1f - PulseLow) * wave);
         if (m.Color != tint) m.Color = tint;
         fold?.Invoke(m.GetFloat(StampManger.MultiplierParam));
     }
 
-    /// <summary>The part's colour, or a dark tone when it would vanish against the key.</summary>
+    // Guide inks far from most paints and keys: the one farthest from both is used, so what is still
+    // to spray never reads as paint already laid, nor vanishes against the key.
+    static readonly Color[] Inks =
+    {
+        new(1f, 0.2f, 0.85f, 1f), new(0.1f, 0.95f, 1f, 1f), new(0.15f, 0.12f, 0.2f, 1f), new(1f, 1f, 1f, 1f), new(0.3f, 1f, 0.2f, 1f),
+    };
+
+    /// <summary>A guide ink that stands apart from the part's paint and from the key.</summary>
     public static Color GuideTint(Color part, Color? key)
     {
-        if (key is { } k && MathF.Abs(part.r - k.r) + MathF.Abs(part.g - k.g) + MathF.Abs(part.b - k.b) < 0.45f)
+        var best = Inks[0];
+        float bestGap = -1f;
+        foreach (var ink in Inks)
         {
-            float light = (part.r + part.g + part.b) / 3f;
-            return light > 0.5f ? new Color(0.25f, 0.22f, 0.3f, 1f) : new Color(1f, 0.95f, 0.8f, 1f);
+            float gap = Distance(ink, part);
+            if (key is { } k) gap = MathF.Min(gap, Distance(ink, k));
+            if (gap > bestGap) { bestGap = gap; best = ink; }
         }
-        return part.WithAlpha(1f);
+        return best;
     }
+
+    static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+
+    /// <summary>How the guide breathes: its strength swings between these a little faster than once a second.</summary>
+    public const float PulseLow = 0.55f, PulseHz = 1.2f;
 
     /// <summary>The stencil's guide; made here unless a worker made it (or is making it) already.</summary>
     public static Texture2D GuideFor(Texture2D stencil) =>

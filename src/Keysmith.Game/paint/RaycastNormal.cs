@@ -118,10 +118,14 @@ public class RaycastNormal : Component, ISurfaceTool
             return;
         }
 
-        float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
-        if (raycastPoint != null) raycastPoint.AnchoredPosition += new Vector2(dx, dy);
-        var lp = sphere.LocalPosition;
-        sphere.LocalPosition = new Vector3(lp.X, lp.Y + dy * dt, lp.Z - dx * dt);
+        if (ToolSteering.Follows(Scene)) FollowPointer(dt);
+        else
+        {
+            float dx = Input.AxisX * sensitivity, dy = Input.AxisY * sensitivity;
+            if (raycastPoint != null) raycastPoint.AnchoredPosition += new Vector2(dx, dy);
+            var lp = sphere.LocalPosition;
+            sphere.LocalPosition = new Vector3(lp.X, lp.Y + dy * dt, lp.Z - dx * dt);
+        }
         Clamp();
 
         var ray = new Ray(sphere.Position, sphere.Right);
@@ -129,6 +133,7 @@ public class RaycastNormal : Component, ISurfaceTool
         {
             var p = hit.Point;
             var n = hit.Normal;
+            _surfaceDepth = hit.Distance;
             lastHitpoint = p + n * restValue;
             cube.GameObject.SetActive(true);
             cube.Position = Mathf.MoveTowards(cube.Position, p + n * offsetValue, moveSpeed * dt);
@@ -142,6 +147,50 @@ public class RaycastNormal : Component, ISurfaceTool
             cube.Position = sphere.Position;
             cube.EulerAngles = Upright;
         }
+    }
+
+    /// <summary>
+    /// Glides the probe so its ray meets the key where the pointer shows it. Off the key the aim is the
+    /// last point of the key on the way to the pointer, so the tool waits at the key's edge nearest the
+    /// pointer, still working, and comes straight back when the pointer does.
+    /// </summary>
+    void FollowPointer(float dt)
+    {
+        if (!ToolSteering.PointerRay(Scene, out var ray)) return;
+        var parent = sphere.Parent;
+        bool onKey = Scene.Physics.Raycast(ray, out var under, float.PositiveInfinity, ~toIgnore);
+        Vector3 target;
+        if (onKey) target = under.Point;
+        else if (!ToolSteering.OnPlane(ray, sphere.Position + sphere.Right * _surfaceDepth, sphere.Right, out target)) return;
+        var local = parent != null ? parent.InverseTransformPoint(target) : target;
+        var lp = sphere.LocalPosition;
+        // Clamped before the glide, so the probe heads for a reachable point and never presses on an edge.
+        float z = clmap ? RectangleClamp.Axis(local.Z, corner1.X, corner2.X) : local.Z;
+        float y = clmap ? RectangleClamp.Axis(local.Y, corner1.Y, corner2.Y) : local.Y;
+        var aim = new Vector3(lp.X, y, z);
+        if (!onKey && !ProbeHits(parent, aim) && ProbeHits(parent, lp)) aim = EdgeToward(parent, lp, aim);
+        sphere.LocalPosition = lp + (aim - lp) * ToolSteering.Glide(dt);
+    }
+
+    // How far along its ray the probe last met the key: the depth of the plane the pointer is read on off the key.
+    float _surfaceDepth = 3f;
+
+    bool ProbeHits(Transform parent, Vector3 local)
+    {
+        var from = parent != null ? parent.TransformPoint(local) : local;
+        return Scene.Physics.Raycast(new Ray(from, sphere.Right), out _, float.PositiveInfinity, ~toIgnore);
+    }
+
+    // Halves the step between a probe place that meets the key and one that does not, to find the edge.
+    Vector3 EdgeToward(Transform parent, Vector3 inside, Vector3 outside)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var mid = (inside + outside) * 0.5f;
+            if (ProbeHits(parent, mid)) inside = mid;
+            else outside = mid;
+        }
+        return inside;
     }
 
     /// <summary>Holds the probe inside its rectangle; the lower bounds are applied last, so they win.</summary>

@@ -16,6 +16,8 @@ namespace Keysmith.Paint;
 public class StageGuide : Component
 {
     public const string CleanText = "Drag to clean", PaintText = "Paint it", SprayText = "Spray the decal";
+    /// <summary>What the card says once a part has reached its goal, until the player moves on.</summary>
+    public const string PartDoneText = "Part done \u2014 Next part";
     public const string CleanPraise = "Sparkling!", PaintPraise = "Lovely!", PartPraise = "Nice!", KeyPraise = "Beautiful!";
     /// <summary>How long a word of praise stays up.</summary>
     public const float PraiseSeconds = 1.4f;
@@ -34,6 +36,7 @@ public class StageGuide : Component
     int _part = -1;
     bool _goalSeen;
     float _praiseUntil = -1f;
+    string _pendingPraise;
 
     /// <summary>The meter's reading, 0 to 1 (1 at the stage's goal).</summary>
     public float Progress { get; private set; }
@@ -44,8 +47,9 @@ public class StageGuide : Component
     {
         var from = _state;
         _state = state;
-        if (from == GameState.CleanKey && state == GameState.PaintKey) Praise(CleanPraise);
-        else if (from == GameState.PaintKey && state == GameState.DecalKey) Praise(PaintPraise);
+        // The praise waits for the finishing flow: it is earned when the key looks done, not a moment before.
+        if (from == GameState.CleanKey && state == GameState.PaintKey) _pendingPraise = CleanPraise;
+        else if (from == GameState.PaintKey && state == GameState.DecalKey) _pendingPraise = PaintPraise;
         _goalSeen = false;
         _part = -1;
     }
@@ -67,6 +71,11 @@ public class StageGuide : Component
 
     protected override void Update()
     {
+        if (_pendingPraise != null && !(changer?.finish?.Running ?? false))
+        {
+            Praise(_pendingPraise);
+            _pendingPraise = null;
+        }
         bool praising = Time.TimeSinceStart < _praiseUntil;
         var key = KeyCapSelector.selectedKeyCap;
         string text = null;
@@ -80,7 +89,7 @@ public class StageGuide : Component
                 break;
             case GameState.PaintKey when key != null && changer != null && key.GetComponent<ColorCounter>() is { } painted:
                 text = PaintText;
-                share = 100f * painted.Share(changer.pText);
+                share = ColorChanger.PaintLaid(100f * painted.Share(changer.pText), key.GetComponent<PaintableTexture>());
                 goal = ColorChanger.Painting.GoalAt;
                 break;
             case GameState.DecalKey when decal != null:
@@ -119,6 +128,7 @@ public class StageGuide : Component
             Praise(PartPraise);
             return;
         }
+        if (_state == GameState.DecalKey && _goalSeen) text = PartDoneText;
         if (!ReferenceEquals(label.Text, text)) label.Text = text;
         Progress = progress;
         Show(progress);

@@ -286,6 +286,16 @@ public sealed class Autoplay : Component
         }
         float reach = BlowerSpeed * Scene.Time.DeltaTime;
         if (gap.Length() > reach) gap *= reach / gap.Length();
+        if (Core.ToolSteering.Follows(Scene) && Scene.MainCamera is { } cam)
+        {
+            // Following, the blower's air lands under the pointer: point at where the air should go next.
+            var step = new Vector3(gap.X, 0f, gap.Y);
+            var parent = _blow.blower.Parent;
+            var next = _blow.AimPoint + (parent != null ? parent.TransformDirection(step) : step);
+            var screen = cam.WorldToScreenPoint(next);
+            if (screen.Z > 0) _pointer = new Vector2(screen.X, screen.Y);
+            return;
+        }
         // The blower moves (up, 0, −right) × sensitivity in axis units, which are per screen height.
         float pixelsPerUnit = Scene.Screen.Height / Input.AxisUnitsPerScreenHeight / MathF.Max(0.01f, _blow.sensitivity);
         _pointer += new Vector2(-gap.Y, gap.X) * pixelsPerUnit;

@@ -84,9 +84,12 @@ public class BreakableKey : KeyBase
     static bool InRange<T>(T[] items, int index) where T : class => items != null && index >= 0 && index < items.Length && items[index] != null;
 
     /// <summary>Gives the key its cast look, with a copy of the ornament inside.</summary>
+    /// <summary>The ornament cast into this key by the last <see cref="SetMat"/>, if any.</summary>
+    public Transform CastOrnament { get; private set; }
+
     public void SetMat(Texture2D texture, Color color, GameObject ornament)
     {
-        ApplyLook(texture, color, ornament);
+        CastOrnament = ApplyLook(texture, color, ornament)?.Transform;
         _cast = true;
     }
 

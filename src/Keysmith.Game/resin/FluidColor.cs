@@ -24,6 +24,11 @@ public class FluidColor : Component
     public Color[] possibleColors = Array.Empty<Color>();
     public Image[] colorImages = Array.Empty<Image>();
     public SpriteRenderer[] spriteRenderers = Array.Empty<SpriteRenderer>();
+    /// <summary>
+    /// Empty clear beads behind the spheres, one per sphere: the gauge's look before a sphere's turn.
+    /// A sphere keeps the dye of the last key until its own moment, so it stays hidden behind its socket till then.
+    /// </summary>
+    public SpriteRenderer[] gaugeSockets = Array.Empty<SpriteRenderer>();
     public AnimationCurve dropperCurve;
     public RaiseBottomBar bottomBarR;
     public Transform mixer;
@@ -134,10 +139,8 @@ public class FluidColor : Component
                 _mix = 0f;
                 fluidMat.SetFloat("_Mix", 0f);
             }
-            // The gauge starts at the clear liquid, so its fill reads as progress.
-            var clear = fluidMat?.Color ?? Color.White;
-            foreach (var s in spriteRenderers)
-                if (s != null) s.Color = clear;
+            // The gauge starts empty, so its fill reads as progress; the spheres keep their colour.
+            for (int i = 0; i < spriteRenderers.Length; i++) ShowSphere(i, false);
             _stirring = _spreading = false;
             bottomBar?.GameObject.SetActive(true);
         }
@@ -251,9 +254,11 @@ public class FluidColor : Component
 
     IEnumerator ChangeColors()
     {
-        foreach (var sphere in spriteRenderers)
+        for (int i = 0; i < spriteRenderers.Length; i++)
         {
             while (!Input.PrimaryHeld) yield return null;
+            var sphere = spriteRenderers[i];
+            ShowSphere(i, true);
             if (sphere != null) StartSequence(ChangeSphereColor(sphere));
             yield return new WaitForSeconds(0.1f);
         }
@@ -261,6 +266,13 @@ public class FluidColor : Component
         _spreading = true;
         GameManager.ChangeGameState(GameState.TrayPouring);
         mixing = false;
+    }
+
+    /// <summary>Shows sphere i in the gauge, or its empty socket in its place.</summary>
+    void ShowSphere(int i, bool on)
+    {
+        if (spriteRenderers[i] != null) spriteRenderers[i].Enabled = on || i >= gaugeSockets.Length;
+        if (i < gaugeSockets.Length && gaugeSockets[i] != null) gaugeSockets[i].Enabled = !on;
     }
 
     IEnumerator ChangeSphereColor(SpriteRenderer sphere)

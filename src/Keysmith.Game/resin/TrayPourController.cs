@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Keysmith.Content;
+using Keysmith.Content.Meshes;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
+using Keysmith.Engine.Rendering;
 using Keysmith.Showcase;
 
 namespace Keysmith.Resin;
@@ -50,6 +53,11 @@ public class TrayPourController : Component
 
     /// <summary>The shape the poured liquid takes in each tray, by tray type; null keeps the liquid's own mesh.</summary>
     public Mesh[] trayFills = Array.Empty<Mesh>();
+    /// <summary>Each tray's key shape, by tray type: how its liquid stands as it rises.</summary>
+    public KeyShape[] trayShapes = Array.Empty<KeyShape>();
+    /// <summary>How full the tray's cavity is, 0 to 1, while the liquid runs in.</summary>
+    public float FillLevel { get; private set; }
+    KeyShape _shape = new(1, 1);
     /// <summary>The liquid standing in the cup: it drains as the cup tips past level.</summary>
     public Transform cupLiquid;
     public AudioSource pourSound;
@@ -141,6 +149,7 @@ public class TrayPourController : Component
         int i = (int)type;
         if (i >= 0 && i < trayFills.Length && trayFills[i] != null && fluid?.GetComponent<MeshRenderer>() is { } r)
             r.Mesh = trayFills[i];
+        if (i >= 0 && i < trayShapes.Length) _shape = trayShapes[i];
     }
 
     Transform CameraTransform => Scene.MainCamera?.Transform;
@@ -202,6 +211,9 @@ public class TrayPourController : Component
         }
 
         pourSound?.Play();
+        // The liquid runs in while it moves over and while the cup lifts away, rising from the cavity's floor.
+        const float runIn = 1.2f;
+        float poured = 0f;
         t = 0f;
         do
         {
@@ -211,9 +223,11 @@ public class TrayPourController : Component
                 fluid.LocalPosition = p + (nextPos.LocalPosition - p) * f;
                 fluid.LocalScale = s + (nextPos.LocalScale - s) * f;
                 fluid.LocalRotation = Rotation.Slerp(q, nextPos.LocalRotation, t / 0.2f);
+                ShowLevel(poured / runIn);
             }
             yield return null;
             t += Time.DeltaTime;
+            poured += Time.DeltaTime;
         }
         while (t < 0.2f);
 
@@ -221,12 +235,59 @@ public class TrayPourController : Component
         do
         {
             if (cup != null) cup.Position = c + 30f * Vector3.UnitY * Mathf.Clamp01(t);
+            ShowLevel(poured / runIn);
             yield return null;
             t += Time.DeltaTime;
+            poured += Time.DeltaTime;
         }
         while (t < 1f);
+        ShowLevel(1f);
 
         GameManager.ChangeGameState(GameState.PickOrnament);
+    }
+
+    /// <summary>Share of the cast's size the shown ornament may take on any axis.</summary>
+    const float OrnamentFill = 0.55f;
+
+    /// <summary>Scales an ornament about its pivot so its drawn box fits inside the cast's.</summary>
+    static void FitInside(Transform ornament, MeshRenderer cast)
+    {
+        if (cast?.Mesh == null) return;
+        ornament.LocalScale = Vector3.One;
+        var (lo, hi) = WorldBox(cast.Transform.LocalToWorld, cast.Mesh, new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        var olo = new Vector3(float.MaxValue);
+        var ohi = new Vector3(float.MinValue);
+        foreach (var r in ornament.GameObject.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Mesh != null) (olo, ohi) = WorldBox(r.Transform.LocalToWorld, r.Mesh, olo, ohi);
+        if (olo.X > ohi.X) return;
+        // Measured about the pivot, which follows the cast's centre: the far side on each axis counts.
+        var p = ornament.Position;
+        var reach = Vector3.Max(Vector3.Abs(ohi - p), Vector3.Abs(p - olo));
+        var room = Vector3.Min(hi - p, p - lo) * OrnamentFill;
+        float k = MathF.Min(room.X / MathF.Max(reach.X, 1e-4f), MathF.Min(room.Y / MathF.Max(reach.Y, 1e-4f), room.Z / MathF.Max(reach.Z, 1e-4f)));
+        ornament.LocalScale = Vector3.One * MathF.Max(k, 0f);
+    }
+
+    static (Vector3 Lo, Vector3 Hi) WorldBox(Matrix4x4 m, Mesh mesh, Vector3 lo, Vector3 hi)
+    {
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
+    }
+
+    /// <summary>Stands the poured liquid at a level in the cavity; full, it is exactly the liquid in the tray.</summary>
+    void ShowLevel(float level)
+    {
+        FillLevel = Mathf.Clamp01(level);
+        if (fluid == null || nextPos == null) return;
+        var (scale, drop) = TrayMeshes.FillLevel(_shape, FillLevel);
+        var full = nextPos.LocalScale;
+        fluid.LocalScale = full * scale;
+        fluid.LocalPosition = nextPos.LocalPosition + new Vector3(0, drop * full.Y, 0);
     }
 
     IEnumerator MoveBase()
@@ -312,6 +373,15 @@ public class TrayPourController : Component
             key.GetComponent<BreakableKey>()?.SetMat(BaseTextureSelector.selectedTexture, FluidColor.selectedColor, ornament);
         }
         if (trayLid != null) trayLid.LocalPosition = lidEndPos;
+        // The picked ornament comes back where the cast holds its copy, sized to sit well inside the
+        // cast, so it shows in the resin and never on its own where the tray used to be.
+        if (orn != null && key?.GetComponent<BreakableKey>() is { } cast)
+        {
+            orn.SetParent(null, true);
+            orn.Position = cast.CastOrnament?.Position ?? key.Position;
+            orn.Rotation = cast.CastOrnament?.Rotation ?? key.Rotation;
+            FitInside(orn, cast.meshRender);
+        }
         ornament?.SetActive(true);
         yield return new WaitForSeconds(0.5f);
 
@@ -379,7 +449,13 @@ public class TrayPourController : Component
         // A long key (the space bar) would swing its ends at the camera: it is shown still.
         var spin = key?.GetComponent<Keysmith.UI.LinearAnimator>();
         if (spin != null && cam != null && Keysmith.Staging.ShowAim.HalfLength(key) < Vector3.Distance(key.Position, cam.Position) / 3f) spin.Enabled = true;
-        while (!Input.PrimaryPressed) yield return null;
+        // A press on one of the screen's buttons is that button's own (the picture button only saves);
+        // any other press continues. Continue sends the key home itself.
+        while (!Input.PrimaryPressed || (ScreenSpaceBG.instance?.PressOnButtons ?? false))
+        {
+            yield return null;
+            if (SentHome) yield break;
+        }
         ScreenSpaceBG.instance?.FadeBackgroundOut();
         yield return new WaitForSeconds(0.7f);
         yield return KeepPlayGoing();

@@ -174,9 +174,30 @@ public sealed class BlowController : Component
     protected override void Update()
     {
         if (!controlling || blower == null) return;
-        var move = new Vector3(Input.AxisY * sensitivity, 0f, -Input.AxisX * sensitivity);
-        if (move != Vector3.Zero) blower.Position += blower.TransformDirection(move);
+        if (ToolSteering.Follows(Scene)) FollowPointer();
+        else
+        {
+            var move = new Vector3(Input.AxisY * sensitivity, 0f, -Input.AxisX * sensitivity);
+            if (move != Vector3.Zero) blower.Position += blower.TransformDirection(move);
+        }
         blower.LocalPosition = Steer(blower.LocalPosition, topRight, bottomLeft);
+    }
+
+    /// <summary>Where the air lands, in the blower's own frame: the middle of the air it blows.</summary>
+    public Vector3 airCenter;
+
+    /// <summary>The board point the air lands on now, where the aim ring is drawn.</summary>
+    public Vector3 AimPoint => blower.TransformPoint(airCenter);
+
+    /// <summary>Glides the blower over the board so its air lands on the board point under the pointer.</summary>
+    void FollowPointer()
+    {
+        if (!ToolSteering.PointerRay(Scene, out var ray)) return;
+        var aim = AimPoint;
+        if (!ToolSteering.OnPlane(ray, aim, Vector3.UnitY, out var target)) return;
+        var gap = target - aim;
+        gap.Y = 0f;
+        blower.Position += gap * ToolSteering.Glide(Time.DeltaTime);
     }
 
     /// <summary>Keeps a local position in the steering box; on crossed corners the lower bound wins, as it is applied last.</summary>

@@ -30,7 +30,7 @@ public sealed class PauseMenu : Component
     public Label aboutText;
     /// <summary>Where the host keeps the player's data, shown in About.</summary>
     public string dataFolder;
-    public Label soundText, volumeText, musicText, scaleText, focusText;
+    public Label soundText, volumeText, musicText, scaleText, focusText, toolText;
 
     public Action toggleFullscreen, quit, savePicture, restart;
 
@@ -43,6 +43,8 @@ public sealed class PauseMenu : Component
     /// <summary>The scale follows the frame times (the stepper's top step, and the default).</summary>
     public bool AutoScale { get; private set; } = true;
     public bool PauseOnFocusLoss { get; private set; } = true;
+    /// <summary>Whether the tools go where the pointer is (the default) or move by its drag.</summary>
+    public ToolControl ToolControl { get; private set; } = ToolControl.Follow;
 
     /// <summary>True while the window is in the background and the player asked for quiet then.</summary>
     public bool MutedInBackground { get; private set; }
@@ -59,6 +61,7 @@ public sealed class PauseMenu : Component
         MusicOn = settings.GetInt(MusicOnKey, 1) != 0;
         PauseOnFocusLoss = settings.GetInt(PauseOnFocusLossKey, 1) != 0;
         Volume = ReadUnit(VolumeKey, Volume, 0f, 1f);
+        ToolControl = ToolSteering.Read(settings, Log);
         ReadScale();
         ApplyScale();
         panel?.SetActive(false);
@@ -180,6 +183,14 @@ public sealed class PauseMenu : Component
         if (!PauseOnFocusLoss) MutedInBackground = false;
     }
 
+    public void ToggleToolControl()
+    {
+        ToolControl = ToolControl == ToolControl.Follow ? ToolControl.Drag : ToolControl.Follow;
+        Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl);
+        Scene.Settings.Save();
+        Refresh();
+    }
+
     public void ToggleFullscreen() => toggleFullscreen?.Invoke();
 
     public void AskReset() => confirm?.SetActive(true);
@@ -233,6 +244,7 @@ public sealed class PauseMenu : Component
         if (musicText != null) musicText.Text = MusicOn ? "Music: on" : "Music: off";
         if (scaleText != null) scaleText.Text = AutoScale ? "Render scale Auto" : $"Render scale {Percent(RenderScale)}";
         if (focusText != null) focusText.Text = PauseOnFocusLoss ? "Pause in background: on" : "Pause in background: off";
+        if (toolText != null) toolText.Text = ToolControl == ToolControl.Follow ? "Tool control: follow the pointer" : "Tool control: drag";
     }
 
     static string Percent(float unit) => ((int)MathF.Round(unit * 100f)).ToString(CultureInfo.InvariantCulture) + " %";

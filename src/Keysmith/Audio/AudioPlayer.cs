@@ -46,7 +46,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
             RaylibLog.RestoreLevel();
         }
         if (!_ready)
-            log.Info(NoDeviceLine);
+            log.Tell(NoDeviceLine);
         _music = new MusicStream(_ready);
     }
 

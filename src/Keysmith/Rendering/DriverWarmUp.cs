@@ -36,19 +36,7 @@ internal static partial class DriverWarmUp
             string host = Environment.ProcessPath;
             if (host is null)
                 return null;
-            var start = new ProcessStartInfo(host)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            // Run through the dotnet host, the game's own dll goes first; an apphost is the game.
-            if (Path.GetFileNameWithoutExtension(host) == "dotnet")
-                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(DriverWarmUp).Assembly.GetName().Name + ".dll"));
-            start.ArgumentList.Add(Flag);
-            // It draws into a tiny hidden window: the driver's rasterising threads would only idle.
-            start.Environment["LP_NUM_THREADS"] = "1";
-            var helper = Process.Start(start);
+            var helper = Process.Start(LaunchLine(host, AppContext.BaseDirectory));
             if (helper is null)
                 return null;
             // Drained, so a chatty driver never blocks it on a full pipe; nothing it says matters.
@@ -62,6 +50,24 @@ internal static partial class DriverWarmUp
         {
             return null;
         }
+    }
+
+    /// <summary>How the helper is started from the running game's host: the game again, with only <see cref="Flag"/>.</summary>
+    internal static ProcessStartInfo LaunchLine(string host, string baseDirectory)
+    {
+        var start = new ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Run through the dotnet host, the game's own dll goes first; an apphost is the game.
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+            start.ArgumentList.Add(Path.Combine(baseDirectory, typeof(DriverWarmUp).Assembly.GetName().Name + ".dll"));
+        start.ArgumentList.Add(Flag);
+        // It draws into a tiny hidden window: the driver's rasterising threads would only idle.
+        start.Environment["LP_NUM_THREADS"] = "1";
+        return start;
     }
 
     /// <summary>No art cache folder yet, or an empty one. Without any folder the game keeps no caches, so there is nothing to fill.</summary>

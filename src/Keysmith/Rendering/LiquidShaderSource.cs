@@ -16,6 +16,8 @@ internal static class LiquidShaderSource
         uniform float clarity;      // 1 clear, 0 milky
         uniform float mixAmount;    // 0 no dye yet, 1 dye everywhere
         uniform vec4 objectBounds;  // the mesh's centre (xyz) and radius across its top (w), in its own space
+        uniform vec4 objectExtent;  // the mesh's half-size on each axis, in its own space
+        uniform float outline;      // 0 the edge is round (a cup), 1 it is the box's outline (a tray)
 
         void main()
         {
@@ -60,7 +62,12 @@ internal static class LiquidShaderSource
                 // A wet surface: a hot spot of the lamp, a broad glint around it, and the bright room mirrored on the top.
                 float highlight = pow(nh, 120.0) * 1.8 + pow(nh, 24.0) * 0.3 + smoothstep(0.3, 0.9, reflect(-v, n).y) * top * 0.12;
                 // A liquid's surface is a mirror at grazing angles, and bright where it climbs the cup's wall.
-                float meniscus = top * smoothstep(0.82, 1.0, r) * 0.35;
+                // In a tray the edge is its outline: the rim is measured to the nearest wall, not to a circle.
+                vec2 e = max(objectExtent.xz, vec2(1e-4));
+                float toWall = min(e.x - abs(local.x), e.y - abs(local.z));
+                float boxEdge = 1.0 - smoothstep(0.0, 0.35, toWall);
+                float edge = mix(smoothstep(0.82, 1.0, r), boxEdge, clamp(outline, 0.0, 1.0));
+                float meniscus = top * edge * 0.35;
                 color += keyColor * highlight + mix(skyColor, vec3(1.0), 0.5) * (fresnel * 0.5 + meniscus);
                 alpha += fresnel * 0.35 + highlight + meniscus;
             }

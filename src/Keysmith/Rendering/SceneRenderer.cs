@@ -328,8 +328,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats.LoneRenderers++;
         ShaderProgram program = _shaders.For(m.Shader, transparent);
         program.Bind(m, ref _rlMaterial, _textures, _white);
-        Vector3 size = mesh.BoundsSize;
-        program.SetBounds(mesh.BoundsCenter, MathF.Max(MathF.Max(size.X, size.Z) * 0.5f, 1e-4f));
+        program.SetBounds(mesh.BoundsCenter, mesh.BoundsSize);
         DrawShell(gpu, program, r.Transform.LocalToWorld, transparent);
     }
 

@@ -80,7 +80,9 @@ public static class ShaderCatalog
     /// being stirred in, "_Mix" (0..1, default 0) how far the dye has spread: it swirls out from the
     /// middle of the mesh and at 1 has taken the whole liquid. "_Trans" (0..1, default 1) is the
     /// liquid's clarity: 1 is clear as water, lower values turn it denser and milkier, so the dye
-    /// reads strongly (the mixing station sets 0.11). "_MainTex" is multiplied in.
+    /// reads strongly (the mixing station sets 0.11). "_Outline" (0..1, default 0) is the shape its
+    /// edge follows: 0 a round cup's, 1 a box's, so liquid in a tray brightens along the tray's walls.
+    /// "_MainTex" is multiplied in.
     /// </summary>
     public static readonly ShaderDefinition LiquidShader = new()
     {
@@ -91,6 +93,7 @@ public static class ShaderCatalog
             ShaderParameter.Color("_NextColor", "nextColor", Vector4.One),
             ShaderParameter.Float("_Trans", "clarity", 1f),
             ShaderParameter.Float("_Mix", "mixAmount", 0f),
+            ShaderParameter.Float("_Outline", "outline", 0f),
         ],
         Fragment = (d, _) => LiquidShaderSource.Fragment(d),
         AlwaysTransparent = true,

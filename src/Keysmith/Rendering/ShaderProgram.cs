@@ -21,7 +21,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     private readonly int[] _paramLoc;
     private readonly Vector4[] _paramValue;
-    private int _viewPos, _keyDir, _keyColor, _fillDir, _fillColor, _sky, _ground, _specular, _fogColor, _fogRange, _time, _bounds;
+    private int _viewPos, _keyDir, _keyColor, _fillDir, _fillColor, _sky, _ground, _specular, _fogColor, _fogRange, _time, _bounds, _extent;
     private Vector4 _boundsValue = new(float.NaN);
 
     private ShaderProgram(ShaderDefinition definition, bool transparent)
@@ -79,6 +79,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         p._fogRange = Raylib.GetShaderLocation(p.Shader, "fogRange");
         p._time = Raylib.GetShaderLocation(p.Shader, "time");
         p._bounds = Raylib.GetShaderLocation(p.Shader, "objectBounds");
+        p._extent = Raylib.GetShaderLocation(p.Shader, "objectExtent");
         return p;
     }
 
@@ -140,13 +141,16 @@ internal sealed unsafe class ShaderProgram : IDisposable
     }
 
     /// <summary>Where the mesh being drawn sits in its own space, for patterns laid out across it.</summary>
-    public void SetBounds(Vector3 center, float radius)
+    public void SetBounds(Vector3 center, Vector3 size)
     {
-        var value = new Vector4(center, radius);
+        var value = new Vector4(center, MathF.Max(MathF.Max(size.X, size.Z) * 0.5f, 1e-4f));
         if (_bounds < 0 || !IsOurs || value == _boundsValue)
             return;
         _boundsValue = value;
         Raylib.SetShaderValue(Shader, _bounds, value, ShaderUniformDataType.Vec4);
+        // The half-size on each axis, for patterns that follow a box's outline rather than a circle's.
+        if (_extent >= 0)
+            Raylib.SetShaderValue(Shader, _extent, new Vector4(Vector3.Max(size * 0.5f, new Vector3(1e-4f)), 0f), ShaderUniformDataType.Vec4);
     }
 
     private void Send(int index, Vector4 value, ShaderUniformDataType type)

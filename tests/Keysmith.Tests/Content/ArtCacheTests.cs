@@ -210,24 +210,25 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void A_request_for_a_picture_still_baking_ahead_waits_for_it_rather_than_baking_it_twice()
+    public async Task A_request_for_a_picture_still_baking_ahead_waits_for_it_rather_than_baking_it_twice()
     {
+        var cancel = TestContext.Current.CancellationToken;
         using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var ahead = Task.Run(() => ArtCache.BakeAhead(() => ArtCache.Get("Test picture", () =>
         {
             started.Set();
-            release.Wait();
+            release.Wait(cancel);
             return CountedBake();
-        })));
-        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
-        var request = Task.Run(() => ArtCache.Get("Test picture", CountedBake));
-        Assert.False(request.Wait(50));
+        })), cancel);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10), cancel));
+        var request = Task.Run(() => ArtCache.Get("Test picture", CountedBake), cancel);
+        Assert.NotSame(request, await Task.WhenAny(request, Task.Delay(50, cancel)));
         release.Set();
 
-        Assert.True(Task.WaitAll(new Task[] { ahead, request }, TimeSpan.FromSeconds(10)));
+        await Task.WhenAll(ahead, request).WaitAsync(TimeSpan.FromSeconds(10), cancel);
         Assert.Equal(1, _bakes);
-        Assert.Equal(Expected().Pixels, request.Result.Pixels);
+        Assert.Equal(Expected().Pixels, (await request).Pixels);
     }
 
     [Fact]

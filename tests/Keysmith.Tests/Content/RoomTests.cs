@@ -71,11 +71,11 @@ public class RoomTests : IClassFixture<WorldFixture>
         }
         var tris = RoomTriangles();
         float far = W.Desk.MainCamera.FarClip;
-        var misses = new List<string>();
-        foreach (var (name, eye) in eyes)
-            foreach (var dir in Directions(24, 48))
-                if (!(NearestFront(tris, eye, dir) < far))
-                    misses.Add($"{name} at {eye} looking {dir}");
+        // Every look on its own is a pure ray cast against the same triangles: they are cast side by side.
+        var looks = eyes.SelectMany(e => Directions(24, 48).Select(dir => (Name: e.Item1, Eye: e.Item2, Dir: dir))).ToArray();
+        var missed = new bool[looks.Length];
+        Parallel.For(0, looks.Length, i => missed[i] = !(NearestFront(tris, looks[i].Eye, looks[i].Dir) < far));
+        var misses = looks.Where((_, i) => missed[i]).Select(l => $"{l.Name} at {l.Eye} looking {l.Dir}").ToList();
         Assert.True(misses.Count == 0, $"{misses.Count} looks end outside the room, e.g.\n{string.Join("\n", misses.Take(8))}");
     }
 

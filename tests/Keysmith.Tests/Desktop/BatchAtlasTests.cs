@@ -6,6 +6,7 @@ using Keysmith.Engine;
 namespace Keysmith.Tests.Desktop;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class BatchAtlasTests(ITestOutputHelper output)
 {
     /// <summary>

@@ -41,8 +41,29 @@ public sealed class DriverWarmUpTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(wanted, DriverWarmUp.LooksCold(folder == "no cache folder at all" ? null : art));
     }
 
+    public static TheoryData<string, string[]> Hosts => new()
+    {
+        // Through the dotnet host the game's dll comes first; anything more would start a whole game.
+        { "/usr/share/dotnet/dotnet", ["/opt/keysmith/Keysmith.dll", DriverWarmUp.Flag] },
+        { "/opt/keysmith/Keysmith", [DriverWarmUp.Flag] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hosts))]
+    public void The_helper_is_the_game_again_asked_only_to_warm_the_driver(string host, string[] arguments)
+    {
+        var start = DriverWarmUp.LaunchLine(host, "/opt/keysmith");
+        Assert.Equal(host, start.FileName);
+        Assert.Equal(arguments, start.ArgumentList);
+        Assert.Equal("1", start.Environment["LP_NUM_THREADS"]);
+        Assert.False(start.UseShellExecute);
+        // Both streams are read (and dropped), so a chatty driver never blocks the helper.
+        Assert.True(start.RedirectStandardOutput && start.RedirectStandardError);
+    }
+
     [Fact]
-    public void The_helper_quits_by_itself_and_writes_nothing_of_the_games()
+    [Trait("Category", "Window")]
+    public async Task The_helper_quits_by_itself_and_writes_nothing_of_the_games()
     {
         if (!WindowAvailability.Check(output))
             return;
@@ -59,14 +80,15 @@ public sealed class DriverWarmUpTests(ITestOutputHelper output) : IDisposable
         foreach (string name in new[] { "HOME", "XDG_CACHE_HOME", "XDG_DATA_HOME", "XDG_CONFIG_HOME" })
             start.Environment[name] = _dir;
         using Process p = Process.Start(start)!;
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
+        var cancel = TestContext.Current.CancellationToken;
+        Task<string> stderr = p.StandardError.ReadToEndAsync(cancel);
+        _ = p.StandardOutput.ReadToEndAsync(cancel);
         if (!p.WaitForExit(60_000))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the helper did not quit");
         }
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await stderr}");
         // The driver may keep its cache there; nothing may be named after the game.
         string[] ours = Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories)
             .Where(e => Path.GetFileName(e).Contains("keysmith", StringComparison.OrdinalIgnoreCase)).ToArray();

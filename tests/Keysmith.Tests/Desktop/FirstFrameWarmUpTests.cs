@@ -8,6 +8,7 @@ namespace Keysmith.Tests.Desktop;
 
 /// <summary>Opens a real window in this process, so it shares a collection with nothing else that does.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class FirstFrameWarmUpTests(ITestOutputHelper output)
 {
     /// <summary>

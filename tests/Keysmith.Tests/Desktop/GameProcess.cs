@@ -26,6 +26,7 @@ internal static class GameProcess
             if (v is null) start.Environment.Remove(k);
             else start.Environment[k] = v;
         }
+        TestCache.Use(start);
         using Process p = Process.Start(start)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();

@@ -16,7 +16,18 @@ internal static class Isolated
 {
     const string Flag = "--isolated-window-test";
 
-    public static void Run(ITestOutputHelper output, Type type, string method, int timeoutSeconds = 120)
+    public static void Run(ITestOutputHelper output, Type type, string method, int timeoutSeconds = 120) =>
+        Report(output, Start(type, method, timeoutSeconds).GetAwaiter().GetResult());
+
+    /// <summary>What a body run in its own process left: its exit code and what it printed, or that it ran out of time.</summary>
+    public sealed record Outcome(string Name, int ExitCode, string Out, string Err, int TimeoutSeconds, bool TimedOut);
+
+    /// <summary>
+    /// Starts a body in its own process and returns at once; several can run side by side, as they
+    /// share nothing. The body takes an <see cref="ITestOutputHelper"/> and then <paramref name="arguments"/>
+    /// (whole numbers or text).
+    /// </summary>
+    public static async Task<Outcome> Start(Type type, string method, int timeoutSeconds, params object[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,37 +39,58 @@ internal static class Isolated
         start.ArgumentList.Add(Flag);
         start.ArgumentList.Add(type.FullName!);
         start.ArgumentList.Add(method);
+        foreach (object a in arguments)
+            start.ArgumentList.Add(Convert.ToString(a, System.Globalization.CultureInfo.InvariantCulture)!);
+        TestCache.Use(start);
+        string name = $"{type.Name}.{method}({string.Join(", ", arguments)})";
         using var child = Process.Start(start)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(timeoutSeconds * 1000))
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        try
+        {
+            await child.WaitForExitAsync(patience.Token);
+        }
+        catch (OperationCanceledException)
         {
             child.Kill(entireProcessTree: true);
-            throw new XunitException($"{type.Name}.{method} did not finish within {timeoutSeconds} s");
+            return new Outcome(name, -1, "", "", timeoutSeconds, TimedOut: true);
         }
-        child.WaitForExit();
-        output.WriteLine(stdout.Result);
-        if (child.ExitCode != 0)
-            throw new XunitException($"{type.Name}.{method} failed in its own process (exit {child.ExitCode}):\n{stderr.Result}");
+        return new Outcome(name, child.ExitCode, await stdout, await stderr, timeoutSeconds, TimedOut: false);
+    }
+
+    /// <summary>The parent's side: the child's output into the test's, and its failure as the test's.</summary>
+    public static void Report(ITestOutputHelper output, Outcome outcome)
+    {
+        if (outcome.TimedOut)
+            throw new XunitException($"{outcome.Name} did not finish within {outcome.TimeoutSeconds} s");
+        output.WriteLine(outcome.Out);
+        if (outcome.ExitCode != 0)
+            throw new XunitException($"{outcome.Name} failed in its own process (exit {outcome.ExitCode}):\n{outcome.Err}");
     }
 
     /// <summary>The child's side: true when the arguments asked for an isolated test (and it was run).</summary>
     public static bool TryRunChild(string[] args, out int exitCode)
     {
         exitCode = 0;
-        if (args.Length != 3 || args[0] != Flag)
+        if (args.Length < 3 || args[0] != Flag)
             return false;
         var type = typeof(Isolated).Assembly.GetType(args[1]);
         var method = type?.GetMethod(args[2], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-        if (method == null)
+        var parameters = method?.GetParameters();
+        if (method == null || parameters!.Length != args.Length - 2)
         {
-            Console.Error.WriteLine($"no test body {args[1]}.{args[2]}");
+            Console.Error.WriteLine($"no test body {args[1]}.{args[2]} taking {args.Length - 3} arguments");
             exitCode = 2;
             return true;
         }
+        var values = new object[parameters.Length];
+        values[0] = new ConsoleOutput();
+        for (int i = 1; i < values.Length; i++)
+            values[i] = Convert.ChangeType(args[i + 2], parameters[i].ParameterType, System.Globalization.CultureInfo.InvariantCulture);
         try
         {
-            method.Invoke(null, new object[] { new ConsoleOutput() });
+            method.Invoke(null, values);
         }
         catch (TargetInvocationException e)
         {

@@ -7,6 +7,7 @@ using Keysmith.UI;
 namespace Keysmith.Tests.Desktop;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class KeyboardShotTests(ITestOutputHelper output)
 {
     /// <summary>Asks for a picture on one frame, as the menu's button does.</summary>

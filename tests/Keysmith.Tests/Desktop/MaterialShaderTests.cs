@@ -6,6 +6,7 @@ using Keysmith.Engine;
 namespace Keysmith.Tests.Desktop;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class MaterialShaderTests(ITestOutputHelper output)
 {
     /// <summary>Set KEYSMITH_KEEP_SHOTS to a folder to keep the pictures these tests take.</summary>

@@ -7,6 +7,7 @@ namespace Keysmith.Tests.Desktop;
 
 /// <summary>Opens a real window in this process, so it shares a collection with nothing else that does.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class SceneRendererTests(ITestOutputHelper output)
 {
     [Fact]

@@ -7,6 +7,7 @@ using Keysmith.Engine.UI;
 namespace Keysmith.Tests.Desktop;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class TextureUploadTests(ITestOutputHelper output)
 {
     private const int Size = 256;

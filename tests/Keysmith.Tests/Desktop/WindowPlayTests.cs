@@ -15,6 +15,7 @@ namespace Keysmith.Tests.Desktop;
 /// afterwards from the data folder: the settings file and the stage lines in the game log.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
 {
     const int Width = 540, Height = 960;
@@ -35,8 +36,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Accepting_the_terms_and_tapping_the_board_takes_the_first_key()
     {
-        if (!Available())
-            return;
+        RequireWindowAndMouse();
         var layout = ScreenLayout.Read();
 
         using var game = GameWindow.Start(_dir, frames: 1500, output);
@@ -44,7 +44,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         // A click in the first moments of a loaded machine can go unseen; a player clicks again.
         game.RepeatUntil(() => StoredInt("AcceptedTerms") == 1, "AcceptedTerms stored", () => game.Tap(layout.Accept));
         game.RepeatUntilStage(GameState.MovingKey, () => game.Tap(layout.FirstKey));
-        game.WaitForExit();
+        game.Quit();
 
         using var stored = SqliteSettings.Open(_dir, new MemoryLog());
         Assert.Equal(1, stored.GetInt("AcceptedTerms"));
@@ -54,8 +54,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_key_carried_to_the_paint_spot_is_cleaned_with_real_drags()
     {
-        if (!Available())
-            return;
+        RequireWindowAndMouse();
         var layout = ScreenLayout.Read();
         using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
             seed.SetInt("AcceptedTerms", 1);
@@ -67,7 +66,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         // Taps on the choice before it opens fall on a board that takes no key while one is carried.
         game.RepeatUntilStage(GameState.CleanKey, () => game.Tap(layout.FirstChoice));
         game.RepeatUntilStage(GameState.PaintKey, () => game.Rub(layout.KeyAtPaintSpot, strokes: 6, reach: 120));
-        game.WaitForExit();
+        game.Quit();
 
         Assert.Equal(new[] { "PickKey", "MovingKey", "CleanKey", "PaintKey" }, StageLines().Take(4));
     }
@@ -75,8 +74,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_resin_key_is_smashed_dyed_and_poured_and_an_ornament_dragged_into_the_mold()
     {
-        if (!Available())
-            return;
+        RequireWindowAndMouse();
         var layout = ResinLayout.Read();
         using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
         {
@@ -100,7 +98,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         game.WaitForStage(GameState.PickOrnament);
         Thread.Sleep(1500);
         game.RepeatUntilStage(GameState.PickBase, () => game.Drag(layout.Slot, layout.Mold, 0.6f));
-        game.WaitForExit();
+        game.Quit();
 
         var lines = ReadLog(LogFile);
         Assert.Contains(lines, l => l.EndsWith("] Ornament Slot 1 Up", StringComparison.Ordinal));
@@ -135,12 +133,15 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_key_cleaned_painted_and_sprayed_by_ordinary_drags_is_stored_finished()
     {
-        if (!Available())
-            return;
+        RequireWindowAndMouse();
         var layout = ScreenLayout.Read();
         var decal = DecalLayout.Read();
         using (var seed = SqliteSettings.Open(_dir, new MemoryLog()))
+        {
             seed.SetInt("AcceptedTerms", 1);
+            // Short rubs around the key's middle: the drag rule carries the can over the whole stencil from there.
+            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+        }
 
         using var game = GameWindow.Start(_dir, frames: 20000, output);
         game.WaitForStage(GameState.PickKey);
@@ -157,6 +158,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             game.Tap(decal.Continue);
         });
         game.RepeatUntil(() => StoredString(decal.KeyName) != null, "the key's painting stored", () => { });
+        game.Quit();
 
         // The stored painting, as the next start shows it on the key.
         using var stored = SqliteSettings.Open(_dir, new MemoryLog());
@@ -231,16 +233,10 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         return query.ExecuteScalar() as string;
     }
 
-    bool Available()
+    void RequireWindowAndMouse()
     {
-        if (!WindowAvailability.Check(output))
-            return false;
-        if (GameWindow.FindOnPath("xdotool") == null)
-        {
-            output.WriteLine("skipped: xdotool is not installed (the window play tests drive the mouse with it)");
-            return false;
-        }
-        return true;
+        WindowAvailability.Check(output);
+        Assert.SkipWhen(GameWindow.FindOnPath("xdotool") == null, "xdotool is not installed (the window play tests drive the mouse with it)");
     }
 
     /// <summary>A stored integer as the game has written it so far, read beside the running game; null when absent.</summary>
@@ -302,14 +298,15 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
     sealed class GameWindow : IDisposable
     {
         readonly Process _process;
-        readonly string _logFile;
+        readonly string _logFile, _quitFile;
         readonly ITestOutputHelper _output;
         readonly Task<string> _stdout, _stderr;
         string _window;
 
-        GameWindow(Process process, string dataDir, ITestOutputHelper output)
+        GameWindow(Process process, string dataDir, string quitFile, ITestOutputHelper output)
         {
             _process = process;
+            _quitFile = quitFile;
             _logFile = Path.Combine(dataDir, GameLog.FileName);
             _output = output;
             _stdout = process.StandardOutput.ReadToEndAsync();
@@ -328,7 +325,11 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             foreach (string a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
                          "--size", $"{Width}x{Height}", "--data-dir", dataDir, "--verbose" })
                 start.ArgumentList.Add(a);
-            var game = new GameWindow(Process.Start(start)!, dataDir, output);
+            // The frame budget only bounds a game that is never told to quit; the test ends it once it knows.
+            string quitFile = dataDir + ".quit";
+            start.Environment[Keysmith.Desktop.QuitFile.Variable] = quitFile;
+            TestCache.Use(start);
+            var game = new GameWindow(Process.Start(start)!, dataDir, quitFile, output);
             game.FindWindow();
             game.WaitUntilSettled();
             return game;
@@ -466,9 +467,16 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             (((int)MathF.Round(game.X)).ToString(CultureInfo.InvariantCulture),
              ((int)MathF.Round(Height - game.Y)).ToString(CultureInfo.InvariantCulture));
 
-        public void WaitForExit()
+        /// <summary>Asks the game to close as its window's close button would, and waits until it has (its data kept).</summary>
+        public void Quit()
         {
-            Assert.True(_process.WaitForExit((int)(Patience * 2).TotalMilliseconds), "the game did not quit after its frame budget");
+            File.WriteAllBytes(_quitFile, []);
+            WaitForExit();
+        }
+
+        void WaitForExit()
+        {
+            Assert.True(_process.WaitForExit((int)(Patience * 2).TotalMilliseconds), "the game did not quit when asked");
             _process.WaitForExit();
             _output.WriteLine(_stdout.Result);
             _output.WriteLine(string.Join("\n", ReadLog(_logFile)));
@@ -498,6 +506,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
             if (!_process.HasExited)
                 _process.Kill(entireProcessTree: true);
             _process.Dispose();
+            File.Delete(_quitFile);
         }
     }
 }

@@ -5,6 +5,7 @@ namespace Keysmith.Tests.Desktop;
 
 /// <summary>Runs the built game as a player would start it, in its own process.</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-smoke-" + Guid.NewGuid().ToString("N"));
@@ -38,8 +39,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_non_zero()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "display variables are how an X or Wayland session is found");
         var (code, _, err) = RunGame(new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
             "--frames", "5", "--data-dir", _dir);
 
@@ -51,8 +51,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void An_unreachable_display_is_reported_the_same_way_rather_than_crashing()
     {
-        if (!OperatingSystem.IsLinux())
-            return;
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "display variables are how an X or Wayland session is found");
         var (code, _, err) = RunGame(new Dictionary<string, string> { ["DISPLAY"] = ":987", ["WAYLAND_DISPLAY"] = null },
             "--frames", "5", "--data-dir", _dir);
 

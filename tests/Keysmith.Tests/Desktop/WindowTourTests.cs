@@ -3,7 +3,8 @@ using Keysmith.Engine;
 namespace Keysmith.Tests.Desktop;
 
 /// <summary>The stage tour in a real window: one picture per stage, each a PNG of the window's size.</summary>
-[Collection(WindowCollection.Name)]
+[Collection(OwnProcessCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class WindowTourTests(ITestOutputHelper output) : IDisposable
 {
     const int Width = 160, Height = 120;

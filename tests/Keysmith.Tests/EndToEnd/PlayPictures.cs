@@ -10,17 +10,14 @@ namespace Keysmith.Tests.EndToEnd;
 /// KEYSMITH_PICTURES_SIZE (say 1280x720) plays in another window shape than the tall 540x960.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class PlayPictures(ITestOutputHelper output)
 {
     [Fact]
     public void Pictures_of_the_first_key_at_each_stage()
     {
         string folder = Environment.GetEnvironmentVariable("KEYSMITH_PICTURES");
-        if (string.IsNullOrEmpty(folder))
-        {
-            output.WriteLine("skipped: set KEYSMITH_PICTURES to a folder to get pictures of a play");
-            return;
-        }
+        Assert.SkipWhen(string.IsNullOrEmpty(folder), "set KEYSMITH_PICTURES to a folder to get pictures of a play");
         if (!WindowAvailability.Check(output))
             return;
         Directory.CreateDirectory(folder);

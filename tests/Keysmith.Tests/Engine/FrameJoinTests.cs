@@ -12,7 +12,7 @@ public class FrameJoinTests
     [ExecutionOrder(-10)]
     sealed class Early : Component
     {
-        public Log Log;
+        public new Log Log;
         public string Name2 = "early";
         protected override void Update() => Log.Calls.Add(Name2 + ".Update");
         protected override void LateUpdate() => Log.Calls.Add(Name2 + ".LateUpdate");
@@ -21,7 +21,7 @@ public class FrameJoinTests
     /// <summary>Makes more objects from its own update and late update, as a breaking key makes its fragments.</summary>
     sealed class Spawner : Component
     {
-        public Log Log;
+        public new Log Log;
         public bool InLate;
         protected override void Update()
         {

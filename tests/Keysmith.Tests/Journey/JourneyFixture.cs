@@ -49,8 +49,12 @@ public sealed class JourneyFixture
     public readonly List<Transform> Keys = new();
     public int levelEndOpened;
 
-    /// <param name="kinds">One letter per key: 'p' a standard key, 'm' a resin key, 'c' a standard key that can be redirected.</param>
-    public JourneyFixture(string kinds = "pppppppppppp", Action<IStoredSettings> stored = null, bool withDirector = false)
+    /// <summary>Every write the scene made to its settings, in order; set when the fixture records them.</summary>
+    public readonly RecordingSettings Writes;
+
+    /// <param name="kinds">One letter per key: 'p' a standard key, 'm' a resin key, 'c' a standard key that can be redirected, 'k' a real painted key.</param>
+    /// <param name="recordWrites">Hands the scene a store that records the order of its writes (<see cref="Writes"/>).</param>
+    public JourneyFixture(string kinds = "pppppppppppp", Action<IStoredSettings> stored = null, bool withDirector = false, bool recordWrites = false)
     {
         GameManager.ResetStatics();
         KeyCapSelector.ResetStatics();
@@ -58,6 +62,11 @@ public sealed class JourneyFixture
         Settings = (MemorySettings)services.Settings;
         Analytics = (MemoryAnalytics)services.Analytics;
         stored?.Invoke(Settings);
+        if (recordWrites)
+        {
+            Writes = new RecordingSettings(Settings);
+            services = new SceneServices { Log = services.Log, Settings = Writes, Analytics = Analytics, UrlOpener = services.UrlOpener, Random = services.Random };
+        }
         Scene = new Scene(services);
         Scene.Screen.SetSize(540, 960);
 
@@ -77,6 +86,14 @@ public sealed class JourneyFixture
             k.AddComponent<MeshRenderer>().SharedMaterial = new Material("key");
             if (kinds[i] == 'm')
                 k.AddComponent<CountingBreakable>().keyType = KeyType.Molder;
+            else if (kinds[i] == 'k')
+            {
+                var cap = k.AddComponent<KeyCap>();
+                cap.meshRender = k.GetComponent<MeshRenderer>();
+                cap.paintableTexture = k.AddComponent<Keysmith.Engine.Painting.PaintableTexture>();
+                cap.paintableTexture.Width = cap.paintableTexture.Height = 8;
+                cap.paintableTexture.Enabled = false;
+            }
             else
             {
                 k.AddComponent<CountingKey>();

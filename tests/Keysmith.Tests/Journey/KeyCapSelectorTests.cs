@@ -252,6 +252,33 @@ public class KeyCapSelectorTests
     }
 
     [Fact]
+    public void A_returned_keys_painting_is_stored_and_saved_before_the_index_moves_past_it()
+    {
+        var fx = new JourneyFixture("kpppp", s => s.SetInt("ShowedRate", 1), recordWrites: true);
+        fx.Step();
+        fx.CarryNextKey();
+        fx.Step();
+        Assert.True(fx.KeyPart<KeyCap>(0).paintableTexture.Activated, "the key was never worked");
+
+        fx.Selector.ReturnKey();
+        // The painting is encoded on a worker and the key rests home until it is done: frames wait for it in real time.
+        var cap = fx.KeyPart<KeyCap>(0);
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (fx.State == GameState.ReturnKey && patience.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (cap.StorePending) Thread.Sleep(5);
+            fx.Step();
+        }
+
+        // A kill between two writes keeps what was saved: the painting must be durable before the index says the key is done.
+        var writes = fx.Writes.Writes.ToList();
+        int painting = writes.LastIndexOf("set Key0"), index = writes.IndexOf("set KeyIndex");
+        Assert.True(painting >= 0 && index >= 0, "writes came as: " + string.Join(", ", writes));
+        Assert.True(painting < index && writes.IndexOf("save", painting) < index, "writes came as: " + string.Join(", ", writes));
+        Assert.NotEmpty(fx.Settings.GetString("Key0"));
+    }
+
+    [Fact]
     public void The_return_flight_arcs_home_in_one_second_and_lands_straight_and_unscaled()
     {
         var fx = new JourneyFixture();

@@ -35,8 +35,34 @@ public class LevelEndScreenTests
         _screen.FadeBackgroundIn();
         Assert.Equal(title, _screen.title.Text);
         Assert.True(_screen.premiumButtons.ActiveSelf);
-        // The finished key is greeted with its flourish.
+        // The finished key is greeted with its flourish, then a chime and a burst as the title lands;
+        // every tenth key's burst is the bigger one.
         Assert.Equal(1, Keysmith.UI.UiSounds.In(_fx.Scene).fanfare.PlayCount);
+        _fx.StepSeconds(1f);
+        Assert.Equal(1, _screen.chime.PlayCount);
+        int burst = ScreenSpaceBG.IsMilestone(index) ? ScreenSpaceBG.MilestoneBurst : ScreenSpaceBG.Burst;
+        Assert.InRange(_screen.confetti.Alive.Length, burst - 4, burst);
+    }
+
+    [Theory]
+    [InlineData(0, "K", "Star Bright", "Star Bright on K \u2014 ")]
+    [InlineData(9, "K", "Star Bright", "10 keys remade! Star Bright on K \u2014 ")]
+    [InlineData(4, "Escape", "Resin", "Resin on Escape \u2014 ")]
+    [InlineData(2, "Space", null, "Space remade \u2014 ")]
+    [InlineData(19, null, null, "20 keys remade! Key remade \u2014 ")]
+    public void The_praise_line_names_the_key_and_its_look_and_counts_every_tenth_key(int index, string key, string look, string opening)
+    {
+        var line = ScreenSpaceBG.PraiseLine(index, key, look);
+        Assert.StartsWith(opening, line);
+        Assert.True(line.Length > opening.Length + 3, line);
+        Assert.Equal(ScreenSpaceBG.IsMilestone(index), line.Contains("keys remade!"));
+    }
+
+    [Fact]
+    public void Keys_in_a_row_are_cheered_differently()
+    {
+        var cheers = Enumerable.Range(0, 6).Select(i => ScreenSpaceBG.PraiseLine(i, "K", "Star Bright").Split('\u2014')[1]).ToArray();
+        Assert.True(cheers.Distinct().Count() >= 5, string.Join(" | ", cheers));
     }
 
     [Fact]

@@ -30,6 +30,8 @@ sealed class DecalStage
     {
         var services = SceneServices.InMemory(seed);
         services.Settings.SetInt("AcceptedTerms", 1);
+        // The sweeps park the can by hand: under follow the pointer it would glide back to the finger.
+        services.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
         Host = HeadlessHost.Start(services);
         Decal = Scene.FindObjectOfType<DecalComtroller>(true);
         Stamp = Scene.FindObjectOfType<StampManger>(true);
@@ -295,7 +297,17 @@ public class DecalSceneTests
         var decal = HalfDecal(threshold: 101, parts: 2);
         stage.StartDecal(decal);
 
+        // The part K skips is sprayed whole in its colour: every texel the stencil opens takes it.
+        var surface = stage.KeySurface;
+        var map = surface.Surface;
+        var toWorld = stage.Key.LocalToWorld;
+        var open = map.CoveredTexels.ToArray().Where(t =>
+            stage.Decal.mask.AlphaAt(Vector3.Transform(map.Positions[t], toWorld),
+                Vector3.Normalize(Vector3.TransformNormal(map.Normals[t], toWorld))) >= stage.Decal.mask.RegionThreshold).ToArray();
+        Assert.True(open.Length > 500);
         stage.Host.PressKey(KeyCode.K);
+        var partColor = decal.partsData[0].color.WithAlpha(1f).ToColor32();
+        Assert.All(open, t => Assert.Equal(partColor, surface.Current.Pixels[t]));
         Assert.Equal(1, stage.Decal.i);
         Assert.Same(decal.partsData[1].part.Texture, stage.Decal.mask.Texture);
         Assert.True(stage.MoldRisesWithin(1f));
@@ -303,5 +315,32 @@ public class DecalSceneTests
         stage.Host.PressKey(KeyCode.K);
         Assert.Equal(-1, stage.Decal.i);
         Assert.True(stage.Host.Until(() => ScreenSpaceBG.instance.background.Alpha >= 1f, 2f));
+
+        // More presses under the level end screen leave the finished decal alone.
+        stage.Host.PressKey(KeyCode.K);
+        stage.Host.PressKey(KeyCode.K);
+        Assert.Equal(-1, stage.Decal.i);
+        Assert.False(stage.Stamp.sprayCan.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_picture_button_at_the_level_end_saves_and_changes_no_stage()
+    {
+        var stage = new DecalStage();
+        stage.StartDecal(HalfDecal(threshold: 101, parts: 1));
+        stage.Host.PressKey(KeyCode.K);
+        Assert.True(stage.Host.Until(() => ScreenSpaceBG.instance.background.Interactable, 2f));
+        var picture = ScreenSpaceBG.instance.premiumButtons.GetComponentsInChildren<Keysmith.Engine.UI.Button>(true)
+            .Single(b => b.Name == "Save a picture");
+        int saved = 0;
+        stage.Scene.FindObjectOfType<Keysmith.UI.PauseMenu>(true).savePicture = () => saved++;
+        // The praise names the decal the key wore.
+        Assert.StartsWith("halves on ", ScreenSpaceBG.instance.line.Text);
+        var state = GameManager.gameState;
+        stage.Host.Tap(stage.Scene.UI.ScreenCenterOf(picture.GameObject));
+        stage.Host.StepSeconds(2f);
+        Assert.Equal(1, saved);
+        Assert.Equal(state, GameManager.gameState);
+        Assert.True(ScreenSpaceBG.instance.background.Interactable);
     }
 }

@@ -60,4 +60,18 @@ public class MoldLookTests
         Assert.Equal(SlowOutline(stencil), guide.Pixels.Select(p => p.a).ToArray());
         Assert.True(guide.IsDirty);
     }
+
+    [Theory]
+    [InlineData(1f, 0.85f, 0.1f, 0.1f, 0.12f, 0.35f)] // yellow star on a navy key
+    [InlineData(1f, 1f, 1f, 0.95f, 0.95f, 0.95f)]     // white on white
+    [InlineData(1f, 0.2f, 0.85f, 0.1f, 0.95f, 1f)]    // paint and key each the same as an ink
+    [InlineData(0f, 0f, 0f, 0.5f, 0.5f, 0.5f)]
+    public void The_guide_ink_stands_apart_from_both_the_paint_and_the_key(float pr, float pg, float pb, float kr, float kg, float kb)
+    {
+        var part = new Color(pr, pg, pb, 1f);
+        var key = new Color(kr, kg, kb, 1f);
+        var ink = MoldLook.GuideTint(part, key);
+        static float Gap(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+        Assert.True(Gap(ink, part) > 0.6f && Gap(ink, key) > 0.6f, $"ink {ink} against paint {part} and key {key}");
+    }
 }

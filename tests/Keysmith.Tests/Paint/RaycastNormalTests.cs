@@ -1,3 +1,4 @@
+using Keysmith.Core;
 using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Paint;
@@ -20,6 +21,8 @@ public class RaycastNormalTests
         public Rig(bool clmap = true, bool startActive = false, float sensitivity = 0.2f)
         {
             Scene.Screen.SetSize(540, 960);
+            // These rigs pin down the drag rule: the pointer's movement times the sensitivity.
+            Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
             var wall = Scene.CreateObject("Wall");
             wall.AddComponent<WallCollider>();
 

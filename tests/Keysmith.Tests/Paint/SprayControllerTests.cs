@@ -1,3 +1,4 @@
+using Keysmith.Core;
 using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Audio;
@@ -22,6 +23,8 @@ public class SprayControllerTests
         public Rig()
         {
             Scene.Screen.SetSize(540, 960);
+            // These rigs pin down the drag rule: the pointer's movement times the sensitivity.
+            Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
             var frame = Scene.CreateObject("MoldFrame");
             frame.Transform.EulerAngles = new Vector3(0, 90, 0);
             var go = Scene.CreateObject("SprayCan", frame.Transform);

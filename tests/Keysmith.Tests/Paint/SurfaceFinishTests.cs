@@ -14,14 +14,52 @@ namespace Keysmith.Tests.Paint;
 /// </summary>
 public sealed class SurfaceFinishTests
 {
-    [Fact]
-    public void A_key_played_by_hand_ends_each_stage_at_its_goal_and_leaves_finished()
+    /// <summary>The first key taken with the classic decal, at the start of its cleaning.</summary>
+    static PlaySession AtCleaning()
     {
-        using var play = new PlaySession();
+        var play = new PlaySession();
         play.TapButton("Accept");
         play.TapKey(play.Selector.keys[0]);
         play.ChooseDecal("Classic");
         play.WaitForStage(GameState.CleanKey);
+        return play;
+    }
+
+    [Fact]
+    public void A_paint_stage_on_a_key_already_in_the_paints_colour_lasts_until_the_brush_has_laid_its_share_and_praises_after_the_flow()
+    {
+        using var play = AtCleaning();
+        var key = KeyCapSelector.selectedKeyCap;
+        var texture = key.GetComponent<PaintableTexture>();
+        var colours = key.GetComponent<ColorCounter>();
+        var changer = play.Scene.FindObjectOfType<ColorChanger>(true);
+        var finish = play.Scene.FindObjectOfType<SurfaceFinish>(true);
+        var guide = play.Scene.FindObjectOfType<StageGuide>(true);
+        play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        play.WaitFor(() => !finish.Running, "the cleaning flourish", SurfaceFinish.Seconds + 0.2f);
+
+        // A key that already wears the paint's colour (a decal whose colour is the cleaned key's):
+        // by colour alone it counts as painted before a stroke.
+        finish.FinishSurface(GameState.PaintKey);
+        finish.Complete();
+        Assert.True(100f * colours.Share(changer.pText) >= ColorChanger.Painting.GoalAt, $"{100f * colours.Share(changer.pText)} % of the key wears the paint already");
+        play.Host.StepSeconds(2f);
+        Assert.Equal(GameState.PaintKey, PlaySession.State);
+        Assert.True(guide.Progress < 0.1f, $"the meter reads {guide.Progress} before a stroke");
+
+        play.RubKeyWhile(GameState.PaintKey, () => $"painting, meter {guide.Progress}");
+        Assert.True(100f * texture.ReachedShare >= ColorChanger.Painting.GoalAt || PlaySession.State == GameState.DecalKey);
+        // The praise comes once the flow has finished the key, not while it is still flowing.
+        Assert.NotEqual(StageGuide.PaintPraise, guide.label.Text);
+        play.WaitFor(() => !finish.Running, "the painting flourish", SurfaceFinish.Seconds + 0.2f);
+        play.Host.Step(2);
+        Assert.Equal(StageGuide.PaintPraise, guide.label.Text);
+    }
+
+    [Fact]
+    public void A_key_played_by_hand_ends_each_stage_at_its_goal_and_leaves_finished()
+    {
+        using var play = AtCleaning();
         var key = KeyCapSelector.selectedKeyCap;
         var texture = key.GetComponent<PaintableTexture>();
         var map = texture.Surface;

@@ -89,6 +89,72 @@ public sealed class ToolFollowTests
         }
     }
 
+    /// <summary>
+    /// Follow the pointer: held still anywhere on the key the working point settles on the surface under
+    /// the pointer within 0.1 s; held off the key the tool waits at the nearest reachable place, still on
+    /// the key, and comes back under the pointer as soon as it returns (no edge keeps it).
+    /// </summary>
+    [Theory, MemberData(nameof(Windows))]
+    public void Following_the_pointer_puts_the_working_point_under_it_within_a_tenth_of_a_second(int width, int height)
+    {
+        using var play = new PlaySession(width, height);
+        play.TapButton("Accept");
+        play.TapKey(play.Selector.keys[0]);
+        play.ChooseDecal("Classic");
+        play.WaitForStage(GameState.CleanKey);
+        var cleaner = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t.GameObject.ActiveSelf);
+        play.WaitFor(() => cleaner.controlling, "the cleaner's fly-in");
+        AssertUnderPointer(play, () => cleaner.hit.Collider != null ? cleaner.hit.Point : (Vector3?)null, "cleaner", 0.3f);
+
+        play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
+        var brush = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t != cleaner);
+        play.WaitFor(() => brush.controlling, "the brush's fly-in");
+        AssertUnderPointer(play, () => brush.hit.Collider != null ? brush.hit.Point : (Vector3?)null, "brush", 0.3f);
+
+        play.RubKeyWhile(GameState.PaintKey, () => "painting");
+        var stamp = play.Stamp;
+        play.WaitFor(() => stamp.sprayCan.ActiveInHierarchy && stamp.sprayer.Enabled, "the spray can");
+        play.Host.StepSeconds(0.6f);
+        var aim = stamp.sprayCan.GetComponent<ParticlePositioner>();
+        // The can works on the mold over the key: anything but the can itself under the pointer.
+        AssertUnderPointer(play, () => aim.hit.Collider != null ? aim.hit.Point : (Vector3?)null, "spray can", 0.2f,
+            o => o.Transform != stamp.sprayCan.Transform && o.Transform.Parent != stamp.sprayCan.Transform);
+    }
+
+    /// <summary>
+    /// Presses at places on the key (fractions of its screen box from its middle), then far off it and
+    /// back. On the key the working point must be where the pointer's ray meets the surface.
+    /// </summary>
+    static void AssertUnderPointer(PlaySession play, Func<Vector3?> workingPoint, string tool, float reachOfKey, Func<GameObject, bool> worksOn = null)
+    {
+        var host = play.Host;
+        var cam = play.Scene.MainCamera;
+        var middle = host.ScreenPointOf(KeyCapSelector.selectedKeyCap.GameObject);
+        float size = MathF.Min(play.Scene.Screen.Width, play.Scene.Screen.Height) * reachOfKey;
+        // Off the key (the far ones) the tool must still work on the key; back on it, it must be under the pointer again.
+        var places = new Vector2[] { new(0, 0), new(3f, 0f), new(0.12f, 0.05f), new(-2f, 2.5f), new(-0.1f, -0.1f), new(0.05f, 0.1f) };
+        var stage = GameManager.gameState;
+        var key = KeyCapSelector.selectedKeyCap.GameObject;
+        host.Press(middle);
+        foreach (var at in places)
+        {
+            var pointer = middle + at * size;
+            host.MovePointer(pointer);
+            host.StepSeconds(0.1f);
+            // Following cleans fast: a stage that ends under the test has nothing more to show.
+            if (GameManager.gameState != stage) break;
+            var point = workingPoint();
+            Assert.True(point.HasValue, $"{tool} works on nothing with the pointer at {at}");
+            bool onKey = play.Scene.Physics.Raycast(cam.ScreenPointToRay(pointer), out var under) && (worksOn ?? (o => o == key))(under.Collider.GameObject);
+            if (!onKey) continue;
+            var p = cam.WorldToScreenPoint(point.Value);
+            float miss = Vector2.Distance(new Vector2(p.X, p.Y), pointer);
+            Assert.True(miss < 6f, $"{tool} in {play.Scene.Screen.Width}x{play.Scene.Screen.Height}: 0.1 s after the pointer reached {at} " +
+                $"its working point is {miss:0.0} px away (stage {GameManager.gameState})");
+        }
+        host.Release();
+    }
+
     static void AssertInView(PlaySession play, Vector3 world, string what)
     {
         var p = play.Scene.MainCamera.WorldToScreenPoint(world);

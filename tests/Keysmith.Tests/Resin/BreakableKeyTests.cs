@@ -104,6 +104,38 @@ public class BreakableKeyTests : Keysmith.Tests.Core.FreshStatics
         Assert.Equal(new Color(0, 1, 0, 0.4f), tab.meshRender.Material.Color);
     }
 
+    // The catalogue holds two of each: 1 is the last index a record may name, 2 the first it may not;
+    // -1 is what a key cast without a choice stores and means the first.
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(2, 0, false)]
+    [InlineData(-1, 0, true)]
+    [InlineData(-2, 0, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, -1, true)]
+    [InlineData(0, -2, false)]
+    public void A_records_indices_are_checked_against_the_catalogue_right_at_its_ends(int ornament, int texture, bool loads)
+    {
+        var services = SceneServices.InMemory(1);
+        services.Settings.SetString("Enter_break", Stored(ornament, Color.Green, texture));
+
+        var f = Build(services);
+
+        var errors = ((Keysmith.Engine.Diagnostics.MemoryLog)f.Scene.Log).Errors;
+        if (loads)
+        {
+            Assert.Empty(errors);
+            Assert.Same(f.Textures[Math.Max(texture, 0)], f.Key.baseMesh.Material.MainTexture);
+            Assert.NotNull(f.Key.Transform.Find(f.Ornaments[Math.Max(ornament, 0)].Name + "(Clone)"));
+        }
+        else
+        {
+            Assert.StartsWith("Enter_break: stored look skipped", Assert.Single(errors));
+            Assert.Same(f.Authored, f.Key.meshRender.SharedMaterial);
+        }
+    }
+
     // A good record buried in 100 000 characters of padding: refused before it is parsed.
     public static TheoryData<string> Oversized => new() { Stored(1, Color.Green, 1) + new string(' ', 100_000) };
 

@@ -93,4 +93,61 @@ public class FluidColorTests
         table.Host.StepSeconds(2.2f);
         Assert.Equal(1f, m.Mix);
     }
+
+    [Fact]
+    public void On_the_second_key_each_sphere_keeps_the_last_dye_until_its_own_moment()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Escape);
+        var m = table.Mixing;
+        table.MixAndPour(0);
+        table.Host.StepSeconds(2.2f);
+        var lastDye = m.colors[0];
+        Assert.All(m.spriteRenderers, s => Assert.True(MathF.Abs(lastDye.r - s.Color.r) + MathF.Abs(lastDye.g - s.Color.g) + MathF.Abs(lastDye.b - s.Color.b) < 1e-3f));
+        var before = m.spriteRenderers.Select(s => s.Color).ToArray();
+
+        // The next key: entering the table leaves every sphere as it was; the gauge shows its empty sockets.
+        table.Begin(TrayType.Tab);
+        Assert.Equal(before, m.spriteRenderers.Select(s => s.Color));
+        Assert.All(m.spriteRenderers, s => Assert.False(s.Enabled));
+        Assert.All(m.gaugeSockets, s => Assert.True(s.Enabled));
+
+        int pick = Array.FindIndex(m.colors, c => c != lastDye);
+        m.PickColor(pick);
+        Assert.True(table.Host.Until(() => m.readyToAdd, 1f));
+        table.Tap();
+        Assert.True(table.Host.Until(() => m.Stirring, 4f));
+        table.Host.StepSeconds(0.5f);
+        Assert.Equal(before, m.spriteRenderers.Select(s => s.Color));
+
+        // Sphere k leaves the last dye k tenths after the first while the pointer stays down.
+        var turned = new float?[m.spriteRenderers.Length];
+        float now = 0f;
+        void StepUntil(Func<bool> done, float seconds)
+        {
+            for (float t = 0f; t < seconds && !done(); t += table.Host.FixedStep)
+            {
+                table.Host.Step();
+                now += table.Host.FixedStep;
+                for (int k = 0; k < turned.Length; k++)
+                    if (turned[k] == null && m.spriteRenderers[k].Color != before[k]) turned[k] = now;
+            }
+        }
+        table.Host.Press(table.Middle);
+        StepUntil(() => turned[2] != null, 1f);
+        // Lifted: the chain waits, the rest keep the last dye.
+        table.Host.Release();
+        StepUntil(() => false, 0.5f);
+        Assert.Null(turned[3]);
+        Assert.Equal(before[3], m.spriteRenderers[3].Color);
+        float pressedAgain = now;
+        table.Host.Press(table.Middle);
+        StepUntil(() => turned[^1] != null, 1f);
+        table.Host.Release();
+
+        for (int k = 1; k <= 2; k++)
+            Assert.InRange(turned[k]!.Value - turned[0]!.Value, k * 0.1f - 0.04f, k * 0.1f + 0.04f);
+        Assert.InRange(turned[3]!.Value - pressedAgain, 0f, 0.05f);
+        Assert.InRange(turned[4]!.Value - turned[3]!.Value, 0.06f, 0.14f);
+    }
 }

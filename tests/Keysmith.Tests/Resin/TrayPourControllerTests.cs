@@ -120,6 +120,28 @@ public class TrayPourControllerTests
     }
 
     [Fact]
+    public void The_picture_button_at_the_level_end_saves_and_a_press_beside_it_still_continues()
+    {
+        using var table = new LiquidTable();
+        var (_, screen) = CastAndShow(table);
+        table.Host.StepSeconds(1.2f);
+        var picture = screen.premiumButtons.GetComponentsInChildren<Keysmith.Engine.UI.Button>(true).Single(b => b.Name == "Save a picture");
+        int saved = 0;
+        table.Scene.FindObjectOfType<Keysmith.UI.PauseMenu>(true).savePicture = () => saved++;
+        Assert.StartsWith("Resin on ", screen.line.Text);
+        table.Host.Tap(picture.GameObject);
+        table.Host.StepSeconds(2f);
+        Assert.Equal(1, saved);
+        Assert.Equal(GameState.DryBase, LiquidTable.State);
+        Assert.True(screen.background.Interactable);
+        Assert.DoesNotContain(table.Analytics.Events, e => e.Name == "Finish Key");
+
+        table.Tap();
+        Assert.True(table.Host.Until(() => LiquidTable.State is GameState.PickKey or GameState.RemoveKeys, 5f));
+        Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
+    }
+
+    [Fact]
     public void Continue_pressed_while_the_key_is_still_presented_lands_it_home_for_good()
     {
         using var table = new LiquidTable();
@@ -141,5 +163,129 @@ public class TrayPourControllerTests
         Assert.True(LiquidTable.State is GameState.PickKey or GameState.RemoveKeys);
         Assert.Equal(KeyCapSelector.actualStartPos, key.Position);
         Assert.Single(table.Analytics.Events, e => e.Name == "Finish Key");
+    }
+
+    [Theory]
+    [InlineData(TrayType.Escape)]
+    [InlineData(TrayType.Tab)]
+    [InlineData(TrayType.Spacebar)]
+    public void The_poured_liquid_rises_inside_the_cavity_and_ends_full(TrayType tray)
+    {
+        using var table = new LiquidTable();
+        var p = table.Pour;
+        table.Begin(tray);
+        table.MixAndPour();
+        var shape = Keysmith.Content.LiquidSetup.ShapeOf(tray);
+        var foot = Keysmith.Content.Meshes.TrayMeshes.Foot(shape) / 2f;
+        float floor = Keysmith.Content.Meshes.TrayMeshes.CavityMiddle - Keysmith.Content.Meshes.TrayMeshes.CavityHeight / 2f;
+        float height = Keysmith.Content.Meshes.TrayMeshes.CavityHeight;
+        var mesh = p.fluid.GetComponent<MeshRenderer>().Mesh;
+        float lastTop = float.MinValue;
+        int seen = 0;
+        for (int f = 0; f < 600 && LiquidTable.State != GameState.PickOrnament; f++)
+        {
+            table.Host.Step();
+            if (!p.fluid.GameObject.ActiveInHierarchy || p.FillLevel <= 0f) continue;
+            seen++;
+            float top = float.MinValue;
+            foreach (var v in mesh.Vertices)
+            {
+                // In the tray's own frame: long side along x, the cavity's floor at `floor`.
+                var l = p.tray.InverseTransformPoint(p.fluid.TransformPoint(v));
+                float u = (l.Y - floor) / height;
+                Assert.InRange(u, -0.01f, 1.01f);
+                Assert.True(MathF.Abs(l.X) <= Keysmith.Content.Meshes.TrayMeshes.Profile(foot.X, u) + 0.02f, $"{tray}: liquid out of the cavity's side at level {p.FillLevel:0.00}");
+                Assert.True(MathF.Abs(l.Z) <= Keysmith.Content.Meshes.TrayMeshes.Profile(foot.Y, u) + 0.02f, $"{tray}: liquid out of the cavity's end at level {p.FillLevel:0.00}");
+                top = MathF.Max(top, l.Y);
+            }
+            Assert.True(top >= lastTop - 1e-3f, "the surface sank while pouring");
+            lastTop = top;
+        }
+        Assert.Equal(GameState.PickOrnament, LiquidTable.State);
+        Assert.True(seen > 30, "the rise was never seen");
+        Assert.Equal(1f, p.FillLevel);
+        Assert.True(lastTop > floor + height * 0.9f, "the cavity was not filled");
+    }
+
+    [Fact]
+    public void The_base_stand_is_drawn_only_while_the_base_waits_on_it()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Spacebar);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        var stand = table.Scene.FindObjectOfType<BaseStand>(true).GameObject;
+        var renderers = stand.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        bool Drawn() => stand.ActiveInHierarchy && renderers.Any(r => r.Enabled);
+
+        OrnamentSelector.selectedOrnament = null;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        table.Host.Step();
+        Assert.True(Drawn(), "the base has nothing to wait on");
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+        // Through the flip and the level end (where a picture may be saved) the empty stand stays out of sight.
+        for (int f = 0; f < 600; f++)
+        {
+            table.Host.Step();
+            Assert.False(Drawn(), $"the empty stand shows {f} frames into the flip");
+        }
+        Assert.Equal(GameState.DryBase, LiquidTable.State);
+    }
+
+    [Theory]
+    [InlineData(TrayType.Escape)]
+    [InlineData(TrayType.Spacebar)]
+    public void The_ornament_shows_only_inside_the_cast_through_the_flip_and_the_level_end(TrayType tray)
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(tray);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+
+        // An ornament dropped into the mold, as the picker leaves it: out of its holder, at the tray's point.
+        var ornament = table.Scene.Instantiate(KeyModel.instance.GetOrnament(1));
+        ornament.Transform.GetChild(0).LocalScale = Vector3.One * 1.5f;
+        ornament.Transform.Position = TrayPourController.ornamentPos.Position;
+        OrnamentSelector.selectedOrnament = ornament;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+
+        var cast = key.GetComponent<BreakableKey>().meshRender;
+        int shown = 0;
+        float largest = 0f;
+        for (int f = 0; f < 420; f++)
+        {
+            table.Host.Step();
+            if (!ornament.ActiveInHierarchy) continue;
+            shown++;
+            var (lo, hi) = WorldBox(cast);
+            foreach (var r in ornament.GetComponentsInChildren<MeshRenderer>())
+            {
+                var (a, b) = WorldBox(r);
+                Assert.True(Vector3.Min(a, lo) == lo && Vector3.Max(b, hi) == hi, $"{tray}: the ornament sticks out of the cast {f} frames into the flip");
+                var share = (b - a) / (hi - lo);
+                largest = MathF.Max(largest, MathF.Max(share.X, MathF.Max(share.Y, share.Z)));
+            }
+        }
+        Assert.True(shown > 60, "the ornament never came back with the cast");
+        // Inside, yet big enough to read as the key's ornament.
+        Assert.True(largest > 0.25f, $"{tray}: the ornament shrank to a speck ({largest:0.00} of the cast)");
+    }
+
+    static (Vector3 Lo, Vector3 Hi) WorldBox(MeshRenderer r)
+    {
+        var m = r.Transform.LocalToWorld;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var v in r.Mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
     }
 }

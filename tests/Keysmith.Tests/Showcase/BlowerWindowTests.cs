@@ -19,16 +19,20 @@ namespace Keysmith.Tests.Showcase;
 /// passed over, which the physics must have blown off the board.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
 {
-    const int Width = 540, Height = 960, Frames = 1100;
+    const int Width = 540, Height = 960, Frames = 1100, AfterTheDragFrames = 300;
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     readonly List<string> _dirs = new();
 
     public void Dispose()
     {
         foreach (var d in _dirs)
+        {
             if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
+            else File.Delete(d);
+        }
     }
 
     // The drag: from near the left edge 480 pixels right (to −z) and 240 down (to −x), inside the window.
@@ -37,11 +41,8 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Dragging_the_held_mouse_steers_the_blower_and_blows_the_keys_it_passes()
     {
-        if (!WindowAvailability.Check(output) || Which("xdotool") == null)
-        {
-            output.WriteLine("skipped: needs a display and xdotool");
-            return;
-        }
+        WindowAvailability.Check(output);
+        Assert.SkipWhen(Which("xdotool") == null, "xdotool is not installed (the blower is steered with the real mouse)");
         var (start, steered, passed) = WhereTheBlowerShows();
         var still = Play(drag: false);
         var moved = Play(drag: true);
@@ -105,13 +106,21 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
         string dir = Path.Combine(Path.GetTempPath(), "keysmith-blower-" + Guid.NewGuid().ToString("N"));
         _dirs.Add(dir);
         using (var seed = SqliteSettings.Open(dir, new MemoryLog()))
+        {
             seed.SetInt("AcceptedTerms", 1);
+            // The drag rule is what this measures: under follow the pointer the still run would steer too.
+            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+        }
         string shot = Path.Combine(dir, "last.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Keysmith.dll"));
         foreach (string a in new[] { "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667",
                      "--size", $"{Width}x{Height}", "--data-dir", dir, "--screenshot", shot, "--verbose" })
             start.ArgumentList.Add(a);
+        TestCache.Use(start);
+        string quit = dir + ".quit";
+        _dirs.Add(quit);
+        start.Environment[Keysmith.Desktop.QuitFile.Variable] = quit;
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
@@ -144,6 +153,9 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
                 args.Add("1");
                 Xdo(args.ToArray());
             }
+            // The air goes on a while after the drag (or the same while for the still run): five seconds
+            // of frames, then the last frame's picture; the frame budget still bounds it.
+            File.WriteAllText(quit, AfterTheDragFrames.ToString(CultureInfo.InvariantCulture));
             Assert.True(game.WaitForExit((int)(Patience * 2).TotalMilliseconds), "the game did not quit after its frames");
             game.WaitForExit();
             output.WriteLine(stdout.Result);

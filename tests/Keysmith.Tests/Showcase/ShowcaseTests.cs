@@ -27,6 +27,9 @@ public class ShowcaseTests : ShowcaseFixture
         Host.Press(Centre);
     }
 
+    // The by-hand tests steer by drag: they park the blower themselves, or check the drag rule.
+    void Drag() => Host.Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+
     void OpenShowcaseWithStillPointer()
     {
         OpenShowcase();
@@ -38,6 +41,7 @@ public class ShowcaseTests : ShowcaseFixture
     public void A_whole_showcase_by_hand_keeps_its_numbers_and_its_choices_survive_a_restart()
     {
         Start();
+        Drag();
         OpenShowcaseWithStillPointer();
         Assert.True(Vector3.Distance(BlowController.ArsonPoint, Blow.blower.Position) < 1e-3f, $"blower at {Blow.blower.Position}");
         // Arriving over the board blows nothing: the air waits for the press.
@@ -191,10 +195,50 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.Equal(new Vector3(ex, 7, ez), p);
     }
 
+    /// <summary>
+    /// Following the pointer (the default), the blower's air lands on the board under the pointer within
+    /// 0.1 s, the aim rings sit on that spot, and a pointer off the board leaves the blower in its box,
+    /// from where it comes straight back.
+    /// </summary>
+    [Fact]
+    public void Following_the_pointer_puts_the_air_and_its_rings_under_the_pointer()
+    {
+        Start();
+        OpenShowcase();
+        var cam = Host.Scene.MainCamera;
+        var rings = Blow.blower.GameObject.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == "Hold");
+        var board = Host.ScreenPointOf(Blow.keyboardBase.GameObject);
+        var places = new (Vector2 at, bool reachable)[]
+        {
+            (board, true), (board + new Vector2(-60, 40), true), (board + new Vector2(80, -30), true),
+            (new Vector2(-4000, 5000), false), (board + new Vector2(30, 20), true), (new Vector2(6000, -3000), false), (board, true),
+        };
+        Host.MovePointer(board);
+        Host.Step();
+        foreach (var (pointer, reachable) in places)
+        {
+            Host.MovePointer(pointer);
+            Host.StepSeconds(0.1f);
+            var local = Blow.blower.LocalPosition;
+            Assert.Equal(BlowController.Steer(local, Blow.topRight, Blow.bottomLeft), local);
+            if (!reachable) continue;
+            var air = cam.WorldToScreenPoint(Blow.AimPoint);
+            Assert.True(Vector2.Distance(new Vector2(air.X, air.Y), pointer) < 4f, $"the air lands at {air} with the pointer at {pointer}");
+            var ring = cam.WorldToScreenPoint(rings.Position);
+            Assert.True(Vector2.Distance(new Vector2(ring.X, ring.Y), new Vector2(air.X, air.Y)) < 40f, $"the rings at {ring}, the air at {air}");
+        }
+        // A press where the pointer is blows the key under it.
+        var aimed = Blow.keys.OrderBy(k => Vector3.Distance(k.Position, Blow.AimPoint)).First();
+        Host.Press(board);
+        Host.Step(2);
+        Assert.True(Blow.HasBlown(aimed), "the key under the aim stays");
+    }
+
     [Fact]
     public void Pointer_movement_steers_the_blower_at_the_sensitivity_and_only_keys_are_blown()
     {
         Start();
+        Drag();
         OpenShowcase();
         Blow.blower.Position = new Vector3(0, BlowController.ArsonPoint.Y, 0);
         // 48 pixels are a twentieth of the screen height, one axis unit: 5 world units at sensitivity 5.
@@ -250,9 +294,25 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.InRange(at.X, 0, 540);
         Assert.InRange(at.Y, 0, 960);
 
+        var light = Host.Scene.FindObjectsOfType<Keysmith.Engine.Rendering.Light>().First(l => l.Directional);
+        float on = light.Intensity;
         Host.Tap(new Vector2(at.X, at.Y));
         Assert.True(prop.GetComponent<AnimationPlayer>().IsPlaying, $"{name} did not answer the click");
+        Assert.Equal(1, prop.GetComponent<EnvironmentButtons>().sound.PlayCount);
         Assert.Equal(GameState.PickKey, GameManager.gameState);
+
+        // The lamp switches the desk's own light: down on one click, back up on the next.
+        if (prop.GetComponent<LampSwitch>() is { } lamp)
+        {
+            Host.StepSeconds(LampSwitch.FadeSeconds + 0.1f);
+            Assert.Equal(on * LampSwitch.OffShare, light.Intensity, 3);
+            Host.StepSeconds(0.6f);
+            Host.Tap(new Vector2(at.X, at.Y));
+            Host.StepSeconds(LampSwitch.FadeSeconds + 0.1f);
+            Assert.Equal(on, light.Intensity, 3);
+            Assert.True(lamp.On);
+        }
+        else Assert.Equal(on, light.Intensity);
 
         // A tap beside it still takes the key.
         Host.Tap(new Vector2(270, 480));

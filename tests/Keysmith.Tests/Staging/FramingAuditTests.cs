@@ -11,13 +11,9 @@ namespace Keysmith.Tests.Staging;
 /// The game played by the auto-player in each window shape; at every stage's resting view the work
 /// must be wholly in view and big enough, and nothing of another station may be in the view.
 /// </summary>
-public class FramingAuditTests(ITestOutputHelper output) : IDisposable
+[Collection(Keysmith.Tests.Desktop.OwnProcessCollection.Name)]
+public class FramingAuditTests(ITestOutputHelper output)
 {
-    public void Dispose()
-    {
-        GameManager.ResetStatics();
-        KeyCapSelector.ResetStatics();
-    }
 
     /// <summary>Stages that frame the whole board rather than one key.</summary>
     static readonly GameState[] BoardStages = { GameState.PickKey, GameState.ReturnKey, GameState.RemoveKeys };
@@ -34,13 +30,29 @@ public class FramingAuditTests(ITestOutputHelper output) : IDisposable
         _ => null,
     };
 
+    static readonly (int Width, int Height)[] Shapes = { (540, 960), (768, 1024), (1280, 720), (1680, 1050), (2560, 1080) };
+
+    public static TheoryData<int, int> WindowShapes
+    {
+        get
+        {
+            var data = new TheoryData<int, int>();
+            foreach (var (w, h) in Shapes) data.Add(w, h);
+            return data;
+        }
+    }
+
+    // Each shape is played in a process of its own (the game's statics are per process), all of them
+    // at once from the first case on; each case then reports its own shape.
+    static readonly Lazy<Dictionary<(int, int), Task<Keysmith.Tests.Desktop.Isolated.Outcome>>> Played = new(() =>
+        Shapes.ToDictionary(s => s, s => Keysmith.Tests.Desktop.Isolated.Start(typeof(FramingAuditTests), nameof(Play), 600, s.Width, s.Height)));
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(768, 1024)]
-    [InlineData(1280, 720)]
-    [InlineData(1680, 1050)]
-    [InlineData(2560, 1080)]
-    public void Every_resting_view_shows_its_work_whole_and_no_other_station(int width, int height)
+    [MemberData(nameof(WindowShapes))]
+    public async Task Every_resting_view_shows_its_work_whole_and_no_other_station(int width, int height) =>
+        Keysmith.Tests.Desktop.Isolated.Report(output, await Played.Value[(width, height)]);
+
+    internal static void Play(ITestOutputHelper output, int width, int height)
     {
         var services = SceneServices.InMemory(5);
         var host = HeadlessHost.Start(services, width, height, fixedStep: 1f / 60f);

@@ -1,3 +1,4 @@
+using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
@@ -120,6 +121,31 @@ public sealed class PauseMenuTests
         if (!auto) Assert.Equal(stored.Value, game.Menu.Scene.MainCamera.RenderScale);
         Assert.Equal(shown, game.Menu.scaleText.Text);
         Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(PauseMenu.RenderScaleKey)));
+    }
+
+    [Theory]
+    [InlineData(null, ToolControl.Follow, "Tool control: follow the pointer", false)] // a first start
+    [InlineData(0, ToolControl.Follow, "Tool control: follow the pointer", false)]
+    [InlineData(1, ToolControl.Drag, "Tool control: drag", false)]
+    [InlineData(7, ToolControl.Follow, "Tool control: follow the pointer", true)]   // not a choice: logged, follow
+    [InlineData(-1, ToolControl.Follow, "Tool control: follow the pointer", true)]
+    public void The_stored_tool_control_reads_as_follow_or_drag_and_a_bad_value_falls_back_with_a_log_line(int? stored, ToolControl want, string shown, bool logged)
+    {
+        var services = SceneServices.InMemory(3);
+        if (stored is { } value) services.Settings.SetInt(ToolSteering.Key, value);
+
+        var game = Start(services);
+
+        Assert.Equal(want, game.Menu.ToolControl);
+        Assert.Equal(want == ToolControl.Follow, ToolSteering.Follows(game.Host.Scene));
+        Assert.Equal(shown, game.Menu.toolText.Text);
+        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(ToolSteering.Key)));
+
+        // The menu's row flips it, and the choice is stored for the next start.
+        game.Menu.ToggleToolControl();
+        var flipped = want == ToolControl.Follow ? ToolControl.Drag : ToolControl.Follow;
+        Assert.Equal((int)flipped, services.Settings.GetInt(ToolSteering.Key, -5));
+        Assert.Equal(flipped == ToolControl.Follow, ToolSteering.Follows(game.Host.Scene));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+#nullable disable
 using StbTrueTypeSharp;
 
 namespace Keysmith.Engine.UI;

@@ -1,3 +1,4 @@
+#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>

@@ -66,12 +66,16 @@ public static class ArtCache
     public static string Folder => _folder;
 
     /// <summary>The user's cache folder for the game: $XDG_CACHE_HOME/keysmith, else ~/.cache/keysmith.</summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() =>
+        DefaultFolder(Environment.GetEnvironmentVariable, () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultFolder(Func<string, string> environment, Func<string> userHome)
     {
-        string root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        // The XDG rules say a relative XDG_CACHE_HOME is invalid and must be ignored.
+        string root = environment("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string home = userHome();
             if (string.IsNullOrEmpty(home)) return null;
             root = Path.Combine(home, ".cache");
         }

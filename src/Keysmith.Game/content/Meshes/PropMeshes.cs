@@ -80,4 +80,16 @@ public static class PropMeshes
         b.Box(new Vector3(-0.8f, 0.7f, 0), new Vector3(0.1f, 0.1f, 0.14f), Uv(Swatch.Red));                           // nose
         return b.Build("Cat head");
     }
+
+    /// <summary>Where the cat's eyes sit in its head: a touch in front of their faces, at their height.</summary>
+    public const float CatEyeFront = -0.78f, CatEyeHeight = 0.95f;
+
+    /// <summary>The cat's two lids, about their own middle so a scale on y closes them over the eyes.</summary>
+    public static Mesh CatLids()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0, 0.28f), new Vector3(0.04f, 0.2f, 0.2f), Uv(Swatch.White));
+        b.Box(new Vector3(0, 0, -0.28f), new Vector3(0.04f, 0.2f, 0.2f), Uv(Swatch.White));
+        return b.Build("Cat lids");
+    }
 }

@@ -55,6 +55,31 @@ public static class TrayMeshes
         return Transformed(key, turn, new Vector2(0.5f, 0.5f), insideOut: false, "Tray fill " + shape);
     }
 
+    /// <summary>
+    /// How the fill stands when the cavity is filled to <paramref name="level"/> (0 empty, 1 full): the fill
+    /// shrunk across to the cavity's width at that height and squashed up to it, its bottom kept on the
+    /// cavity's floor, so its flat top is the liquid's surface and follows the cavity's outline as it rises.
+    /// </summary>
+    public static (Vector3 Scale, float Drop) FillLevel(KeyShape shape, float level)
+    {
+        level = Math.Clamp(level, 0.02f, 1f);
+        var foot = Foot(shape) / 2f;
+        float across = MathF.Min(Profile(foot.X, level) / foot.X, Profile(foot.Y, level) / foot.Y);
+        return (new Vector3(across, level, across), -(1f - level) * FillHeight / 2f);
+    }
+
+    /// <summary>Height of the full fill.</summary>
+    public static float FillHeight => CavityHeight * 0.94f;
+
+    /// <summary>The cavity's half-width at a height (0 its floor, 1 its rim) for a foot half-width: bevel, then wall.</summary>
+    public static float Profile(float footHalf, float height)
+    {
+        float y = Math.Clamp(height, 0f, 1f) * CavityHeight;
+        float taper = KeycapSpec.Taper * CastScale, bevel = KeycapSpec.Bevel * CastScale;
+        if (y < bevel) return footHalf - taper - bevel + y;
+        return footHalf - taper + taper * (y - bevel) / (CavityHeight - bevel);
+    }
+
     public static Mesh Lid(KeyShape shape, Vector4 uv)
     {
         var f = Foot(shape);

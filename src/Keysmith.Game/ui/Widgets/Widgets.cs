@@ -76,6 +76,7 @@ public static class Widgets
             caption.GameObject.Name = "Caption";
             ((RectTransform)caption.Transform).Stretch();
             if (style == ButtonStyle.Secondary) caption.Color = Palette.Ink;
+            caption.GameObject.AddComponent<CaptionFit>().label = caption;
         }
         return button;
     }

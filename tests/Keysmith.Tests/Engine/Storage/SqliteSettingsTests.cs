@@ -18,6 +18,30 @@ public sealed class SqliteSettingsTests : IDisposable
 
     SqliteSettings Open() => SqliteSettings.Open(_folder.Path, _log, () => DamageTime);
 
+    static object Pragma(Microsoft.Data.Sqlite.SqliteConnection connection, string name)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA " + name;
+        return command.ExecuteScalar();
+    }
+
+    [Fact]
+    public void The_store_journals_ahead_and_syncs_every_commit()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("KeyIndex", 3);
+            store.Save();
+            // Each connection has its own sync level: it is read on the store's own. 2 is FULL.
+            Assert.Equal(2L, Pragma(store.Connection, "synchronous"));
+            Assert.Equal("wal", Pragma(store.Connection, "journal_mode"));
+        }
+        // The journal mode lives in the file: anyone opening it afterwards finds it too.
+        using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        reader.Open();
+        Assert.Equal("wal", Pragma(reader, "journal_mode"));
+    }
+
     void Damage(string kind)
     {
         switch (kind)
@@ -154,6 +178,8 @@ public sealed class SqliteSettingsTests : IDisposable
         public static ReadOnlyFolder Make(string path)
         {
             var folder = new ReadOnlyFolder(path);
+            // Modes and attributes are for Unix folders; elsewhere the test is skipped.
+            if (OperatingSystem.IsWindows()) return folder;
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             folder._immutable = Run("chattr", "+i", path);
             string probe = Path.Combine(path, "probe");
@@ -173,7 +199,8 @@ public sealed class SqliteSettingsTests : IDisposable
         {
             if (_immutable) Run("chattr", "-i", _path);
             _immutable = false;
-            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
         static bool Run(string tool, params string[] args)
