@@ -112,6 +112,8 @@ public class BreakableKey : KeyBase
             baseMesh.Material.MainTexture = texture;
             // The base shows through the resin; under an opaque cap it stays off.
             baseMesh.Enabled = true;
+            // At home it sits still with the key, so it shares the board's batches.
+            baseMesh.Batchable = true;
         }
         // The renderer's own instance, so tinting this key never tints another resin key.
         if (meshRender?.Material is { } own)
@@ -124,6 +126,7 @@ public class BreakableKey : KeyBase
         var copy = Scene.Instantiate(ornament, Transform);
         copy.Transform.LocalPosition = Vector3.Zero;
         copy.Transform.LocalScale = Vector3.One * 0.05f;
+        foreach (var r in copy.GetComponentsInChildren<MeshRenderer>(true)) r.Batchable = true;
         return copy;
     }
 

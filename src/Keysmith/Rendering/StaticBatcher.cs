@@ -235,7 +235,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
         // A texture no atlas holds goes to a cluster still being assembled, or starts one: adding it
         // to a finished cluster would mean packing and sending that whole atlas again.
         EngineTexture texture = m.Signature.Texture;
-        Cluster target = null, any = null, fresh = null, vacant = null;
+        Cluster target = null, any = null, fresh = null, vacant = null, smallest = null;
         foreach (Cluster c in _clusters)
         {
             if (c.Shader != shader || c.Transparent != transparent || c.Members.Count >= MaxMembersPerCluster)
@@ -243,6 +243,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
             any ??= c;
             if (!c.HasAtlas)
                 fresh ??= c;
+            else if (smallest is null || c.AtlasArea < smallest.AtlasArea)
+                smallest = c;
             if (texture is not null && c.Holds(texture, m.Signature.Reduction))
             {
                 target = c;
@@ -253,7 +255,15 @@ internal sealed unsafe class StaticBatcher : IDisposable
             if (texture is not null && (vacant is null || c == m.LastCluster) && c.HasVacancyFor(texture, m.Signature.Reduction))
                 vacant = c;
         }
+        // Failing those, a texture no atlas holds (a cast key's own legend print, its base) repacks the
+        // smallest finished atlas of its kind that can take it: one repack of a small atlas costs a
+        // frame once, where a batch of its own would cost draw calls on every frame after.
         target ??= vacant ?? (texture is null ? any : fresh);
+        if (target is null && texture is not null && smallest is not null && smallest.CanTake(texture, m.Signature.Reduction))
+        {
+            target = smallest;
+            target.GrowFor = PlacedSize(texture.Width, texture.Height, m.Signature.Reduction);
+        }
         if (target is null)
         {
             target = new Cluster(shader, transparent);
@@ -349,8 +359,50 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public bool Holds(EngineTexture t, int reduction) =>
             HasAtlas && _placement.TryGetValue(t, out var p) && p.SizeVersion == t.SizeVersion && p.Reduction <= reduction;
 
+        public long AtlasArea => HasAtlas ? (long)_atlasWidth * _atlasHeight : 0;
+
+        /// <summary>True when the atlas repacked with this texture added would still fit the largest size.</summary>
+        public bool CanTake(EngineTexture t, int reduction)
+        {
+            var sizes = new List<(int Width, int Height)>(_placement.Count + 2) { (4, 4), PlacedSize(t.Width, t.Height, reduction) };
+            foreach (Member m in Members)
+            {
+                EngineTexture placed = m.Signature.Texture;
+                if (placed is not null && placed != t && !_seen.Contains(placed))
+                {
+                    _seen.Add(placed);
+                    sizes.Add(PlacedSize(placed.Width, placed.Height, ReductionFor(placed)));
+                }
+            }
+            _seen.Clear();
+            return AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out _, out _, out _);
+        }
+
+        private readonly HashSet<EngineTexture> _seen = new(ReferenceEqualityComparer.Instance);
+
         /// <summary>True when the atlas has a place of the size this texture takes that no member showed at the last build.</summary>
-        public bool HasVacancyFor(EngineTexture t, int reduction) => HasAtlas && Vacancy(t, reduction, Textures) is not null;
+        public bool HasVacancyFor(EngineTexture t, int reduction) =>
+            HasAtlas && (Vacancy(t, reduction, Textures) is not null || SpareFor(PlacedSize(t.Width, t.Height, reduction)) >= 0);
+
+        /// <summary>
+        /// Set when a texture joins a finished atlas: the repack keeps a few empty places of its size,
+        /// so the next ones like it (each cast key's own legend print) go in without another repack.
+        /// </summary>
+        public (int Width, int Height) GrowFor;
+        /// <summary>Empty places (content position and size) left by the last repack.</summary>
+        private readonly List<(int X, int Y, int Width, int Height)> _spares = new();
+        /// <summary>At most this many empty places are kept, each the size of the texture that asked for them.</summary>
+        private const int MaxSpares = 4;
+
+        private int SpareFor((int Width, int Height) size)
+        {
+            for (int i = 0; i < _spares.Count; i++)
+            {
+                if (_spares[i].Width == size.Width && _spares[i].Height == size.Height)
+                    return i;
+            }
+            return -1;
+        }
 
         /// <summary>
         /// A placed texture none of <paramref name="inUse"/> is whose region is the size <paramref name="t"/>
@@ -384,7 +436,9 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public bool Rebuild(TextureCache cache, Vector3 eye, Vector3 forward)
         {
             _cache = cache;
-            if (!KeepAtlas(cache) && !Repack(cache))
+            bool placed = KeepAtlas(cache) || Repack(cache);
+            GrowFor = default;
+            if (!placed)
                 return false;
 
             // Blended members draw in list order, so far ones go first as seen from where the camera is now.
@@ -595,7 +649,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
                 int reduction = _nextReduction[_next.IndexOf(t)];
                 EngineTexture old = Vacancy(t, reduction, _next);
                 if (old is null)
-                    return false;
+                {
+                    int spare = SpareFor(PlacedSize(t.Width, t.Height, reduction));
+                    if (spare < 0)
+                        return false;
+                    _placement[t] = (_spares[spare].X, _spares[spare].Y, t.SizeVersion, reduction);
+                    _spares.RemoveAt(spare);
+                    continue;
+                }
                 var p = _placement[old];
                 _placement.Remove(old);
                 _placement[t] = (p.X, p.Y, t.SizeVersion, reduction);
@@ -642,8 +703,27 @@ internal sealed unsafe class StaticBatcher : IDisposable
                     sizes.Add(PlacedSize(t.Width, t.Height, reduction));
                 }
             }
-            if (!AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out int size, out int height, out var positions))
-                return false;
+            int real = sizes.Count;
+            var (growWidth, growHeight) = GrowFor;
+            GrowFor = default;
+            _spares.Clear();
+            // As many empty places as textures already placed, up to a few: the atlas about doubles at most.
+            int spares = growWidth > 0 ? Math.Min(MaxSpares, Textures.Count) : 0;
+            int size, height;
+            (int X, int Y)[] positions;
+            while (true)
+            {
+                sizes.RemoveRange(real, sizes.Count - real);
+                for (int i = 0; i < spares; i++)
+                    sizes.Add((growWidth, growHeight));
+                if (AtlasPacker.TryPack(sizes, AtlasPadding, MaxAtlasSize, out size, out height, out positions))
+                    break;
+                if (spares == 0)
+                    return false;
+                spares /= 2;
+            }
+            for (int i = real; i < sizes.Count; i++)
+                _spares.Add((positions[i].X, positions[i].Y, growWidth, growHeight));
 
             // Edits made before the rebuild must not be sent to the old placement afterwards.
             foreach (EngineTexture t in Textures)

@@ -123,6 +123,67 @@ public sealed class SceneRendererTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Casts one key after another once the board is batched, as keys come home from the tray: each
+    /// cap in resin with a legend print of its own, a base with its own texture and an ornament inside.
+    /// </summary>
+    private sealed class Caster : Component
+    {
+        public const int First = 30, Gap = StaticBatcher.SettleFrames + 5, Count = 6;
+        public List<MeshRenderer> Keys = new();
+        public Mesh Slab, Gem;
+
+        protected override void Update()
+        {
+            int i = (Time.FrameCount - First) / Gap;
+            if (Time.FrameCount < First || (Time.FrameCount - First) % Gap != 0 || i >= Count)
+                return;
+            MeshRenderer cap = Keys[i];
+            cap.SharedMaterial = new Material("Cast", "Resin") { Transparent = true, Color = new Color(0.95f, 0.4f, 0.2f, 0.4f) };
+            cap.Material.MainTexture = new Texture2D(16, 16, new Color(1f, 1f - i * 0.1f, 1f, 1f), $"Print {i}");
+            Part(cap.Transform, "Base", Slab, new Material("Base") { MainTexture = new Texture2D(8, 8, new Color(0.2f * i, 0.5f, 0.5f), $"Base {i}") });
+            Part(cap.Transform, "Ornament", Gem, new Material("Ornament") { Color = new Color(1f, 0.8f, 0.2f) });
+        }
+
+        private void Part(Transform key, string name, Mesh mesh, Material material)
+        {
+            var go = Scene.CreateObject(name, key);
+            var r = go.AddComponent<MeshRenderer>();
+            (r.Mesh, r.SharedMaterial, r.Batchable) = (mesh, material, true);
+        }
+    }
+
+    [Fact]
+    public void Keys_cast_one_after_another_join_the_batches_and_add_no_draw_calls()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(SceneRendererTests), nameof(Keys_cast_one_after_another_InItsOwnProcess));
+    }
+
+    internal static void Keys_cast_one_after_another_InItsOwnProcess(ITestOutputHelper output)
+    {
+        int end = Caster.First + Caster.Gap * Caster.Count;
+        var options = new HostOptions { Frames = end + 5, FixedDt = 1.0 / 60, Width = 270, Height = 480 };
+        var stats = new List<RenderStats>();
+        Assert.Equal(0, WindowHost.Run(options, (w, h) =>
+        {
+            Scene scene = RenderFixture.Build(w, h, moveOneKey: false);
+            var caster = scene.CreateObject("Caster").AddComponent<Caster>();
+            caster.Keys = scene.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Key ")).Take(Caster.Count).ToList();
+            (caster.Slab, caster.Gem) = (RenderFixture.Box(new Vector3(0.7f, 0.1f, 0.7f)), RenderFixture.Box(new Vector3(0.2f, 0.2f, 0.2f)));
+            return scene;
+        }, new HostLog(Console.Out), stats.Add));
+
+        // Settled with none, with the first cast key home, and with all of them home.
+        RenderStats none = stats[Caster.First - 2], one = stats[Caster.First + Caster.Gap - 2], all = stats[^1];
+        output.WriteLine($"none: {none}\none: {one}\nall: {all}");
+        // The first cast key brings the resin batch; the ones after it come into the batches there are.
+        Assert.Equal((one.DrawCalls, one.Clusters), (all.DrawCalls, all.Clusters));
+        Assert.Equal(none.LoneRenderers, all.LoneRenderers);
+        Assert.Equal(0, all.BatchRebuilds);
+    }
+
     [Fact]
     public void At_half_render_scale_the_scene_is_drawn_at_half_the_pixels_and_stretched_over_the_window()
     {
