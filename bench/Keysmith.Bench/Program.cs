@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] [--showcase] [--resin] | frame [--full-scale] [--to-painting [seconds]] | physics | showcase | bare | startup [runs] | memory [window] | parts | castkeys [picture.png] | castlook [picture.png [key]] | scale | profile [keys]]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] [--showcase] [--resin] | frame [--full-scale] [--to-painting [seconds]] | physics | showcase | bare | startup [runs] | memory [window] | parts | castkeys [picture.png] | castlook [picture.png [key]] | scale | profile [keys] | timelapse [keys]]";
 
     public static int Main(string[] args)
     {
@@ -25,6 +25,7 @@ public static class Program
             case "scale": return CastKeysBench.RunScales();
             case "castlook": return CastLook.Run(rest);
             case "profile": return StepProfile.Run(rest);
+            case "timelapse": return TimelapseBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
