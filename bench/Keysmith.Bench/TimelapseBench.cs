@@ -67,7 +67,7 @@ public static class TimelapseBench
                 var bytes = File.ReadAllBytes(file);
                 ApngDecoder.TryDecode(bytes, out var decoded, out int w, out int h, out _);
                 encode.Restart();
-                var again = TimelapseRecorder.Encode(decoded.ToArray(), w, h, 120, 1500);
+                var again = TimelapseRecorder.Encode(decoded, decoded.Count, w, h, 120, 1500);
                 Console.WriteLine($"{Path.GetFileName(file)}: {decoded.Count} frames of {w} x {h}, {bytes.Length / 1024.0:F0} KB, encoded in {encode.ElapsedMilliseconds} ms");
             }
             foreach (var e in ((MemoryLog)services.Log).Errors) Console.WriteLine("error: " + e);

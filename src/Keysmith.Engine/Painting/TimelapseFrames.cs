@@ -28,7 +28,7 @@ public sealed class TimelapseFrames
     /// <summary>Steady captures offered per one kept; doubles each time the frames are thinned.</summary>
     public int Spacing { get; private set; } = 1;
 
-    /// <summary>The frames so far, the first <see cref="Count"/> of them in order; each holds <see cref="Width"/> × <see cref="Height"/> pixels.</summary>
+    /// <summary>The frames so far, the first <see cref="Count"/> of them in order; each begins with <see cref="Width"/> × <see cref="Height"/> pixels (it may hold more).</summary>
     public IReadOnlyList<Color32[]> Frames => _frames;
 
     /// <summary>The frame size for a texture of that size: its own when it fits, else scaled down to <see cref="Side"/> keeping its shape.</summary>
@@ -74,15 +74,6 @@ public sealed class TimelapseFrames
             (_frames[kept], _frames[i]) = (_frames[i], _frames[kept]);
         Count = kept;
         Spacing *= 2;
-    }
-
-    /// <summary>Copies of the frames so far, to encode on another thread while recording goes on.</summary>
-    public Color32[][] Copy()
-    {
-        var copy = new Color32[Count][];
-        int n = Width * Height;
-        for (int i = 0; i < Count; i++) copy[i] = _frames[i].AsSpan(0, n).ToArray();
-        return copy;
     }
 
     /// <summary>Box-averages a picture down to a smaller size (or copies it at the same size).</summary>

@@ -18,7 +18,10 @@ public sealed class TimelapseRecorder : Component
     /// <summary>Shown time of each frame and of the finished look at the end, in ms.</summary>
     public int frameMs = 120, lastFrameMs = 1500;
 
-    readonly TimelapseFrames _frames = new();
+    TimelapseFrames _frames = new();
+    // The frames of the key last home, handed back by the worker once written: recording the next
+    // key goes on in them, so no key's frames are copied or made anew.
+    volatile TimelapseFrames _spare;
     PaintableTexture _texture;
     string _key;
     int _seenVersion = -1;
@@ -28,6 +31,8 @@ public sealed class TimelapseRecorder : Component
     /// <summary>The write begun for the last key home, so a test or a reset can wait for it.</summary>
     public Task Writing { get; private set; } = Task.CompletedTask;
     public TimelapseFrames Frames => _frames;
+    /// <summary>Frames recorded for the key last sent home.</summary>
+    public int LastRecorded { get; private set; }
 
     protected override void Start() => GameManager.Subscribe(OnChangedState);
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -102,17 +107,22 @@ public sealed class TimelapseRecorder : Component
         CaptureNow();
         var store = Scene.Timelapses;
         _texture = null;
+        LastRecorded = _frames.Count;
         if (store == null || _frames.Count == 0) return;
-        var frames = _frames.Copy();
-        int w = _frames.Width, h = _frames.Height, delay = frameMs, last = lastFrameMs;
+        var done = _frames;
+        // A worker still busy with the key before (never in play: a key takes minutes) costs one new set.
+        _frames = _spare ?? new TimelapseFrames(done.Capacity, done.Side);
+        _spare = null;
+        int delay = frameMs, last = lastFrameMs;
         string key = _key;
         var log = Log;
         var before = Writing;
         Writing = Task.Run(async () =>
         {
             await before.ConfigureAwait(false);
-            try { store.Write(key, Encode(frames, w, h, delay, last)); }
+            try { store.Write(key, Encode(done.Frames, done.Count, done.Width, done.Height, delay, last)); }
             catch (Exception e) when (e is not OutOfMemoryException) { log.Error($"timelapse of {key} failed: {e.Message}"); }
+            finally { _spare = done; }
         });
     }
 
@@ -120,9 +130,10 @@ public sealed class TimelapseRecorder : Component
     /// The animated PNG of the frames, thinned (the first and last always kept) until it fits the
     /// store's bound; a remake of wild colours may lose frames, never its start or its end.
     /// </summary>
-    public static byte[] Encode(Color32[][] frames, int width, int height, int delayMs, int lastDelayMs)
+    public static byte[] Encode(IReadOnlyList<Color32[]> frames, int count, int width, int height, int delayMs, int lastDelayMs)
     {
-        var kept = new List<Color32[]>(frames);
+        var kept = new List<Color32[]>(count);
+        for (int i = 0; i < count; i++) kept.Add(frames[i]);
         while (true)
         {
             var bytes = ApngEncoder.Encode(kept, kept.Count, width, height, delayMs, lastDelayMs);

@@ -14,23 +14,31 @@ public sealed class TimelapseJourneyTests(ITestOutputHelper output) : IDisposabl
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void A_key_played_home_leaves_a_timelapse_from_its_grime_to_its_stored_look()
+    public void Each_key_played_home_leaves_a_timelapse_from_its_grime_to_its_stored_look()
     {
         _game.TapButton("Accept");
-        var key = _game.Selector.keys[0];
-        var cap = key.GetComponent<KeyCap>();
         var recorder = _game.Scene.FindObjectOfType<TimelapseRecorder>();
-        _game.PlayKeyToDecalStage();
-        _game.FinishKeyAndSendItHome();
-        int recorded = recorder.Frames.Count;
-        Assert.True(recorded > 0, string.Join("\n", _game.Log.Errors));
-        Assert.True(recorder.Writing.Wait(TimeSpan.FromSeconds(30)));
+        // Two keys: the second is recorded in the frames the first one's write handed back.
+        for (int i = 0; i < 2; i++)
+        {
+            var key = _game.Selector.keys[i];
+            _game.PlayKeyToDecalStage();
+            _game.FinishKeyAndSendItHome();
+            int recorded = recorder.LastRecorded;
+            Assert.True(recorder.Writing.Wait(TimeSpan.FromSeconds(30)));
+            CheckTimelapse(key.GetComponent<KeyCap>(), recorded);
+        }
+        Assert.Empty(_game.Log.Errors.Where(e => e.Contains("timelapse")));
+    }
 
-        Assert.True(_game.Scene.Timelapses.TryRead(key.Name, out var frames, out int w, out int h));
+    void CheckTimelapse(KeyCap cap, int recorded)
+    {
+        string name = cap.GameObject.Name;
+        Assert.True(_game.Scene.Timelapses.TryRead(name, out var frames, out int w, out int h), name);
         Assert.Equal(recorded, frames.Count);
         Assert.InRange(frames.Count, 10, 48);
-        long size = new FileInfo(_game.Scene.Timelapses.PathOf(key.Name)).Length;
-        output.WriteLine($"{frames.Count} frames of {w} x {h}, {size} bytes");
+        long size = new FileInfo(_game.Scene.Timelapses.PathOf(name)).Length;
+        output.WriteLine($"{name}: {frames.Count} frames of {w} x {h}, {size} bytes");
         Assert.InRange(size, 1, 300 * 1024);
 
         // The grime as the key came to the spot, and the painting as it is stored, each at the frames' size.
@@ -39,11 +47,10 @@ public sealed class TimelapseJourneyTests(ITestOutputHelper output) : IDisposabl
         TimelapseFrames.Downsample(texture.Original, texture.Current.Width, texture.Current.Height, grime, w, h);
         Assert.Equal(grime, frames[0]);
 
-        var stored = Texture2D.FromPng(PaintableTexture.LoadBytes(_game.Settings, key.Name));
+        var stored = Texture2D.FromPng(PaintableTexture.LoadBytes(_game.Settings, name));
         var finished = new Color32[w * h];
         TimelapseFrames.Downsample(stored.Pixels, stored.Width, stored.Height, finished, w, h);
         Assert.Equal(finished, frames[^1]);
         Assert.NotEqual(frames[0], frames[^1]);
-        Assert.Empty(_game.Log.Errors.Where(e => e.Contains("timelapse")));
     }
 }
