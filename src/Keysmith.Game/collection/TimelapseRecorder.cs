@@ -34,7 +34,12 @@ public sealed class TimelapseRecorder : Component
     /// <summary>Frames recorded for the key last sent home.</summary>
     public int LastRecorded { get; private set; }
 
-    protected override void Start() => GameManager.Subscribe(OnChangedState);
+    protected override void Start()
+    {
+        GameManager.Subscribe(OnChangedState);
+        // The second set is made off the frame loop, ready long before the first key goes home.
+        _ = Task.Run(() => _spare ??= new TimelapseFrames(_frames.Capacity, _frames.Side));
+    }
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
 
     void OnChangedState(GameState state)
