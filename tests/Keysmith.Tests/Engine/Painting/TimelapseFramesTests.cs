@@ -61,6 +61,7 @@ public class TimelapseFramesTests
         var painting = Shade(256, 256, 9);
         frames.Begin(256, 256);
         frames.Capture(painting, 256, 256);
+        frames.Offer(painting, 256, 256);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++) frames.Offer(painting, 256, 256);
