@@ -3,7 +3,7 @@ namespace Keysmith.Bench;
 /// <summary>Benchmarks run by hand; see bench/README.md. The first argument picks one.</summary>
 public static class Program
 {
-    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] [--showcase] [--resin] | frame [--full-scale] [--to-painting [seconds]] | physics | showcase | bare | startup [runs] | memory [window] | parts | castkeys [picture.png] | castlook [picture.png [key]] | castcalls [keys [picture.png | list]] | scale | profile [keys]]";
+    const string Usage = "usage: Keysmith.Bench [paint | upload | alloc [--by-component] [--each] [--showcase] [--resin] | frame [--full-scale] [--to-painting [seconds]] | physics | showcase | bare | startup [runs] | memory [window] | parts | castkeys [picture.png] | castlook [picture.png [key]] | castcalls [keys [picture.png | list]] | scale | profile [keys] | timelapse [keys]]";
 
     public static int Main(string[] args)
     {
@@ -26,6 +26,7 @@ public static class Program
             case "castlook": return CastLook.Run(rest);
             case "castcalls": return CastLook.Calls(rest);
             case "profile": return StepProfile.Run(rest);
+            case "timelapse": return TimelapseBench.Run(rest);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

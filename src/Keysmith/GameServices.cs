@@ -44,6 +44,7 @@ internal sealed class GameServices : IDisposable
                 Analytics = analytics,
                 UrlOpener = new SystemUrlOpener(log),
                 Random = new GameRandom(),
+                Timelapses = new TimelapseStore(folder, log),
             },
         };
     }

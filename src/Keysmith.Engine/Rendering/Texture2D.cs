@@ -178,7 +178,7 @@ public sealed class Texture2D
         }
     }
 
-    static void SubtractRow(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> dest)
+    internal static void SubtractRow(ReadOnlySpan<byte> row, ReadOnlySpan<byte> above, Span<byte> dest)
     {
         int i = 0, w = System.Numerics.Vector<byte>.Count;
         for (; i + w <= row.Length; i += w)
@@ -186,7 +186,7 @@ public sealed class Texture2D
         for (; i < row.Length; i++) dest[i] = (byte)(row[i] - above[i]);
     }
 
-    static void WriteChunk(MemoryStream ms, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    internal static void WriteChunk(MemoryStream ms, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         long start = ms.Position;
         ms.Write(stackalloc byte[4]);
@@ -196,7 +196,7 @@ public sealed class Texture2D
     }
 
     // Fills in the length of the chunk begun at start and appends its CRC of type and data.
-    static void EndChunk(MemoryStream ms, long start)
+    internal static void EndChunk(MemoryStream ms, long start)
     {
         var buffer = ms.GetBuffer();
         int length = (int)(ms.Position - start - 8);
@@ -209,7 +209,7 @@ public sealed class Texture2D
 
     static uint[] _crcTable;
 
-    static uint Crc32(ReadOnlySpan<byte> data)
+    internal static uint Crc32(ReadOnlySpan<byte> data)
     {
         var table = _crcTable ??= MakeCrcTable();
         uint c = 0xFFFFFFFFu;

@@ -38,6 +38,8 @@ public sealed class Scene : IDisposable
     public IStoredSettings Settings { get; }
     public IAnalytics Analytics { get; }
     public IUrlOpener UrlOpener { get; }
+    /// <summary>Where remade keys' timelapses are kept; null when the host keeps none.</summary>
+    public Platform.TimelapseStore Timelapses { get; }
     public SequenceRunner Sequences { get; }
     public Tweening.TweenRunner Tweens { get; }
     public UISystem UI { get; }
@@ -55,6 +57,7 @@ public sealed class Scene : IDisposable
         Settings = services.Settings;
         Analytics = services.Analytics;
         UrlOpener = services.UrlOpener;
+        Timelapses = services.Timelapses;
         Random = services.Random ?? new GameRandom();
         Sequences = new SequenceRunner(this);
         Tweens = new Tweening.TweenRunner(this);

@@ -14,6 +14,8 @@ public sealed class SceneServices
     public IUrlOpener UrlOpener { get; init; }
     /// <summary>The shared generator; seed it for repeatable tests.</summary>
     public GameRandom Random { get; init; }
+    /// <summary>Where each remade key's timelapse is kept; none (nothing written) when not given.</summary>
+    public TimelapseStore Timelapses { get; init; }
 
     /// <summary>Everything in memory: for tests and tools.</summary>
     public static SceneServices InMemory(int? seed = null)

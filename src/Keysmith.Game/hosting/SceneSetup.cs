@@ -23,6 +23,7 @@ public static class SceneSetup
         PauseMenuSetup.Install(scene, world.Desk, world.Keyboard);
         ShowcaseSetup.Install(scene, world.Showcase, world.Desk, world.Keyboard);
         OrnamentSetup.Install(scene, world.Desk, world.Keyboard);
+        Collection.CollectionSetup.Install(scene);
         return world;
     }
 }

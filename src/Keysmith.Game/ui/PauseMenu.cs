@@ -216,6 +216,7 @@ public sealed class PauseMenu : Component
         }
         foreach (var key in new[] { "KeyIndex", "KeyboardText", "Screen" }) settings.DeleteKey(key);
         settings.Save();
+        Scene.Timelapses?.Clear();
         Log.Info("progress reset: every stored look and the key order cleared");
         Resume();
         restart?.Invoke();

@@ -53,6 +53,7 @@ public sealed class PlaySession : IDisposable
             Analytics = Analytics,
             UrlOpener = new NullUrlOpener(),
             Random = new GameRandom(11),
+            Timelapses = new TimelapseStore(_folder.Path, Log),
         }, _width, _height);
         // The first frame runs every Start and broadcasts the first stage.
         Host.Step();

@@ -189,12 +189,19 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Reset_forgets_every_look_and_the_key_order_but_not_the_accepted_terms_and_asks_for_a_restart()
+    public void Reset_forgets_every_look_its_timelapse_and_the_key_order_but_not_the_accepted_terms_and_asks_for_a_restart()
     {
-        var services = SceneServices.InMemory(3);
+        using var folder = new Keysmith.Tests.Engine.Platform.TempFolder();
+        var memory = SceneServices.InMemory(3);
+        var services = new SceneServices
+        {
+            Log = memory.Log, Settings = memory.Settings, Analytics = memory.Analytics, UrlOpener = memory.UrlOpener,
+            Random = memory.Random, Timelapses = new Keysmith.Engine.Platform.TimelapseStore(folder.Path, memory.Log),
+        };
         var game = Start(services);
         var settings = services.Settings;
         string key = game.Host.Scene.FindObjectsOfType<Keysmith.Core.KeyBase>(true)[0].GameObject.Name;
+        Assert.True(services.Timelapses.Write(key, ApngEncoder.Encode([new Color32[4]], 1, 2, 2, 100, 100)));
         settings.SetString(key, "painted");
         settings.SetString(key + "_break", "{}");
         settings.SetInt("KeyIndex", 4);
@@ -211,6 +218,7 @@ public sealed class PauseMenuTests
         Assert.False(game.Menu.IsOpen);
         Assert.False(settings.HasKey(key) || settings.HasKey(key + "_break") || settings.HasKey("KeyIndex") || settings.HasKey("KeyboardText"));
         Assert.Equal(1, settings.GetInt("AcceptedTerms"));
+        Assert.False(services.Timelapses.Has(key));
     }
 
     [Theory]
