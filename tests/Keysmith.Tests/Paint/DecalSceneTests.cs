@@ -26,12 +26,12 @@ sealed class DecalStage
     public KeyCapSelector Selector => KeyCapSelector.instance;
     public MemoryLog Log => (MemoryLog)Scene.Log;
 
-    public DecalStage(int seed = 1)
+    public DecalStage(int seed = 1, ToolControl control = ToolControl.Drag)
     {
         var services = SceneServices.InMemory(seed);
         services.Settings.SetInt("AcceptedTerms", 1);
         // The sweeps park the can by hand: under follow the pointer it would glide back to the finger.
-        services.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+        services.Settings.SetInt(ToolSteering.Key, (int)control);
         Host = HeadlessHost.Start(services);
         Decal = Scene.FindObjectOfType<DecalComtroller>(true);
         Stamp = Scene.FindObjectOfType<StampManger>(true);
