@@ -88,3 +88,36 @@ public class DecalSweepTests
         return (min + inset, max - inset);
     }
 }
+
+/// <summary>The next-part control, once it shows, leaves the key and the mold on it in view in every window shape.</summary>
+public class NextPartPlacementTests
+{
+    [Theory, MemberData(nameof(Keysmith.Tests.UI.UiOverlapTests.Shapes), MemberType = typeof(Keysmith.Tests.UI.UiOverlapTests))]
+    public void The_next_part_button_covers_neither_the_key_nor_the_mold(int width, int height)
+    {
+        var stage = new DecalStage(width: width, height: height);
+        stage.StartDecal(DecalComtrollerTests.Decal("plain", Color.FromHex("#334455"), 0f));
+        Assert.True(stage.Host.Until(() => stage.Decal.canvas.ActiveInHierarchy, 2f), "the next-part control never showed");
+        // The side panel slides back in as the mold comes to rest.
+        stage.Host.StepSeconds(1f);
+        var button = stage.Scene.UI.GetScreenRect((Keysmith.Engine.UI.RectTransform)stage.Decal.canvas.Transform);
+        foreach (var (what, renderer) in new[] { ("the key", stage.Key.GetComponent<MeshRenderer>()), ("the mold", stage.Stamp.moldMesh) })
+        {
+            var seen = OnScreen(stage.Scene, renderer);
+            bool covers = button.x < seen.xMax && seen.x < button.xMax && button.y < seen.yMax && seen.y < button.yMax;
+            Assert.False(covers, $"{width}x{height}: the next-part button {button} covers {what} at {seen}");
+        }
+    }
+
+    static Rect OnScreen(Scene scene, MeshRenderer renderer)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = scene.MainCamera.WorldToScreenPoint(renderer.Transform.TransformPoint(renderer.Mesh.BoundsCorner(i)));
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
