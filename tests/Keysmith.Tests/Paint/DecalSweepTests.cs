@@ -103,21 +103,9 @@ public class NextPartPlacementTests
         var button = stage.Scene.UI.GetScreenRect((Keysmith.Engine.UI.RectTransform)stage.Decal.canvas.Transform);
         foreach (var (what, renderer) in new[] { ("the key", stage.Key.GetComponent<MeshRenderer>()), ("the mold", stage.Stamp.moldMesh) })
         {
-            var seen = OnScreen(stage.Scene, renderer);
+            var seen = Keysmith.Tests.UI.UiOverlapTests.OnScreen(stage.Scene, renderer.Transform, renderer.Mesh);
             bool covers = button.x < seen.xMax && seen.x < button.xMax && button.y < seen.yMax && seen.y < button.yMax;
             Assert.False(covers, $"{width}x{height}: the next-part button {button} covers {what} at {seen}");
         }
-    }
-
-    static Rect OnScreen(Scene scene, MeshRenderer renderer)
-    {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = scene.MainCamera.WorldToScreenPoint(renderer.Transform.TransformPoint(renderer.Mesh.BoundsCorner(i)));
-            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
-        }
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 }
