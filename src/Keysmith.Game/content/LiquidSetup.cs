@@ -323,6 +323,7 @@ public static class LiquidSetup
     {
         var m = s.Mixing;
         m.fluidVisuals = s.Liquid.GetComponent<MeshRenderer>();
+        m.cupVisuals = s.Cup.Transform.Find("Cup Liquid")?.GetComponent<MeshRenderer>();
         m.possibleColors = Dyes;
         m.spriteRenderers = s.Visualiser.Transform.Children.Select(c => c.GetComponent<SpriteRenderer>()).ToArray();
         m.gaugeSockets = s.Visualiser.Transform.Children.Select(c => c.Children.First().GetComponent<SpriteRenderer>()).ToArray();

@@ -54,7 +54,8 @@ public sealed class PourFraming : Component
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
         float free = 1f - bottomReserve;
         float side = aspect > 1f ? Math.Clamp(columnReserve / aspect, 0f, 0.5f) : 0f;
-        float across = aspect * (1f - side);
+        // Off centre, the near corners on the far side spread wider in perspective: a little more room is kept.
+        float across = aspect * (1f - side - (side > 0f ? 0.04f : 0f));
         float distance = MathF.Max(half / (tanV * across * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
