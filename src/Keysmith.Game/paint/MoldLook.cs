@@ -24,7 +24,9 @@ public class MoldLook : Component
     public Engine.Painting.PaintableTexture sprayed;
 
     // The guide as shown: the stencil's guide with its fill faded where sprayed. Remade per stencil, refreshed when the spray lands.
-    Texture2D _shown, _shownFrom;
+    // The guide it was made from is held weakly: a decal's pictures are let go after its key.
+    Texture2D _shown;
+    readonly WeakReference<Texture2D> _shownFrom = new(null);
     int _sprayedVersion = -1, _sprayedGeneration = -1;
 
     // A stencil's guide lives as long as the stencil does: a decal's pictures are let go after its key.
@@ -47,10 +49,11 @@ public class MoldLook : Component
     {
         var painted = sprayed != null && sprayed.Activated ? sprayed.Current : null;
         if (painted == null) return guide;
-        if (_shownFrom != guide || _shown == null || _shown.Width != guide.Width || _shown.Height != guide.Height)
+        if (!_shownFrom.TryGetTarget(out var from) || from != guide || _shown == null || _shown.Width != guide.Width || _shown.Height != guide.Height)
         {
-            _shown = new Texture2D(guide.Width, guide.Height, guide.Name + " (shown)") { Filter = guide.Filter };
-            _shownFrom = guide;
+            if (_shown == null || _shown.Width != guide.Width || _shown.Height != guide.Height)
+                _shown = new Texture2D(guide.Width, guide.Height, "Mold guide (shown)") { Filter = guide.Filter };
+            _shownFrom.SetTarget(guide);
             _sprayedVersion = -1;
         }
         if (painted.Version != _sprayedVersion || sprayed.Generation != _sprayedGeneration)
