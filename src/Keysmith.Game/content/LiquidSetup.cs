@@ -323,6 +323,7 @@ public static class LiquidSetup
     {
         var m = s.Mixing;
         m.fluidVisuals = s.Liquid.GetComponent<MeshRenderer>();
+        m.cupVisuals = s.Cup.Transform.Find("Cup Liquid")?.GetComponent<MeshRenderer>();
         m.possibleColors = Dyes;
         m.spriteRenderers = s.Visualiser.Transform.Children.Select(c => c.GetComponent<SpriteRenderer>()).ToArray();
         m.gaugeSockets = s.Visualiser.Transform.Children.Select(c => c.Children.First().GetComponent<SpriteRenderer>()).ToArray();
@@ -365,7 +366,8 @@ public static class LiquidSetup
         var centre = new Vector3(t.X + 1.4f, WorkSpots.DeskTop + 1.2f, t.Z);
         p.camPos = Framing(scene, "Cam Pour", centre, 48f, 62f);
         // The framing above suits the space bar's tray; this one moves it in for each smaller tray.
-        FitToTray(p, p.camPos, centre, pitch: 52f, minHalfWidth: 7f, halfHeight: 13.5f, margin: 0.6f);
+        // In a landscape window the ornament slots stand in a column at the right: the tray keeps left of it.
+        FitToTray(p, p.camPos, centre, pitch: 52f, minHalfWidth: 7f, halfHeight: 13.5f, margin: 0.6f, columnReserve: OrnamentColumnShare);
         // Close enough that the cast key is the hero of the flip and of its presentation (the camera
         // keeps this offset to the key), yet the raised tray and the key's drop stay in view; wider
         // trays move it back.
@@ -387,7 +389,11 @@ public static class LiquidSetup
         p.escTray = trays[12]; p.backspaceTray = trays[13]; p.ctrlTray = trays[14]; p.alphTray = trays[15];
     }
 
-    static PourFraming FitToTray(TrayPourController p, Transform camPos, Vector3 centre, float pitch, float minHalfWidth, float halfHeight, float margin, float bottomReserve = 0f)
+    /// <summary>The ornament column's width with its margins, as a share of the screen's height.</summary>
+    const float OrnamentColumnShare = 0.38f;
+
+    static PourFraming FitToTray(TrayPourController p, Transform camPos, Vector3 centre, float pitch, float minHalfWidth, float halfHeight, float margin,
+        float bottomReserve = 0f, float columnReserve = 0f)
     {
         var framing = p.GameObject.AddComponent<PourFraming>();
         framing.camPos = camPos;
@@ -396,6 +402,7 @@ public static class LiquidSetup
         framing.minHalfWidth = minHalfWidth;
         framing.halfHeight = halfHeight;
         framing.bottomReserve = bottomReserve;
+        framing.columnReserve = columnReserve;
         framing.halfLengths = Enum.GetValues<TrayType>().Select(type => TrayMeshes.Foot(ShapeOf(type)).X / 2f + TrayMeshes.Margin + margin).ToArray();
         return framing;
     }

@@ -156,6 +156,7 @@ public static class PaintSetup
         look.window = paint.MoldMask;
         look.fold = paint.SetMoldFold;
         look.baseColor = () => changer.color;
+        look.sprayed = surface;
         // The guide lies right on the key's top, so from the camera's slant it sits where the paint lands.
         float scale = paint.StampMold.LocalScale.Y;
         float guideY = -Meshes.StampMoldMesh.Drop + Meshes.StampMoldMesh.Thickness / 2 + 0.01f;

@@ -11,7 +11,10 @@ namespace Keysmith.Content;
 public static class PauseMenuSetup
 {
     const float RowHeight = 74f;
-    static readonly Vector2 WindowSize = new(460, 1008);
+    // Wide enough for the longest setting ("Tool control: follow the pointer") at the buttons' own size,
+    // with room at both ends; in a short window the whole menu is scaled to fit.
+    const float RowWidth = 480f;
+    static readonly Vector2 WindowSize = new(RowWidth + 80f, 1008);
 
     public static PauseMenu Install(Scene scene, DeskRefs desk, KeyboardRefs keyboard)
     {
@@ -38,7 +41,6 @@ public static class PauseMenuSetup
         menu.scaleText = Stepper(scene, window, "Render scale", menu.ScaleDown, menu.ScaleUp, ref y);
         menu.focusText = Caption(Wide(scene, window, "Pause in background", menu.TogglePauseOnFocusLoss, ref y));
         menu.toolText = Caption(Wide(scene, window, "Tool control", menu.ToggleToolControl, ref y));
-        if (menu.toolText != null) menu.toolText.FontSize = 21f;
         Wide(scene, window, "Save a picture", menu.SavePicture, ref y);
         Wide(scene, window, "Reset progress", menu.AskReset, ref y);
         Wide(scene, window, "About", menu.ShowAbout, ref y);
@@ -112,7 +114,7 @@ public static class PauseMenuSetup
 
     static Button Wide(Scene scene, Transform window, string text, Action onClick, ref float y, ButtonStyle style = ButtonStyle.Secondary)
     {
-        var button = Widgets.Button(scene, window, text, onClick, new Vector2(380, 62), new Vector2(0, y), style);
+        var button = Widgets.Button(scene, window, text, onClick, new Vector2(RowWidth, 62), new Vector2(0, y), style);
         y -= RowHeight;
         return button;
     }
@@ -120,10 +122,11 @@ public static class PauseMenuSetup
     /// <summary>A value between a minus and a plus button; returns the label that shows the value.</summary>
     static Label Stepper(Scene scene, Transform window, string name, Action down, Action up, ref float y)
     {
-        var row = Widgets.Element(scene, window, name, new Vector2(380, 62), new Vector2(0, y));
-        Widgets.Button(scene, row, "-", down, new Vector2(72, 62), new Vector2(-154, 0), ButtonStyle.Secondary);
-        Widgets.Button(scene, row, "+", up, new Vector2(72, 62), new Vector2(154, 0), ButtonStyle.Secondary);
-        var value = Widgets.Body(scene, row, name, new Vector2(224, 62));
+        var row = Widgets.Element(scene, window, name, new Vector2(RowWidth, 62), new Vector2(0, y));
+        float end = (RowWidth - 72f) / 2f;
+        Widgets.Button(scene, row, "-", down, new Vector2(72, 62), new Vector2(-end, 0), ButtonStyle.Secondary);
+        Widgets.Button(scene, row, "+", up, new Vector2(72, 62), new Vector2(end, 0), ButtonStyle.Secondary);
+        var value = Widgets.Body(scene, row, name, new Vector2(RowWidth - 2 * 72f - 20f, 62));
         value.FontSize = 23f;
         y -= RowHeight;
         return value;

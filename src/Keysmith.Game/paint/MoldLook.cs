@@ -6,7 +6,8 @@ namespace Keysmith.Paint;
 /// <summary>
 /// Shows the mold's parameters on screen: the window shows the stencil as a guide in an ink that
 /// stands apart from both the part's paint and the key, pulsing gently, and the flaps follow the fold
-/// amount. The guide is an outline over a faint fill, so the sprayed paint shows through it.
+/// amount. The guide is an outline over a faint fill, so the sprayed paint shows through it; the fill
+/// fades where the spray has already landed, so what is left to spray is what still shows filled.
 /// </summary>
 public class MoldLook : Component
 {
@@ -19,6 +20,14 @@ public class MoldLook : Component
     public Action<float> fold;
     /// <summary>The key's base colour now; a part near it gets a contrasting guide.</summary>
     public Func<Color> baseColor;
+    /// <summary>The mold's own painted surface: where the spray has landed through the stencil.</summary>
+    public Engine.Painting.PaintableTexture sprayed;
+
+    // The guide as shown: the stencil's guide with its fill faded where sprayed. Remade per stencil, refreshed when the spray lands.
+    // The guide it was made from is held weakly: a decal's pictures are let go after its key.
+    Texture2D _shown;
+    readonly WeakReference<Texture2D> _shownFrom = new(null);
+    int _sprayedVersion = -1, _sprayedGeneration = -1;
 
     // A stencil's guide lives as long as the stencil does: a decal's pictures are let go after its key.
     static readonly ConditionalWeakTable<Texture2D, Lazy<Texture2D>> s_guides = new();
@@ -27,13 +36,60 @@ public class MoldLook : Component
     {
         var m = window.Material;
         var stencil = m.GetTexture(StencilParam);
-        var guide = stencil == null ? null : GuideFor(stencil);
+        var guide = stencil == null ? null : Shown(GuideFor(stencil));
         if (m.MainTexture != guide) m.MainTexture = guide;
         var tint = GuideTint(m.GetColor(TargetColorParam), baseColor?.Invoke());
         float wave = 0.5f + 0.5f * MathF.Sin(Time.TimeSinceStart * PulseHz * 2f * MathF.PI);
         tint = tint.WithAlpha(PulseLow + (1f - PulseLow) * wave);
         if (m.Color != tint) m.Color = tint;
         fold?.Invoke(m.GetFloat(StampManger.MultiplierParam));
+    }
+
+    Texture2D Shown(Texture2D guide)
+    {
+        var painted = sprayed != null && sprayed.Activated ? sprayed.Current : null;
+        if (painted == null) return guide;
+        if (!_shownFrom.TryGetTarget(out var from) || from != guide || _shown == null || _shown.Width != guide.Width || _shown.Height != guide.Height)
+        {
+            if (_shown == null || _shown.Width != guide.Width || _shown.Height != guide.Height)
+                _shown = new Texture2D(guide.Width, guide.Height, "Mold guide (shown)") { Filter = guide.Filter };
+            _shownFrom.SetTarget(guide);
+            _sprayedVersion = -1;
+        }
+        if (painted.Version != _sprayedVersion || sprayed.Generation != _sprayedGeneration)
+        {
+            _sprayedVersion = painted.Version;
+            _sprayedGeneration = sprayed.Generation;
+            FadeWhereSprayed(guide, painted.Pixels, sprayed.Original, painted.Width, painted.Height, _shown.Pixels);
+            _shown.MarkAllDirty();
+        }
+        return _shown;
+    }
+
+    /// <summary>
+    /// The guide with its fill cleared wherever the sprayed surface (of its own size, laid over the same
+    /// picture) differs from its clean state; the outline and the clear outside stay as they are.
+    /// </summary>
+    public static void FadeWhereSprayed(Texture2D guide, ReadOnlySpan<Color32> sprayed, ReadOnlySpan<Color32> clean, int width, int height, Color32[] into)
+    {
+        var src = guide.Pixels;
+        int w = guide.Width, h = guide.Height;
+        bool comparable = sprayed.Length == width * height && clean.Length == sprayed.Length && width > 0 && height > 0;
+        for (int y = 0; y < h; y++)
+        {
+            int sy = comparable ? y * height / h * width : 0;
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                var c = src[i];
+                if (comparable && c.a == FillAlpha)
+                {
+                    int t = sy + x * width / w;
+                    if (!sprayed[t].Equals(clean[t])) c.a = 0;
+                }
+                into[i] = c;
+            }
+        }
     }
 
     // Guide inks far from most paints and keys: the one farthest from both is used, so what is still

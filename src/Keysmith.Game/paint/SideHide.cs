@@ -11,8 +11,8 @@ namespace Keysmith.Paint;
 /// </summary>
 public class SideHide : Component
 {
-    /// <summary>Where the panel rests in a tall window, from the bottom centre, and how far it slides away.</summary>
-    public static readonly Vector2 Shown = new(0, 301), Slide = new(330, 0);
+    /// <summary>Where the panel rests in a tall window, from the bottom centre (below the key and its mold), and how far it slides away.</summary>
+    public static readonly Vector2 Shown = new(0, 150), Slide = new(330, 0);
     /// <summary>Room kept between the panel and the screen's edges in a wide window.</summary>
     public const float Margin = 24f;
     public const float SlideSeconds = 0.5f;

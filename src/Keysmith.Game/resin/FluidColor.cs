@@ -20,6 +20,8 @@ public class FluidColor : Component
 
     public MeshRenderer fluidVisuals;
     public Material fluidMat;
+    /// <summary>The liquid in the cup, where the dye is dropped and stirred; it may share the poured liquid's material.</summary>
+    public MeshRenderer cupVisuals;
     public Color[] colors = new Color[3];
     public Color[] possibleColors = Array.Empty<Color>();
     public Image[] colorImages = Array.Empty<Image>();
@@ -49,6 +51,14 @@ public class FluidColor : Component
 
     bool _stirring, _spreading;
     float _mix;
+
+    /// <summary>How far each drop that lands tints the liquid around it before any stirring, and how far the drops alone go.</summary>
+    public const float DropTint = 0.05f, DropTintMost = 0.25f;
+    // The cup's material when it is not the poured liquid's, the drops' landings, and the tint they have laid.
+    Material _cupMat;
+    Droplet[] _drops = Array.Empty<Droplet>();
+    bool[] _dropSeen = Array.Empty<bool>();
+    float _dropTint;
 
     /// <summary>The mixer is in the cup and the spheres are still to turn.</summary>
     public bool Stirring => _stirring;
@@ -80,6 +90,11 @@ public class FluidColor : Component
             dropperStartPos = dropper.Position;
             foreach (var child in dropper.Children) droplings.Add(child);
         }
+        _cupMat = cupVisuals?.SharedMaterial;
+        if (_cupMat == fluidMat) _cupMat = null;
+        _drops = droplings.Select(d => d?.GetComponent<Droplet>()).ToArray();
+        _dropSeen = new bool[_drops.Length];
+        Array.Fill(_dropSeen, true);
     }
 
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -126,6 +141,7 @@ public class FluidColor : Component
         selectedColor = colors[i];
         dropper?.GameObject.SetActive(true);
         fluidMat?.SetColor("_NextColor", selectedColor);
+        _cupMat?.SetColor("_NextColor", selectedColor);
         StartSequence(BringDropper());
     }
 
@@ -139,6 +155,11 @@ public class FluidColor : Component
                 _mix = 0f;
                 fluidMat.SetFloat("_Mix", 0f);
             }
+            _cupMat?.SetFloat("_Trans", 0.11f);
+            _cupMat?.SetFloat("_Mix", 0f);
+            _dropTint = 0f;
+            // A drop of the last key still reads as landed until it is let go again.
+            Array.Fill(_dropSeen, true);
             // The gauge starts empty, so its fill reads as progress; the spheres keep their colour.
             for (int i = 0; i < spriteRenderers.Length; i++) ShowSphere(i, false);
             _stirring = _spreading = false;
@@ -196,9 +217,36 @@ public class FluidColor : Component
             if (audible && !stirSound.IsPlaying) stirSound.Play();
             else if (!audible && stirSound.IsPlaying) stirSound.Stop();
         }
+        TintWhereDropsLand();
         if (fluidMat == null || _mix >= 1f || !((_stirring && held) || _spreading)) return;
         _mix = MathF.Min(1f, _mix + Time.DeltaTime / spreadSeconds);
-        fluidMat.SetFloat("_Mix", _mix);
+        ShowMix();
+    }
+
+    // What the drops laid stays until the stir's spread passes it.
+    void ShowMix()
+    {
+        float shown = MathF.Max(_mix, _dropTint);
+        fluidMat?.SetFloat("_Mix", shown);
+        _cupMat?.SetFloat("_Mix", shown);
+    }
+
+    /// <summary>
+    /// Each drop that meets the liquid tints the cup where the drops fall (its middle) and spreads a little;
+    /// the stir spreads it through the rest. The look only: the stir's own spread, and its timing, stay as they are.
+    /// </summary>
+    void TintWhereDropsLand()
+    {
+        if (!mixing) return;
+        bool more = false;
+        for (int i = 0; i < _drops.Length; i++)
+        {
+            if (_dropSeen[i] || _drops[i] == null || !_drops[i].Landed) continue;
+            _dropSeen[i] = true;
+            _dropTint = MathF.Min(DropTintMost, _dropTint + DropTint);
+            more = true;
+        }
+        if (more) ShowMix();
     }
 
     void SetDropperMesh(bool on)
@@ -241,10 +289,12 @@ public class FluidColor : Component
 
     IEnumerator Droplings()
     {
-        foreach (var d in droplings)
+        for (int i = 0; i < droplings.Count; i++)
         {
+            var d = droplings[i];
             if (d == null) continue;
             d.GameObject.SetActive(true);
+            if (i < _dropSeen.Length) _dropSeen[i] = false;
             var sprite = SpriteOf(d);
             if (sprite != null) sprite.Color = selectedColor;
             d.SetParent(null, true);

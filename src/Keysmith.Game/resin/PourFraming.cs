@@ -31,6 +31,11 @@ public sealed class PourFraming : Component
     public float bottomReserve;
     /// <summary>The cast key is presented from this view's offset: in a wide window it must fit beside the level end's panel.</summary>
     public bool presents;
+    /// <summary>
+    /// In a landscape window, the width a picker standing as a column at the right edge takes, as a share
+    /// of the screen's height (the column scales with the height): the tray is framed left of it.
+    /// </summary>
+    public float columnReserve;
 
     protected override void Start() => GameManager.Subscribe(OnChangedState);
     protected override void OnDestroy() => GameManager.Unsubscribe(OnChangedState);
@@ -50,12 +55,17 @@ public sealed class PourFraming : Component
         float tanV = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
         float aspect = Scene.Screen.Height > 0 ? Scene.Screen.Width / (float)Scene.Screen.Height : 9f / 16f;
         float free = 1f - bottomReserve;
-        float distance = MathF.Max(half / (tanV * aspect * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
+        float side = aspect > 1f ? Math.Clamp(columnReserve / aspect, 0f, 0.5f) : 0f;
+        // Off centre, the near corners on the far side spread wider in perspective: a little more room is kept.
+        float across = aspect * (1f - side - (side > 0f ? 0.04f : 0f));
+        float distance = MathF.Max(half / (tanV * across * (1f - sideMargin)) + nearDepth, halfHeight / (tanV * free));
         if (presents && aspect > 1f) distance = MathF.Max(distance, half / (tanV * aspect * Keysmith.Staging.ShowAim.MaxReach(aspect) * Keysmith.Staging.ShowAim.ReachPlanned));
         float a = pitch * Mathf.Deg2Rad;
         camPos.Position = centre + new Vector3(-MathF.Cos(a), MathF.Sin(a), 0) * distance;
         camPos.LookAt(centre);
         // Lowered along its own up, the camera sees the centre in the middle of the band above the picker.
         camPos.Position -= camPos.Up * (bottomReserve * distance * tanV);
+        // Moved along its own right, the camera sees the centre in the middle of the room left of the column.
+        camPos.Position += camPos.Right * (side * distance * tanV * aspect);
     }
 }

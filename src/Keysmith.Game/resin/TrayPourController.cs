@@ -146,6 +146,8 @@ public class TrayPourController : Component
         trayLid = tray.GetChild(2);
         keyBase = tray.GetChild(3);
         trayLid.GameObject.SetActive(false);
+        // The base waits out of sight until it slides in: beside the tray it would read as a slab on the desk.
+        keyBase.GameObject.SetActive(false);
         int i = (int)type;
         if (i >= 0 && i < trayFills.Length && trayFills[i] != null && fluid?.GetComponent<MeshRenderer>() is { } r)
             r.Mesh = trayFills[i];
@@ -294,6 +296,7 @@ public class TrayPourController : Component
     {
         Presenting = true;
         float t = 0f;
+        keyBase?.GameObject.SetActive(true);
         while (t < 0.5f)
         {
             if (keyBase != null) keyBase.LocalPosition = basePos + (baseEndPos - basePos) * Mathf.Clamp01(2f * t);

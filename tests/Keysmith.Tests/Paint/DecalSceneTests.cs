@@ -15,7 +15,7 @@ namespace Keysmith.Tests.Paint;
 sealed class DecalStage
 {
     // Off every control, so a held finger drives the can.
-    static readonly Vector2 Finger = new(40, 880);
+    Vector2 Finger => new Vector2(40f / 540f, 880f / 960f) * new Vector2(Scene.Screen.Width, Scene.Screen.Height);
 
     public readonly HeadlessHost Host;
     public readonly DecalComtroller Decal;
@@ -26,13 +26,13 @@ sealed class DecalStage
     public KeyCapSelector Selector => KeyCapSelector.instance;
     public MemoryLog Log => (MemoryLog)Scene.Log;
 
-    public DecalStage(int seed = 1)
+    public DecalStage(int seed = 1, ToolControl control = ToolControl.Drag, int width = 540, int height = 960)
     {
         var services = SceneServices.InMemory(seed);
         services.Settings.SetInt("AcceptedTerms", 1);
         // The sweeps park the can by hand: under follow the pointer it would glide back to the finger.
-        services.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
-        Host = HeadlessHost.Start(services);
+        services.Settings.SetInt(ToolSteering.Key, (int)control);
+        Host = HeadlessHost.Start(services, width, height);
         Decal = Scene.FindObjectOfType<DecalComtroller>(true);
         Stamp = Scene.FindObjectOfType<StampManger>(true);
         Changer = Scene.FindObjectOfType<ColorChanger>(true);
@@ -44,7 +44,7 @@ sealed class DecalStage
     /// <summary>Taps in the overview and waits until the decal choice takes clicks.</summary>
     public void PickKey()
     {
-        Host.Tap(new Vector2(270, 700));
+        Host.Tap(new Vector2(0.5f * Scene.Screen.Width, 0.73f * Scene.Screen.Height));
         Assert.Equal(GameState.MovingKey, GameManager.gameState);
         Assert.True(Host.Until(() => Selector.decalSelector.ActiveSelf, 4f));
         // Past the moment in which a click is forgotten.

@@ -74,4 +74,35 @@ public class MoldLookTests
         static float Gap(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
         Assert.True(Gap(ink, part) > 0.6f && Gap(ink, key) > 0.6f, $"ink {ink} against paint {part} and key {key}");
     }
+
+    /// <summary>
+    /// A 16×16 stencil open everywhere (its border is the outline) under a sprayed surface of 4×4 texels,
+    /// each covering 4×4 of the guide: the fill clears under sprayed texels and nowhere else, the outline stays.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)] // in the middle: a block of fill clears
+    [InlineData(0, 0)] // in a corner: the fill inside clears, the border's outline stays
+    [InlineData(-1, -1)] // nothing sprayed: the guide as made
+    public void The_guides_fill_fades_where_the_spray_has_landed_and_the_outline_stays(int sprayedX, int sprayedY)
+    {
+        var stencil = new Texture2D(16, 16, "open");
+        for (int i = 0; i < stencil.Pixels.Length; i++) stencil.Pixels[i] = new Color32(255, 255, 255, 255);
+        var guide = MoldLook.Outline(stencil);
+        var clean = new Color32[16];
+        var sprayed = (Color32[])clean.Clone();
+        if (sprayedX >= 0) sprayed[sprayedY * 4 + sprayedX] = new Color32(200, 40, 40, 255);
+        var shown = new Color32[guide.Pixels.Length];
+
+        MoldLook.FadeWhereSprayed(guide, sprayed, clean, 4, 4, shown);
+
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                byte made = guide.Pixels[y * 16 + x].a;
+                bool under = x / 4 == sprayedX && y / 4 == sprayedY;
+                byte expected = made == MoldLook.FillAlpha && under ? (byte)0 : made;
+                Assert.True(expected == shown[y * 16 + x].a, $"texel ({x}, {y}): alpha {shown[y * 16 + x].a}, expected {expected}");
+            }
+        Assert.Contains(guide.Pixels, p => p.a == MoldLook.OutlineAlpha);
+    }
 }

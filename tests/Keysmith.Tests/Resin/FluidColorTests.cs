@@ -62,6 +62,33 @@ public class FluidColorTests
         }
     }
 
+    /// <summary>The cup shows each drop's dye as it lands, a little, before any stir; the stir's own spread has not begun.</summary>
+    [Fact]
+    public void Drops_tint_the_cups_liquid_as_they_land_before_the_stir()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Escape);
+        var m = table.Mixing;
+        var cup = m.cupVisuals.SharedMaterial;
+        m.PickColor(0);
+        Assert.Equal(m.colors[0], cup.GetColor("_NextColor"));
+        Assert.True(table.Host.Until(() => m.readyToAdd, 1f));
+        Assert.Equal(0f, cup.GetFloat("_Mix"));
+
+        var drops = table.Scene.FindObjectsOfType<Droplet>(true).ToList();
+        table.Tap();
+        float firstTint = 0f;
+        Assert.True(table.Host.Until(() =>
+        {
+            if (firstTint == 0f && drops.Any(d => d.Landed)) firstTint = cup.GetFloat("_Mix");
+            return drops.All(d => d.Landed);
+        }, 3f));
+        table.Host.Step();
+        Assert.InRange(firstTint, 0.001f, FluidColor.DropTint * 2f);
+        Assert.InRange(cup.GetFloat("_Mix"), firstTint + 0.001f, FluidColor.DropTintMost);
+        Assert.Equal(0f, m.Mix);
+    }
+
     [Fact]
     public void Stirring_turns_the_spheres_in_turn_and_pours_once_the_last_has_started()
     {

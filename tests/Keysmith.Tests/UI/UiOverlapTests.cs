@@ -127,10 +127,16 @@ public sealed class UiOverlapTests
     static Rect BoardOnScreen(Scene scene)
     {
         var board = scene.FindObjectOfType<KeyboardPicture>(true).board;
+        return OnScreen(scene, board.Transform, board.Mesh);
+    }
+
+    /// <summary>The screen box of a mesh's bounds, as the main camera sees it.</summary>
+    internal static Rect OnScreen(Scene scene, Transform at, Mesh mesh)
+    {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var p = scene.MainCamera.WorldToScreenPoint(board.Transform.TransformPoint(board.Mesh.BoundsCorner(i)));
+            var p = scene.MainCamera.WorldToScreenPoint(at.TransformPoint(mesh.BoundsCorner(i)));
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
             x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
