@@ -161,9 +161,9 @@ public static class NoticesSetup
         screen.title = title;
         screen.premiumButtons = buttons.GameObject;
         screen.line = line;
-        // A key with a paint surface wore a decal; the others were cast in resin.
-        screen.lookName = () => KeyCapSelector.selectedKeyCap is not { } key ? null
-            : key.GetComponent<KeyCap>() == null ? "Resin" : scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true)?.data?.name;
+        // The resin level end comes after the flip; a standard key redirected to resin has a paint surface too.
+        screen.lookName = () => KeyCapSelector.selectedKeyCap is null ? null
+            : GameManager.gameState == GameState.DryBase ? "Resin" : scene.FindObjectOfType<Keysmith.Paint.DecalComtroller>(true)?.data?.name;
         var chime = root.GameObject.AddComponent<Keysmith.Engine.Audio.AudioSource>();
         chime.Clip = Keysmith.Engine.Audio.AudioClip.Synthesize("Level End Chime", 1.2f,
             t => 0.25f * (MathF.Sin(MathF.Tau * 1046.5f * t) + 0.5f * MathF.Sin(MathF.Tau * 1568f * t)) * MathF.Exp(-t * 3.5f));
