@@ -36,7 +36,7 @@ public static class WorkSpots
     public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
 
     /// <summary>Resin keys are smashed on the other side, as far from the board as the paint spot.</summary>
-    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 250f);
+    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 300f);
 
     /// <summary>
     /// Where the liquid station stands: straight before the board, far back past the player, behind
