@@ -6,8 +6,29 @@ namespace Keysmith.Engine;
 /// <summary>A perspective camera looking along its forward axis. The scene's main camera is tagged "MainCamera".</summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    /// <summary>
+    /// Vertical field of view in degrees, as used in the window as it is now: the one set, narrowed in a
+    /// window wider than <see cref="WidestAspect"/> so the horizontal field never grows past what that
+    /// shape shows (an ultra-wide window sees no more to the sides, it loses a little at top and bottom).
+    /// Read from the window each time, so every framing that reads it on a resize already sees the new one.
+    /// </summary>
+    public float FieldOfView
+    {
+        get => FitFieldOfView(TallFieldOfView, Scene != null && Scene.Screen.Height > 0 ? Aspect : 1f);
+        set => TallFieldOfView = value;
+    }
+    /// <summary>The vertical field of view set, in degrees: used as it is up to <see cref="WidestAspect"/>.</summary>
+    public float TallFieldOfView { get; set; } = 60f;
+    /// <summary>The widest window shape whose horizontal field of view is kept (16:9).</summary>
+    public const float WidestAspect = 16f / 9f;
+
+    /// <summary>The vertical field of view, in degrees, for <paramref name="vertical"/> at <paramref name="aspect"/>.</summary>
+    public static float FitFieldOfView(float vertical, float aspect)
+    {
+        if (!(aspect > WidestAspect)) return vertical;
+        float tanH = MathF.Tan(vertical * 0.5f * Mathf.Deg2Rad) * WidestAspect;
+        return 2f * MathF.Atan(tanH / aspect) * Mathf.Rad2Deg;
+    }
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
     public Color BackgroundColor { get; set; } = new(0.12f, 0.12f, 0.14f, 1f);

@@ -72,7 +72,7 @@ public static class ShowcaseSetup
         controller.loop = BuildHint(scene, canvas, controller);
         controller.screenParticles = ScreenConfetti(scene, desk);
         scene.CreateObject("Board Centre", keyboard.Keyboard.Transform).AddComponent<ViewCenter>();
-        FitFramings(controller.GameObject, showcase, desk, keyboard);
+        FitFramings(controller.GameObject, showcase, desk, keyboard, controller.loop.Transform as RectTransform);
 
         var props = new List<EnvironmentButtons>
         {
@@ -88,7 +88,7 @@ public static class ShowcaseSetup
     /// its box in view, below the hint; the monitor view keeps the whole screen and the confetti above
     /// the wallpaper choice.
     /// </summary>
-    static void FitFramings(GameObject holder, ShowcaseRefs showcase, DeskRefs desk, KeyboardRefs keyboard)
+    static void FitFramings(GameObject holder, ShowcaseRefs showcase, DeskRefs desk, KeyboardRefs keyboard, RectTransform hint)
     {
         if (showcase.CamBlow != null)
         {
@@ -101,7 +101,7 @@ public static class ShowcaseSetup
                     points.Add(new Vector3(x + 1f, WorkSpots.BlowerStart.Y + BlowerRadius, z));
                 }
             // The blower reaches a little past the board's ends: a narrow side margin keeps the board wide.
-            FitFraming.Fit(holder, showcase.CamBlow, showcase.CamBlow.Forward, points.ToArray(), topReserve: 0.3f, bottomReserve: 0.06f, sideMargin: 0.005f);
+            FitFraming.Fit(holder, showcase.CamBlow, showcase.CamBlow.Forward, points.ToArray(), topReserve: 0.3f, bottomReserve: 0.06f, sideMargin: 0.005f).topPanel = hint;
         }
         if (showcase.CamScreen != null && desk.Screen != null)
         {

@@ -35,8 +35,12 @@ public static class WorkSpots
     /// <summary>The centre of a key on the paint spot: its top just under the flat mold.</summary>
     public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
 
-    /// <summary>Resin keys are smashed on the other side, as far from the board as the paint spot.</summary>
-    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 250f);
+    /// <summary>
+    /// Resin keys are smashed on the other side, a little farther from the board than the paint spot:
+    /// the cast key's presentation at the liquid station turns towards +z to clear the level end's
+    /// panel, and the right edge of that view must still fall short of this station.
+    /// </summary>
+    public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 300f);
 
     /// <summary>
     /// Where the liquid station stands: straight before the board, far back past the player, behind

@@ -48,4 +48,22 @@ public class CameraTests
         var toPoint = Vector3.Normalize(world - ray.Origin);
         Assert.True(Vector3.Dot(Vector3.Normalize(ray.Direction), toPoint) > 0.9999f);
     }
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 1080)]
+    public void The_field_of_view_keeps_the_vertical_up_to_16_by_9_and_the_horizontal_beyond(int width, int height)
+    {
+        var cam = LookingAlongX(width, height);
+        float aspect = width / (float)height;
+        float tanV = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float setTan = MathF.Tan(cam.TallFieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (aspect <= 16f / 9f + 1e-4f) Assert.Equal(setTan, tanV, 4);
+        else Assert.Equal(setTan * 16f / 9f, tanV * aspect, 4);
+        // The screen mapping uses the field in force: the right edge at depth 1 lies that far aside.
+        var edge = cam.ScreenToWorldPoint(new Vector3(width, height / 2f, 1f));
+        Assert.Equal(tanV * aspect, -edge.Z, 3);
+    }
 }
