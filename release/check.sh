@@ -51,7 +51,8 @@ check_linux() {
   if [ -n "${DISPLAY:-}" ]; then
     run_clean ./Keysmith --frames 60 --data-dir "$scratch/window" --screenshot "$scratch/window.png" > "$scratch/window.log" 2>&1 \
       || { tail -20 "$scratch/window.log" >&2; fail "the window run exited non-zero"; }
-    grep -q "window closed after 60 frames" "$scratch/window.log" || { tail -20 "$scratch/window.log" >&2; fail "the window did not draw its 60 frames"; }
+    # The game tells its own progress to its log file; the console keeps only what a player needs.
+    grep -q "window closed after 60 frames" "$scratch/window/keysmith.log" || { tail -20 "$scratch/window.log" >&2; fail "the window did not draw its 60 frames"; }
     [ -s "$scratch/window.png" ] || fail "the window run saved no screenshot"
     ok "window drew 60 frames and quit"
   else
