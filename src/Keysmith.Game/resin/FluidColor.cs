@@ -60,6 +60,14 @@ public class FluidColor : Component
     bool[] _dropSeen = Array.Empty<bool>();
     float _dropTint;
 
+    /// <summary>How many of the latest drops the liquid shows where they fell, and the seconds one takes to spread out.</summary>
+    public const int DropSpots = 4;
+    public const float DropSpreadSeconds = 1f;
+    /// <summary>The liquid's parameters for those spots: each holds the landing point (x, z in the liquid mesh's own space), its age in seconds and its radius as a share of the cup's (0 while unused).</summary>
+    public static readonly string[] DropSpotNames = { "_Drop0", "_Drop1", "_Drop2", "_Drop3" };
+    readonly Color[] _spots = new Color[DropSpots];
+    int _nextSpot;
+
     /// <summary>The mixer is in the cup and the spheres are still to turn.</summary>
     public bool Stirring => _stirring;
     /// <summary>How far the dye has spread through the liquid, 0 to 1 (the liquid's "_Mix").</summary>
@@ -158,6 +166,7 @@ public class FluidColor : Component
             _cupMat?.SetFloat("_Trans", 0.11f);
             _cupMat?.SetFloat("_Mix", 0f);
             _dropTint = 0f;
+            ClearSpots();
             // A drop of the last key still reads as landed until it is let go again.
             Array.Fill(_dropSeen, true);
             // The gauge starts empty, so its fill reads as progress; the spheres keep their colour.
@@ -218,6 +227,7 @@ public class FluidColor : Component
             else if (!audible && stirSound.IsPlaying) stirSound.Stop();
         }
         TintWhereDropsLand();
+        AgeSpots();
         if (fluidMat == null || _mix >= 1f || !((_stirring && held) || _spreading)) return;
         _mix = MathF.Min(1f, _mix + Time.DeltaTime / spreadSeconds);
         ShowMix();
@@ -244,9 +254,57 @@ public class FluidColor : Component
             if (_dropSeen[i] || _drops[i] == null || !_drops[i].Landed) continue;
             _dropSeen[i] = true;
             _dropTint = MathF.Min(DropTintMost, _dropTint + DropTint);
+            AddSpot(_drops[i].LandedAt);
             more = true;
         }
         if (more) ShowMix();
+    }
+
+    /// <summary>The renderer of the liquid the drops fall into: the cup's, or the poured liquid's when there is no cup.</summary>
+    MeshRenderer SpotRenderer => cupVisuals ?? fluidVisuals;
+
+    /// <summary>A spot's radius, as a share of the cup's: small where the drop goes in, widening over its first second.</summary>
+    public static float SpotRadius(float age)
+    {
+        float t = Mathf.Clamp01(age / DropSpreadSeconds);
+        return 0.1f + 0.22f * t * (2f - t);
+    }
+
+    // The oldest spot makes way for the newest; what it laid stays in the whole cup's tint.
+    void AddSpot(Vector3 landedAt)
+    {
+        var r = SpotRenderer;
+        if (r == null) return;
+        var local = r.Transform.InverseTransformPoint(landedAt);
+        int i = _nextSpot;
+        _nextSpot = (_nextSpot + 1) % DropSpots;
+        _spots[i] = new Color(local.X, local.Z, 0f, SpotRadius(0f));
+        r.SharedMaterial?.SetColor(DropSpotNames[i], _spots[i]);
+    }
+
+    void AgeSpots()
+    {
+        var mat = SpotRenderer?.SharedMaterial;
+        if (mat == null) return;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < DropSpots; i++)
+        {
+            ref var s = ref _spots[i];
+            // Unused, or spread out as far as it goes: nothing more to send.
+            if (s.a <= 0f || s.b >= DropSpreadSeconds) continue;
+            s.b = MathF.Min(DropSpreadSeconds, s.b + dt);
+            s.a = SpotRadius(s.b);
+            mat.SetColor(DropSpotNames[i], s);
+        }
+    }
+
+    void ClearSpots()
+    {
+        Array.Clear(_spots);
+        _nextSpot = 0;
+        var mat = SpotRenderer?.SharedMaterial;
+        if (mat == null) return;
+        for (int i = 0; i < DropSpots; i++) mat.SetColor(DropSpotNames[i], default);
     }
 
     void SetDropperMesh(bool on)

@@ -395,6 +395,8 @@ public class TrayPourController : Component
         var k0 = keyAt;
         top = new Vector3(s.X, 50f, s.Z);
         var drop = dropPoint?.Position ?? k0;
+        // The lid comes off as the tray lifts: turned over it lies under the cast, which would fall through it.
+        trayLid?.GameObject.SetActive(false);
         while (t < 1f)
         {
             if (tray != null) tray.LocalPosition = s + (top - s) * Mathf.Clamp01(t);

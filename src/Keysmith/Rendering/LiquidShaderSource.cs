@@ -18,6 +18,21 @@ internal static class LiquidShaderSource
         uniform vec4 objectBounds;  // the mesh's centre (xyz) and radius across its top (w), in its own space
         uniform vec4 objectExtent;  // the mesh's half-size on each axis, in its own space
         uniform float outline;      // 0 the edge is round (a cup), 1 it is the box's outline (a tray)
+        uniform vec4 drop0;         // a drop's spot: landing x, z in the mesh's own space, age (s), radius (share of the cup's; 0 none)
+        uniform vec4 drop1;
+        uniform vec4 drop2;
+        uniform vec4 drop3;
+
+        // Dye where a drop went in: dense at its heart, thinning as it widens, soft at its edge.
+        float spot(vec4 d, vec2 p, float size)
+        {
+            float radius = d.w * size;
+            if (radius <= 0.0) return 0.0;
+            float grown = clamp(d.z, 0.0, 1.0);
+            float wobble = sin(atan(p.y - d.y, p.x - d.x) * 5.0 + d.z * 3.0) * 0.08 * grown;
+            float dist = length(p - d.xy) / radius - wobble;
+            return (1.0 - smoothstep(0.35, 1.0, dist)) * mix(0.9, 0.55, grown);
+        }
 
         void main()
         {
@@ -30,6 +45,10 @@ internal static class LiquidShaderSource
             float arms = sin(angle * 3.0 - r * 9.0 + time * 2.4 + local.y * 3.0) * 0.5 + 0.5;
             float front = m * 1.4 - 0.2 + (arms - 0.5) * 0.45 * (1.0 - m);
             float dye = smoothstep(r - 0.2, r + 0.2, front) * smoothstep(0.0, 0.06, m);
+            float size = max(objectBounds.w, 1e-4);
+            float spots = max(max(spot(drop0, fragLocal.xz, size), spot(drop1, fragLocal.xz, size)),
+                              max(spot(drop2, fragLocal.xz, size), spot(drop3, fragLocal.xz, size)));
+            dye = max(dye, spots);
             // Fine strands where the dye is still being folded in.
             float strand = dye * (1.0 - dye) * 4.0 * arms;
 

@@ -82,6 +82,8 @@ public static class ShaderCatalog
     /// liquid's clarity: 1 is clear as water, lower values turn it denser and milkier, so the dye
     /// reads strongly (the mixing station sets 0.11). "_Outline" (0..1, default 0) is the shape its
     /// edge follows: 0 a round cup's, 1 a box's, so liquid in a tray brightens along the tray's walls.
+    /// "_Drop0".."_Drop3" are the latest dye drops' spots: landing x and z in the mesh's own space, age in
+    /// seconds, and radius as a share of the cup's (0, the default, shows none); the dye blooms there.
     /// "_MainTex" is multiplied in.
     /// </summary>
     public static readonly ShaderDefinition LiquidShader = new()
@@ -94,6 +96,10 @@ public static class ShaderCatalog
             ShaderParameter.Float("_Trans", "clarity", 1f),
             ShaderParameter.Float("_Mix", "mixAmount", 0f),
             ShaderParameter.Float("_Outline", "outline", 0f),
+            ShaderParameter.Color("_Drop0", "drop0", Vector4.Zero),
+            ShaderParameter.Color("_Drop1", "drop1", Vector4.Zero),
+            ShaderParameter.Color("_Drop2", "drop2", Vector4.Zero),
+            ShaderParameter.Color("_Drop3", "drop3", Vector4.Zero),
         ],
         Fragment = (d, _) => LiquidShaderSource.Fragment(d),
         AlwaysTransparent = true,

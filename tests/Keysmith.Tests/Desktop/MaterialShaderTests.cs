@@ -50,6 +50,32 @@ public sealed class MaterialShaderTests(ITestOutputHelper output)
         Assert.True(clear.r + clear.g + clear.b < dyed.r + dyed.g + dyed.b - 40, $"a clear liquid lets the dark behind it through: {clear} against {dyed}");
     }
 
+    [Fact]
+    public void A_drops_spot_dyes_the_liquid_where_it_landed_and_nowhere_else()
+    {
+        if (!WindowAvailability.Check(output))
+            return;
+        Isolated.Run(output, typeof(MaterialShaderTests), nameof(DropSpot_InItsOwnProcess));
+    }
+
+    internal static void DropSpot_InItsOwnProcess(ITestOutputHelper output)
+    {
+        // Undyed blue liquid; a fresh drop's spot over the card's middle, or well off to its side.
+        Material Liquid(float spotX)
+        {
+            var m = new Material("Liquid", ShaderCatalog.Liquid) { Color = new Color(0.1f, 0.2f, 1f), Transparent = true };
+            m.SetColor("_NextColor", new Color(1f, 0.1f, 0.1f));
+            m.SetFloat("_Trans", 0f);
+            m.SetColor("_Drop2", new Color(spotX, 0f, 0f, 0.5f));
+            return m;
+        }
+        var seen = CardsShot("drop-spot", 160, Color.Black, (-1.1f, Liquid(0f)), (1.1f, Liquid(5f)));
+        Color32 under = seen[0], beside = seen[1];
+        output.WriteLine($"under the spot {under}, beside it {beside}");
+        Assert.True(under.r > under.b + 30, $"the dye shows where the drop landed: {under}");
+        Assert.True(beside.b > beside.r + 40, $"away from the spot the liquid keeps its own colour: {beside}");
+    }
+
     /// <summary>
     /// Cards 1.8 units square in a row at the given x, 4 units before the camera in a window 100
     /// pixels tall, drawn for a few frames; the pixel at each card's middle, in order.

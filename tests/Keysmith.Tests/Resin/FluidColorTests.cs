@@ -89,6 +89,53 @@ public class FluidColorTests
         Assert.Equal(0f, m.Mix);
     }
 
+    /// <summary>A drop that lands leaves a spot where it fell, in the cup liquid's own space, that ages and widens; the newest drops take the oldest spots.</summary>
+    [Fact]
+    public void A_landed_drop_marks_its_spot_which_widens_over_its_first_second()
+    {
+        using var table = new LiquidTable();
+        table.Begin(TrayType.Escape);
+        var m = table.Mixing;
+        var cup = m.cupVisuals.SharedMaterial;
+        m.PickColor(0);
+        Assert.True(table.Host.Until(() => m.readyToAdd, 1f));
+        Assert.All(FluidColor.DropSpotNames, n => Assert.Equal(0f, cup.GetColor(n).a));
+
+        var first = m.droplings[0].GetComponent<Droplet>();
+        table.Tap();
+        Assert.True(table.Host.Until(() => first.Landed, 3f));
+        var spot = cup.GetColor(FluidColor.DropSpotNames[0]);
+        var local = m.cupVisuals.Transform.InverseTransformPoint(first.LandedAt);
+        Assert.Equal(local.X, spot.r, 3);
+        Assert.Equal(local.Z, spot.g, 3);
+        Assert.InRange(spot.b, 0f, 0.05f);
+        Assert.True(spot.a > 0f, "a landed drop shows its spot");
+
+        // Drops fall a tenth apart, so the fifth, which takes this spot, is still on its way.
+        table.Host.StepSeconds(0.25f);
+        var later = cup.GetColor(FluidColor.DropSpotNames[0]);
+        Assert.Equal((spot.r, spot.g), (later.r, later.g));
+        Assert.True(later.b > spot.b + 0.2f, $"the spot ages: {spot.b} then {later.b}");
+        Assert.True(later.a > spot.a, $"the spot widens: {spot.a} then {later.a}");
+        // Once all have landed the last four drops hold the spots, each where it fell.
+        var drops = m.droplings.Select(t => t.GetComponent<Droplet>()).ToArray();
+        Assert.True(table.Host.Until(() => drops.All(d => d.Landed), 3f));
+        table.Host.StepSeconds(FluidColor.DropSpreadSeconds + 0.1f);
+        var held = FluidColor.DropSpotNames.Select(n => cup.GetColor(n)).ToArray();
+        foreach (var d in drops.TakeLast(FluidColor.DropSpots))
+        {
+            var p = m.cupVisuals.Transform.InverseTransformPoint(d.LandedAt);
+            Assert.Contains(held, h => MathF.Abs(h.r - p.X) < 1e-3f && MathF.Abs(h.g - p.Z) < 1e-3f);
+        }
+        Assert.All(held, h => Assert.Equal(FluidColor.SpotRadius(FluidColor.DropSpreadSeconds), h.a, 4));
+        Assert.True(FluidColor.SpotRadius(FluidColor.DropSpreadSeconds) > FluidColor.SpotRadius(0.3f) && FluidColor.SpotRadius(0.3f) > FluidColor.SpotRadius(0f));
+
+        // The next key's liquid starts with no spots.
+        GameManager.ChangeGameState(GameState.TrayPouring);
+        GameManager.ChangeGameState(GameState.MakeLiquid);
+        Assert.All(FluidColor.DropSpotNames, n => Assert.Equal(0f, cup.GetColor(n).a));
+    }
+
     [Fact]
     public void Stirring_turns_the_spheres_in_turn_and_pours_once_the_last_has_started()
     {

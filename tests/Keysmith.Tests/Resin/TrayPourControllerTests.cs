@@ -275,6 +275,54 @@ public class TrayPourControllerTests
         Assert.True(largest > 0.25f, $"{tray}: the ornament shrank to a speck ({largest:0.00} of the cast)");
     }
 
+    /// <summary>
+    /// From the flip to the presentation the cast only ever sits in its own cavity: it never cuts
+    /// into the mold's walls, the lid, or down through the desk.
+    /// </summary>
+    [Theory]
+    [InlineData(TrayType.Spacebar)]
+    [InlineData(TrayType.Enter)]
+    public void The_demolded_key_passes_through_nothing_solid(TrayType tray)
+    {
+        using var table = new LiquidTable();
+        var key = table.Begin(tray);
+        table.MixAndPour();
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.PickOrnament, 8f));
+        OrnamentSelector.selectedOrnament = null;
+        BaseTextureSelector.selectedTexture = new Texture2D(2, 2, Color.Red, "base");
+        GameManager.ChangeGameState(GameState.MoveBase);
+        Assert.True(table.Host.Until(() => LiquidTable.State == GameState.DryBase, 4f));
+
+        var p = table.Pour;
+        var cast = key.GetComponent<BreakableKey>().meshRender;
+        var mold = p.tray.Find("Mold").GetComponent<MeshRenderer>();
+        var cavity = mold.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r != mold);
+        var lids = p.trayLid.GameObject.GetComponentsInChildren<MeshRenderer>();
+        const float Eps = 0.02f;
+        static bool Overlap((Vector3 Lo, Vector3 Hi) a, (Vector3 Lo, Vector3 Hi) b) =>
+            a.Lo.X < b.Hi.X - Eps && b.Lo.X < a.Hi.X - Eps && a.Lo.Y < b.Hi.Y - Eps && b.Lo.Y < a.Hi.Y - Eps && a.Lo.Z < b.Hi.Z - Eps && b.Lo.Z < a.Hi.Z - Eps;
+        bool sat = false;
+        for (int f = 0; f < 400; f++)
+        {
+            table.Host.Step();
+            var k = WorldBox(cast);
+            Assert.True(k.Lo.Y >= Keysmith.Content.WorkSpots.DeskTop - Eps, $"{tray}: the key sinks into the desk {f} frames into the flip ({k.Lo.Y})");
+            if (!p.tray.GameObject.ActiveInHierarchy) continue;
+            if (Overlap(k, WorldBox(mold)))
+            {
+                // In the mold only within its cavity, or leaving it through the opening, which faces down once turned over.
+                var c = WorldBox(cavity);
+                bool inside = k.Lo.X >= c.Lo.X - Eps && k.Hi.X <= c.Hi.X + Eps && k.Lo.Z >= c.Lo.Z - Eps && k.Hi.Z <= c.Hi.Z + Eps && k.Hi.Y <= c.Hi.Y + Eps;
+                Assert.True(inside, $"{tray}: the key cuts into the mold {f} frames into the flip");
+                sat = true;
+            }
+            foreach (var lid in lids)
+                if (lid.GameObject.ActiveInHierarchy)
+                    Assert.False(Overlap(k, WorldBox(lid)), $"{tray}: the key passes through the lid {f} frames into the flip");
+        }
+        Assert.True(sat, "the key was never demolded from its cavity");
+    }
+
     static (Vector3 Lo, Vector3 Hi) WorldBox(MeshRenderer r)
     {
         var m = r.Transform.LocalToWorld;
