@@ -51,7 +51,7 @@ public static class BreakSetup
         var station = new BreakStation();
         var root = scene.CreateObject("Break Workshop");
         var spot = resin.BreakSpot.Position;
-        var keyTop = spot + new Vector3(0, KeycapSpec.Height / 2f, 0);
+        var keyTop = spot + new Vector3(0, KeycapProportions.Height / 2f, 0);
 
         station.CastResin = new Material("Cast resin", "Resin") { Transparent = true };
         foreach (var slot in keyboard.Keys)

@@ -92,7 +92,7 @@ public static class PaintSetup
 
         // The stencils are drawn for a key's top face, so the mold is sized for its window to lie
         // just over the top of a one-unit key: what shows through the window is what lands on the key.
-        float top = KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float top = KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
         paint.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
         var mask = scene.CreateObject("Stencil", paint.StampMold).AddComponent<PaintMask>();
         mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);

@@ -33,7 +33,7 @@ public static class WorkSpots
     public const float MoldClearance = 0.25f;
 
     /// <summary>The centre of a key on the paint spot: its top just under the flat mold.</summary>
-    public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
+    public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapProportions.Height / 2f, 0);
 
     /// <summary>Resin keys are smashed on the other side, as far from the board as the paint spot.</summary>
     public static readonly Vector3 BreakSpot = new(-56f, 2.4f, 250f);
