@@ -1,11 +1,11 @@
-#nullable disable
 namespace Keysmith.Engine.Animation;
 
 /// <summary>A clip as one player plays it: where it is, how fast, and the objects its curves drive.</summary>
 public sealed class AnimationState
 {
-    internal Transform[] targets;
-    internal Component[] parts;
+    // Bound on the first sample; a path that finds nothing leaves its slot null.
+    internal Transform?[]? targets;
+    internal Component?[]? parts;
 
     public AnimationClip Clip { get; }
     public string Name => Clip.Name;

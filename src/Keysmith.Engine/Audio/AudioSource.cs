@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Audio;
 
 /// <summary>
@@ -8,7 +7,7 @@ namespace Keysmith.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Effects;
@@ -34,7 +33,7 @@ public sealed class ParticleSystem : Component
     public bool Loop { get; set; } = true;
     public float Duration { get; set; } = 1f;
     /// <summary>The particle picture; null draws a soft round dot.</summary>
-    public Texture2D Texture { get; set; }
+    public Texture2D? Texture { get; set; }
     public bool Additive { get; set; }
 
     public bool IsPlaying { get; private set; }

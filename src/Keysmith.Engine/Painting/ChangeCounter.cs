@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
@@ -10,7 +9,7 @@ namespace Keysmith.Engine.Painting;
 public class ChangeCounter : TextureCounter
 {
     int _generation = -1;
-    SurfaceMap _map;
+    SurfaceMap? _map;
     int _tolerance = -1;
     int _changed, _total;
 

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
@@ -10,9 +9,9 @@ namespace Keysmith.Engine.Painting;
 public class ColorCounterText : CounterText
 {
     public List<ColorCounter> Counters = new();
-    public ColorIdentity Identity;
+    public ColorIdentity? Identity;
     /// <summary>Stencil whose region is measured; the whole surface when null.</summary>
-    public PaintMask Region;
+    public PaintMask? Region;
 
     protected override int CounterCount => Counters.Count;
 

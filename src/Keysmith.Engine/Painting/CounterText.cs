@@ -1,4 +1,3 @@
-#nullable disable
 using System.Globalization;
 
 namespace Keysmith.Engine.Painting;
@@ -14,11 +13,11 @@ public abstract class CounterText : Component
     // Every text is made up front: made lazily, a stroke over a fresh key would allocate one each frame.
     static readonly string[] s_texts = MakeTexts();
 
-    public Action<string> OnString;
+    public Action<string>? OnString;
     int _lastTenths = int.MinValue;
 
     /// <summary>The text of the last report; null before the first.</summary>
-    public string LastText { get; private set; }
+    public string? LastText { get; private set; }
 
     /// <summary>The counted share in percent (0 to 100), false when nothing can be counted yet.</summary>
     public bool TryGetPercent(out float percent)

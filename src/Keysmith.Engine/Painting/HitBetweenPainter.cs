@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Keysmith.Engine.Physics;
 
@@ -16,9 +15,9 @@ public class HitBetweenPainter : Component
     /// <summary>Layer of paintable surfaces; the default mask.</summary>
     public const int PaintableLayer = 9;
 
-    public Painter Painter;
+    public Painter? Painter;
     /// <summary>Where the ray starts; this object's transform when not set.</summary>
-    public Transform Origin;
+    public Transform? Origin;
     /// <summary>Ray direction in the origin's local axes.</summary>
     public Vector3 Direction = Vector3.UnitZ;
     public int LayerMask = 1 << PaintableLayer;
@@ -28,11 +27,11 @@ public class HitBetweenPainter : Component
     /// <summary>Paint only while the primary pointer is held.</summary>
     public bool OnlyWhilePressed;
 
-    Paintable _last;
+    Paintable? _last;
     Vector3 _lastPoint;
 
     /// <summary>The paintable hit this frame, or null.</summary>
-    public Paintable Current => _last;
+    public Paintable? Current => _last;
 
     protected override void OnDisable() => _last = null;
 
@@ -52,7 +51,7 @@ public class HitBetweenPainter : Component
         _lastPoint = hit.Point;
     }
 
-    static Paintable FindPaintable(GameObject go)
+    static Paintable? FindPaintable(GameObject? go)
     {
         for (var t = go?.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Paintable>() is { } p) return p;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -14,15 +13,15 @@ public class Paintable : Component
     static readonly ConditionalWeakTable<Scene, List<Paintable>> s_active = new();
 
     /// <summary>The texture painted; the one on the same object when not set.</summary>
-    public PaintableTexture Texture;
+    public PaintableTexture? Texture;
 
-    public MeshRenderer Renderer => PaintTexture?.FindRenderer() ?? GameObject.GetComponent<MeshRenderer>();
-    public Mesh Mesh => Renderer?.Mesh;
+    public MeshRenderer? Renderer => PaintTexture?.FindRenderer() ?? GameObject.GetComponent<MeshRenderer>();
+    public Mesh? Mesh => Renderer?.Mesh;
 
     /// <summary>The surface map of the mesh at the painted texture's size; null until the texture is activated.</summary>
-    public SurfaceMap Map => PaintTexture?.Surface;
+    public SurfaceMap? Map => PaintTexture?.Surface;
 
-    internal PaintableTexture PaintTexture => Texture ??= GameObject?.GetComponent<PaintableTexture>();
+    internal PaintableTexture? PaintTexture => Texture ??= GameObject.GetComponent<PaintableTexture>();
 
     /// <summary>True when a painter may draw on it now.</summary>
     public bool CanPaint => IsActiveAndEnabled && PaintTexture is { CanPaint: true };

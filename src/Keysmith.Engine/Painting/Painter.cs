@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Painting;
@@ -19,7 +18,7 @@ public abstract class Painter : Component
     /// <summary>Strength at the centre, 0 to 1, for each dab.</summary>
     public float Opacity = 1f;
     /// <summary>Stencil the paint goes through; none when null.</summary>
-    public PaintMask Mask;
+    public PaintMask? Mask;
     /// <summary>Stencil alpha from which the mask lets the full strength through; above 1, never (the alpha scales the paint).</summary>
     public float MaskFullAt = 2f;
     /// <summary>Texels nearer than this to the centre are left alone, so a growing ring paints each texel once.</summary>
@@ -38,7 +37,7 @@ public abstract class Painter : Component
     internal abstract bool Replaces { get; }
 
     /// <summary>Source texture a replace painter copies from; null paints <see cref="Color"/>.</summary>
-    internal virtual Texture2D ReplaceSource => null;
+    internal virtual Texture2D? ReplaceSource => null;
 
     /// <summary>Paints at a world point on every enabled paintable the sphere reaches; true when a texel changed.</summary>
     public bool PaintAt(Vector3 worldPoint)

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Painting;
 
 /// <summary>
@@ -9,8 +8,8 @@ namespace Keysmith.Engine.Painting;
 public class ReplacePainter : Painter
 {
     /// <summary>Picture written instead of the colour, read at the texel's texture coordinate.</summary>
-    public Texture2D Source;
+    public Texture2D? Source;
 
     internal override bool Replaces => true;
-    internal override Texture2D ReplaceSource => Source;
+    internal override Texture2D? ReplaceSource => Source;
 }

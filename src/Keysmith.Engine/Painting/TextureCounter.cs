@@ -1,15 +1,14 @@
-#nullable disable
 namespace Keysmith.Engine.Painting;
 
 /// <summary>Base of the counters: watches one paintable texture, whose painters report every texel they change.</summary>
 public abstract class TextureCounter : Component, ITexelObserver
 {
-    PaintableTexture _texture;
+    PaintableTexture? _texture;
 
     /// <summary>The texture counted; the one on the same object when not set.</summary>
-    public PaintableTexture Texture
+    public PaintableTexture? Texture
     {
-        get => _texture ??= GameObject?.GetComponent<PaintableTexture>();
+        get => _texture ??= GameObject.GetComponent<PaintableTexture>();
         set
         {
             if (_texture == value) return;
@@ -20,7 +19,7 @@ public abstract class TextureCounter : Component, ITexelObserver
     }
 
     /// <summary>The texture, once activated, with this counter listening to it; null before.</summary>
-    protected PaintableTexture Watched()
+    protected PaintableTexture? Watched()
     {
         var texture = Texture;
         if (texture == null || !texture.Activated) return null;

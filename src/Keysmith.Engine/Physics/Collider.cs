@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -15,7 +14,7 @@ public abstract class Collider : Component
     Matrix4x4 _worldToLocal, _normalToWorld;
     bool _invertible;
 
-    internal PhysicsBody body;
+    internal PhysicsBody? body;
     internal int physicsId;
 
     protected override void OnEnable() => Scene.Physics.Add(this);

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Physics;
@@ -18,7 +17,7 @@ public readonly struct Contact
     public Collider Self { get; }
     /// <summary>The collider it touched.</summary>
     public Collider Other { get; }
-    public GameObject OtherObject => Other?.GameObject;
+    public GameObject OtherObject => Other.GameObject;
     public Vector3 Point { get; }
     /// <summary>Points from the other collider towards this one.</summary>
     public Vector3 Normal { get; }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Physics;
@@ -9,11 +8,12 @@ public struct RaycastHit
     public Vector3 Point;
     public Vector3 Normal;
     public float Distance;
-    public Collider Collider;
+    /// <summary>Null in a hit that found nothing.</summary>
+    public Collider? Collider;
     /// <summary>Texture coordinate at the hit, for mesh colliders; zero otherwise.</summary>
     public Vector2 TextureCoord;
     public int TriangleIndex;
 
-    public GameObject GameObject => Collider?.GameObject;
-    public Transform Transform => Collider?.Transform;
+    public GameObject? GameObject => Collider?.GameObject;
+    public Transform? Transform => Collider?.Transform;
 }

@@ -1,4 +1,4 @@
-#nullable disable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.LinearMath;
 
@@ -18,7 +18,7 @@ public sealed class Rigidbody : Component
     float _mass = 1f, _drag, _angularDrag = 0.05f, _friction = 0.5f, _restitution;
     Vector3 _velocity, _angularVelocity;
 
-    internal PhysicsBody body;
+    internal PhysicsBody? body;
 
     /// <summary>Kinematic bodies stay where code puts them and push dynamic bodies out of the way.</summary>
     public bool IsKinematic
@@ -52,6 +52,7 @@ public sealed class Rigidbody : Component
     /// <summary>Sweeps fast motion so a quick small piece cannot slip through a thin surface; costs more.</summary>
     public bool ContinuousCollision { get => _ccd; set { _ccd = value; body?.ApplySettings(); } }
 
+    [MemberNotNullWhen(true, nameof(body))]
     bool Simulated => body != null && body.Kind == BodyKind.Dynamic;
 
     /// <summary>World velocity in units per second; for a kinematic body, the one derived from its motion.</summary>
@@ -122,6 +123,7 @@ public sealed class Rigidbody : Component
 
     float SafeMass => MathF.Max(1e-4f, _mass);
 
+    [MemberNotNullWhen(true, nameof(body))]
     bool Ready()
     {
         if (body == null) return false;

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>
@@ -13,7 +12,7 @@ public sealed class Material
 
     readonly Dictionary<string, Color> _colors = new();
     readonly Dictionary<string, float> _floats = new();
-    readonly Dictionary<string, Texture2D> _textures = new();
+    readonly Dictionary<string, Texture2D?> _textures = new();
 
     public string Name { get; set; }
     /// <summary>Which of the host's shaders draws this material, e.g. "Lit", "Unlit", "Resin".</summary>
@@ -46,7 +45,7 @@ public sealed class Material
         set => SetColor(MainColor, value);
     }
 
-    public Texture2D MainTexture
+    public Texture2D? MainTexture
     {
         get => GetTexture(MainTex);
         set => SetTexture(MainTex, value);
@@ -56,11 +55,11 @@ public sealed class Material
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Engine.Color.White;
     public void SetFloat(string name, float value) { _floats[name] = value; Version++; }
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
-    public void SetTexture(string name, Texture2D value) { _textures[name] = value; Version++; }
-    public Texture2D GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; Version++; }
+    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
     public bool TryGetColor(string name, out Color value) => _colors.TryGetValue(name, out value);
     public bool TryGetFloat(string name, out float value) => _floats.TryGetValue(name, out value);
-    public bool TryGetTexture(string name, out Texture2D value) => _textures.TryGetValue(name, out value) && value is not null;
+    public bool TryGetTexture(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture2D? value) => _textures.TryGetValue(name, out value) && value is not null;
     public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
 
     /// <summary>Copies the shader (and transparency) of another material, as when a key is given the work shader.</summary>

@@ -1,23 +1,22 @@
-#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>Draws a mesh with a material while enabled and its object is active.</summary>
 public sealed class MeshRenderer : Component
 {
-    Material _shared;
+    Material? _shared;
     bool _ownsInstance;
 
-    public Mesh Mesh { get; set; }
+    public Mesh? Mesh { get; set; }
 
     /// <summary>The material as assigned, possibly shared with other renderers.</summary>
-    public Material SharedMaterial
+    public Material? SharedMaterial
     {
         get => _shared;
         set { _shared = value; _ownsInstance = false; }
     }
 
     /// <summary>This renderer's own material instance, copied from the shared one on first use.</summary>
-    public Material Material
+    public Material? Material
     {
         get
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -30,7 +29,7 @@ public static class PngLimits
     /// scratch buffer and stops one block past the need, so a bomb costs what a good picture does.
     /// True also for what is no PNG at all or is cut short: the decoder refuses those by itself.
     /// </summary>
-    public static bool InflatesWithinHeader(byte[] png, out string problem)
+    public static bool InflatesWithinHeader(byte[] png, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
     {
         problem = null;
         if (!TryNeed(png, out long need)) return true;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine;
@@ -14,7 +13,7 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
 
-    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, string name = null)
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, string? name = null)
     {
         Texture = texture;
         Rect = rect;
@@ -23,6 +22,6 @@ public sealed class Sprite
         Name = name ?? texture?.Name ?? "Sprite";
     }
 
-    public static Sprite Create(Texture2D texture, string name = null) =>
+    public static Sprite Create(Texture2D texture, string? name = null) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, name);
 }

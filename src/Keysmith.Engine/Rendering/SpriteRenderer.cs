@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.Rendering;
@@ -9,7 +8,7 @@ namespace Keysmith.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
     public bool Billboard { get; set; }

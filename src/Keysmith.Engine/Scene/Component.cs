@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 
@@ -30,7 +29,8 @@ public abstract class Component
     internal int order;
     internal bool hasUpdate, hasLateUpdate;
 
-    public GameObject GameObject { get; internal set; }
+    // Attached by its object straight after it is made, before any of its own code runs.
+    public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public Scene Scene => GameObject.Scene;
 
@@ -52,7 +52,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !destroyed && GameObject != null && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !destroyed && GameObject.ActiveInHierarchy;
 
     public bool IsDestroyed => destroyed || destroyPending;
 
@@ -85,18 +85,18 @@ public abstract class Component
     /// </summary>
     public Sequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(routine, this);
 
-    public T GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     /// <summary>Destroys this component alone at the end of the frame; its object stays.</summary>
     public void DestroySelf() => Scene.Destroy(this);
 
-    /// <summary>Shallow copy used by scene copies; the scene re-points references afterwards.</summary>
-    internal Component CloneShallow()
+    /// <summary>Shallow copy used by scene copies, on its new object; the scene re-points references afterwards.</summary>
+    internal Component CloneShallow(GameObject owner)
     {
         var c = (Component)MemberwiseClone();
         c.awoken = c.started = c.enableCalled = c.destroyPending = c.destroyed = false;
-        c.GameObject = null;
+        c.GameObject = owner;
         return c;
     }
 

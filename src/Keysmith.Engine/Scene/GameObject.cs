@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>A named thing in the scene: a transform, components, children and an active flag.</summary>
@@ -75,7 +74,7 @@ public sealed class GameObject
         Scene.OnComponentAdded(c);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.destroyed) return t;
@@ -88,7 +87,7 @@ public sealed class GameObject
             if (c is T t && !c.destroyed) results.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();

@@ -255,8 +255,7 @@ public sealed class Scene : IDisposable
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
-            var nc = c.CloneShallow();
-            nc.GameObject = go;
+            var nc = c.CloneShallow(go);
             go.components.Add(nc);
             Register(nc);
             map[c] = nc;

@@ -1,4 +1,3 @@
-#nullable disable
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
 using Keysmith.Engine.Storage;
@@ -8,14 +7,14 @@ namespace Keysmith.Engine;
 /// <summary>What a host hands the scene: where it logs, stores, reports and how it opens links.</summary>
 public sealed class SceneServices
 {
-    public ILog Log { get; init; }
-    public IStoredSettings Settings { get; init; }
-    public IAnalytics Analytics { get; init; }
-    public IUrlOpener UrlOpener { get; init; }
+    public required ILog Log { get; init; }
+    public required IStoredSettings Settings { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IUrlOpener UrlOpener { get; init; }
     /// <summary>The shared generator; seed it for repeatable tests.</summary>
-    public GameRandom Random { get; init; }
+    public GameRandom? Random { get; init; }
     /// <summary>Where each remade key's timelapse is kept; none (nothing written) when not given.</summary>
-    public TimelapseStore Timelapses { get; init; }
+    public TimelapseStore? Timelapses { get; init; }
 
     /// <summary>Everything in memory: for tests and tools.</summary>
     public static SceneServices InMemory(int? seed = null)

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine;
@@ -12,7 +11,7 @@ public class Transform : Component
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
-    Transform _parent;
+    Transform? _parent;
     internal readonly List<Transform> children = new();
 
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
@@ -22,7 +21,7 @@ public class Transform : Component
     /// <summary>Grows whenever this transform's world pose may have changed; renderers use it to spot movement.</summary>
     public int Version { get; private set; }
 
-    public Transform Parent => _parent;
+    public Transform? Parent => _parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
@@ -145,7 +144,7 @@ public class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A child by name, or a descendant by a path of names ("Window/Buttons/Continue").</summary>
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         var t = this;
         var rest = name.AsSpan();
@@ -159,7 +158,7 @@ public class Transform : Component
         return null;
     }
 
-    Transform Child(ReadOnlySpan<char> name)
+    Transform? Child(ReadOnlySpan<char> name)
     {
         foreach (var c in children)
             if (name.SequenceEqual(c.GameObject.Name)) return c;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 
 namespace Keysmith.Engine;
@@ -7,11 +6,11 @@ namespace Keysmith.Engine;
 public sealed class Sequence : IWaitCondition
 {
     internal readonly Stack<IEnumerator> stack = new();
-    internal object waitingOn;
+    internal object? waitingOn;
     internal double waitUntilTime;
     internal int resumeFrame;
 
-    public Component Owner { get; internal set; }
+    public Component? Owner { get; internal set; }
     public bool IsDone { get; internal set; }
 
     bool IWaitCondition.KeepWaiting => !IsDone;

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Collections;
 
 namespace Keysmith.Engine;
@@ -19,7 +18,7 @@ public sealed class SequenceRunner
 
     public int Count => _running.Count;
 
-    public Sequence Start(IEnumerator routine, Component owner = null)
+    public Sequence Start(IEnumerator routine, Component? owner = null)
     {
         var s = new Sequence { Owner = owner };
         s.stack.Push(routine);

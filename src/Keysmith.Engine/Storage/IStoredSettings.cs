@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Storage;
 
 /// <summary>
@@ -38,5 +37,5 @@ public interface IStoredSettings
     /// Why changes cannot be kept past this session right now, in words for the player (for example
     /// "the disk is full"); null while they are kept.
     /// </summary>
-    string CannotSaveReason => null;
+    string? CannotSaveReason => null;
 }

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.Storage;
 
 /// <summary>
@@ -11,7 +10,7 @@ public sealed class OpeningSettings : IStoredSettings, IDisposable
 {
     readonly Task<SqliteSettings> _opening;
     readonly object _gate = new();
-    SqliteSettings _open;
+    SqliteSettings? _open;
 
     OpeningSettings(Task<SqliteSettings> opening) => _opening = opening;
 

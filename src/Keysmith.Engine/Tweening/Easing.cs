@@ -2,7 +2,7 @@ namespace Keysmith.Engine.Tweening;
 
 public static class Easing
 {
-    /// <summary>The tweening default, used where the rules name none.</summary>
+    /// <summary>The tweening default, used where a caller names none: it starts fast and settles, so a move reads as landing.</summary>
     public const Ease Default = Ease.OutQuad;
 
     public static float Apply(Ease ease, float t)

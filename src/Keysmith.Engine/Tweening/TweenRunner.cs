@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using Keysmith.Engine.UI;
 
@@ -20,7 +19,7 @@ public sealed class TweenRunner
     public int Count => _running.Count;
 
     /// <summary>Moves a transform's world position to a target.</summary>
-    public Tween Move(Transform target, Vector3 to, float duration, Ease ease = Easing.Default, Action onComplete = null)
+    public Tween Move(Transform target, Vector3 to, float duration, Ease ease = Easing.Default, Action? onComplete = null)
     {
         var t = new Tween { target = target, to3 = to, duration = duration, ease = ease, onComplete = onComplete };
         _running.Add(t);
@@ -28,7 +27,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Moves an interface rectangle's anchored position to a target.</summary>
-    public Tween MoveAnchored(RectTransform rect, Vector2 to, float duration, Ease ease = Easing.Default, Action onComplete = null)
+    public Tween MoveAnchored(RectTransform rect, Vector2 to, float duration, Ease ease = Easing.Default, Action? onComplete = null)
     {
         var t = new Tween { rect = rect, to2 = to, duration = duration, ease = ease, onComplete = onComplete };
         _running.Add(t);
@@ -46,13 +45,14 @@ public sealed class TweenRunner
             {
                 t.started = true;
                 if (t.rect != null) t.from2 = t.rect.AnchoredPosition;
-                else t.from3 = t.target.Position;
+                else if (t.target != null) t.from3 = t.target.Position;
             }
             t.elapsed += dt;
             float k = t.duration <= 0f ? 1f : Mathf.Clamp01(t.elapsed / t.duration);
             float e = k >= 1f ? 1f : Easing.Apply(t.ease, k);
             if (t.rect != null) t.rect.AnchoredPosition = t.from2 + (t.to2 - t.from2) * e;
-            else t.target.Position = t.from3 + (t.to3 - t.from3) * e;
+            // A tween given nothing to move just runs out its time, so it still completes.
+            else if (t.target != null) t.target.Position = t.from3 + (t.to3 - t.from3) * e;
             if (k >= 1f) { t.IsDone = true; _completed.Add(t); }
         }
         if (_completed.Count == 0) return;

@@ -1,10 +1,9 @@
-#nullable disable
 namespace Keysmith.Engine;
 
 /// <summary>Finds the shipped asset folder: next to the build output, or up the tree when run from a source checkout.</summary>
 public static class Assets
 {
-    static string s_root;
+    static string? s_root;
 
     /// <summary>The folder holding "fonts" and the other shipped files.</summary>
     public static string Root => s_root ??= FindRoot();

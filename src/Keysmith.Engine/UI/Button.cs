@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -9,14 +8,14 @@ namespace Keysmith.Engine.UI;
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    Graphic _target;
+    Graphic? _target;
 
     /// <summary>Called in order on each click.</summary>
     public List<Action> OnClick { get; private set; } = new();
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic tinted by the button's state; defaults to a graphic on the button's own object.</summary>
-    public Graphic TargetGraphic
+    public Graphic? TargetGraphic
     {
         get => _target != null && !_target.IsDestroyed ? _target : _target = GetComponent<Graphic>();
         set { if (_target != null) _target.tint = Color.White; _target = value; }

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -37,7 +36,7 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in this order (lower first), then in hierarchy order.</summary>
     public int SortingOrder { get; set; }
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Pixels per reference unit at the current screen size.</summary>
     public float ScaleFactor => ComputeScale(Scene.Screen.Width, Scene.Screen.Height);

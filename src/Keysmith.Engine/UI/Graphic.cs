@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -13,7 +12,7 @@ public abstract class Graphic : Component
     /// <summary>The tint a button puts on its target graphic, multiplied into the colour when drawn.</summary>
     internal Color tint = Color.White;
 
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Adds this element's quads, already placed and tinted by the UI.</summary>
     internal abstract void Populate(UIDrawList list, in DrawArgs args);
@@ -36,7 +35,7 @@ internal readonly struct DrawArgs
         Screen = screen; PixelsPerUnit = pixelsPerUnit; Color = color; _s = s; _o = o;
     }
 
-    public void Add(UIDrawList list, Rect pixels, Rect uv, Color color, Texture2D texture)
+    public void Add(UIDrawList list, Rect pixels, Rect uv, Color color, Texture2D? texture)
     {
         if (_s != 1f || _o != Vector2.Zero)
             pixels = new Rect(pixels.x * _s + _o.X, pixels.y * _s + _o.Y, pixels.width * _s, pixels.height * _s);

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>Font size (in pixels), text colour and box colour of immediate-mode drawing.</summary>
@@ -9,7 +8,7 @@ public sealed class GuiStyle
     /// <summary>The fill of boxes drawn with this style.</summary>
     public Color Background { get; set; } = new(0f, 0f, 0f, 0.6f);
     /// <summary>Null uses <see cref="UI.Font.Default"/>.</summary>
-    public Font Font { get; set; }
+    public Font? Font { get; set; }
 
     /// <summary>The style of boxes and labels drawn without one.</summary>
     public static GuiStyle Default { get; } = new();

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -9,17 +8,17 @@ namespace Keysmith.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    Sprite _sprite;
+    Sprite? _sprite;
 
     /// <summary>Setting a sprite also takes its natural slice border (see <see cref="UISprites"/>).</summary>
-    public Sprite Sprite
+    public Sprite? Sprite
     {
         get => _sprite;
         set { _sprite = value; Border = UISprites.BorderOf(value); }
     }
 
     /// <summary>Drawn whole when there is no sprite.</summary>
-    public Texture2D Texture { get; set; }
+    public Texture2D? Texture { get; set; }
     /// <summary>Slice insets in sprite texels: left, bottom, right, top. Zero draws the sprite stretched.</summary>
     public Vector4 Border { get; set; }
     /// <summary>Greater values draw the slice corners smaller.</summary>
@@ -48,7 +47,7 @@ public sealed class Image : Graphic
             args.Add(list, screen, uv, args.Color, tex);
             return;
         }
-        Sliced(list, args, screen, uv, texW, texH);
+        Sliced(list, args, _sprite, screen, uv, texW, texH);
     }
 
     static Rect Fit(Rect r, float aspect)
@@ -63,11 +62,11 @@ public sealed class Image : Graphic
         return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
-    void Sliced(UIDrawList list, in DrawArgs args, Rect screen, Rect uv, float texW, float texH)
+    void Sliced(UIDrawList list, in DrawArgs args, Sprite sprite, Rect screen, Rect uv, float texW, float texH)
     {
         var b = Border;
         // Texels to pixels: a sprite at 100 texels per unit shows one texel per reference unit.
-        float unitsPerTexel = 100f / (_sprite.PixelsPerUnit * Math.Max(0.0001f, PixelsPerUnitMultiplier));
+        float unitsPerTexel = 100f / (sprite.PixelsPerUnit * Math.Max(0.0001f, PixelsPerUnitMultiplier));
         float l = b.X * unitsPerTexel * args.PixelsPerUnit.X, r = b.Z * unitsPerTexel * args.PixelsPerUnit.X;
         float bo = b.Y * unitsPerTexel * args.PixelsPerUnit.Y, t = b.W * unitsPerTexel * args.PixelsPerUnit.Y;
         // A rectangle smaller than its corners shrinks them evenly instead of overlapping them.
@@ -78,7 +77,7 @@ public sealed class Image : Graphic
         Span<float> ys = stackalloc float[] { screen.y, screen.y + bo, screen.yMax - t, screen.yMax };
         Span<float> us = stackalloc float[] { uv.x, uv.x + b.X / texW * uv.width, uv.xMax - b.Z / texW * uv.width, uv.xMax };
         Span<float> vs = stackalloc float[] { uv.y, uv.y + b.Y / texH * uv.height, uv.yMax - b.W / texH * uv.height, uv.yMax };
-        var tex = _sprite.Texture;
+        var tex = sprite.Texture;
         for (int j = 0; j < 3; j++)
         for (int i = 0; i < 3; i++)
         {

@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -17,7 +16,7 @@ public sealed class Label : Graphic
 
     public string Text { get => _text; set => _text = value ?? ""; }
     /// <summary>Null uses <see cref="UI.Font.Default"/>, or <see cref="UI.Font.Bold"/> when <see cref="Bold"/>.</summary>
-    public Font Font { get; set; }
+    public Font? Font { get; set; }
     public bool Bold { get; set; }
     /// <summary>The em size in reference units.</summary>
     public float FontSize { get; set; } = 28f;

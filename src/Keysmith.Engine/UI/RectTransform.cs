@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 
 namespace Keysmith.Engine.UI;
@@ -18,7 +17,7 @@ public sealed class RectTransform : Transform
     public Vector2 Pivot { get => _pivot; set => SetLayout(_anchorMin, _anchorMax, value, _sizeDelta, AnchoredPosition); }
     public Vector2 SizeDelta { get => _sizeDelta; set => SetLayout(_anchorMin, _anchorMax, _pivot, value, AnchoredPosition); }
 
-    RectTransform ParentRect => Parent as RectTransform;
+    RectTransform? ParentRect => Parent as RectTransform;
 
     /// <summary>The size of this rectangle in its own units (before scale).</summary>
     public Vector2 Size => SizeIn(ParentRect?.Size ?? Vector2.Zero);

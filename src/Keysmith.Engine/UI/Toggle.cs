@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>An on/off switch: each click flips it and shows or hides its checkmark.</summary>
@@ -8,7 +7,7 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public bool Interactable { get; set; } = true;
     /// <summary>Shown while on.</summary>
-    public Graphic Checkmark { get; set; }
+    public Graphic? Checkmark { get; set; }
     public List<Action<bool>> OnValueChanged { get; private set; } = new();
 
     public bool IsOn

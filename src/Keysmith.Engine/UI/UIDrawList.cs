@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>The interface of one drawn frame, back to front. Reused from frame to frame.</summary>
@@ -15,9 +14,9 @@ public sealed class UIDrawList
 
     public void Add(in UIQuad quad) => _quads.Add(quad);
 
-    public void Add(Rect screen, Color color, Texture2D texture = null) => Add(screen, FullUv, color, texture);
+    public void Add(Rect screen, Color color, Texture2D? texture = null) => Add(screen, FullUv, color, texture);
 
-    public void Add(Rect screen, Rect uv, Color color, Texture2D texture)
+    public void Add(Rect screen, Rect uv, Color color, Texture2D? texture)
     {
         // Nothing to see: skip, so hosts never draw empty or invisible quads.
         if (screen.width <= 0f || screen.height <= 0f || color.a <= 0f) return;

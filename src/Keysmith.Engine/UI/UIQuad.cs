@@ -8,5 +8,5 @@ public struct UIQuad
     public Rect Uv;
     public Color Color;
     /// <summary>Null draws plain colour.</summary>
-    public Texture2D Texture;
+    public Texture2D? Texture;
 }

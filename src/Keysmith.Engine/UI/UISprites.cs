@@ -1,4 +1,3 @@
-#nullable disable
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -15,7 +14,7 @@ public static class UISprites
 
     static readonly Dictionary<int, Sprite> s_rounded = new();
     static readonly ConditionalWeakTable<Sprite, StrongBox<Vector4>> s_borders = new();
-    static Sprite s_circle;
+    static Sprite? s_circle;
     static readonly object s_lock = new();
 
     /// <summary>A rounded rectangle whose corners have this radius in reference units; it is nine-sliced when drawn.</summary>
@@ -57,7 +56,7 @@ public static class UISprites
     }
 
     /// <summary>The natural slice border of a generated sprite, zero for any other.</summary>
-    public static Vector4 BorderOf(Sprite sprite) =>
+    public static Vector4 BorderOf(Sprite? sprite) =>
         sprite != null && s_borders.TryGetValue(sprite, out var box) ? box.Value : Vector4.Zero;
 
     static float CornerCoverage(int x, int y, int size, int r)

@@ -51,7 +51,7 @@ public static class BreakSetup
         var station = new BreakStation();
         var root = scene.CreateObject("Break Workshop");
         var spot = resin.BreakSpot.Position;
-        var keyTop = spot + new Vector3(0, KeycapSpec.Height / 2f, 0);
+        var keyTop = spot + new Vector3(0, KeycapProportions.Height / 2f, 0);
 
         station.CastResin = new Material("Cast resin", "Resin") { Transparent = true };
         foreach (var slot in keyboard.Keys)
@@ -83,8 +83,8 @@ public static class BreakSetup
         // ---- the blow ----
         var impact = scene.CreateObject("Hammer Impact", root.Transform);
         impact.Transform.SetPositionAndRotation(keyTop, Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX));
-        station.Dust = Burst(impact, 36, 3.2f, 0.45f, 3.2f, 0.75f, 85f, 1.5f, new Color(0.86f, 0.8f, 0.72f, 0.75f));
-        station.Chips = Burst(scene.CreateObject("Hammer Chips", impact.Transform), 26, 7f, 0.16f, 0.7f, 0.8f, 70f, 22f, new Color(0.96f, 0.94f, 0.9f, 1f));
+        station.Dust = ParticlePresets.Impact(impact, 36, 3.2f, 0.45f, 3.2f, 0.75f, 85f, 1.5f, new Color(0.86f, 0.8f, 0.72f, 0.75f));
+        station.Chips = ParticlePresets.Impact(scene.CreateObject("Hammer Chips", impact.Transform), 26, 7f, 0.16f, 0.7f, 0.8f, 70f, 22f, new Color(0.96f, 0.94f, 0.9f, 1f));
         station.HitSound = impact.AddComponent<AudioSource>();
         station.HitSound.Clip = HitClip();
 
@@ -105,26 +105,6 @@ public static class BreakSetup
 
         station.Ground = Ground(scene, root.Transform, spot);
         return station;
-    }
-
-    /// <summary>A one-off spray of particles from the impact point, up and outwards.</summary>
-    static ParticleSystem Burst(GameObject at, int count, float speed, float size, float endSize, float lifetime, float cone, float gravity, Color color)
-    {
-        var ps = at.AddComponent<ParticleSystem>();
-        ps.MaxParticles = count + 8;
-        ps.Burst = count;
-        ps.EmissionRate = 0f;
-        ps.Loop = false;
-        ps.Duration = 0.2f;
-        ps.StartSpeed = speed;
-        ps.SpeedVariation = 0.6f;
-        ps.StartSize = size;
-        ps.EndSizeFactor = endSize;
-        ps.StartLifetime = lifetime;
-        ps.ConeAngle = cone;
-        ps.Gravity = new Vector3(0, -gravity, 0);
-        ps.StartColor = color;
-        return ps;
     }
 
     /// <summary>A crack on top of a deep knock: the plastic giving way, then the hammer meeting the anvil.</summary>

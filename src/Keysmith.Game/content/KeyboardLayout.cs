@@ -19,7 +19,7 @@ public static class KeyboardLayout
     /// <summary>Height of the plate the caps stand on.</summary>
     public const float PlateTop = 0f;
     /// <summary>A key's pivot is the centre of its cap; the cap floats a little over the plate on its stem.</summary>
-    public const float KeyCentreY = PlateTop + 0.25f + KeycapSpec.Height / 2f;
+    public const float KeyCentreY = PlateTop + 0.25f + KeycapProportions.Height / 2f;
 
     public static float HalfLength => WidthUnits * Unit / 2f;
     public static float HalfDepth => DepthUnits * Unit / 2f;

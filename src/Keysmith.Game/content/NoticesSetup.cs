@@ -168,19 +168,7 @@ public static class NoticesSetup
         chime.Clip = Keysmith.Engine.Audio.AudioClip.Synthesize("Level End Chime", 1.2f,
             t => 0.25f * (MathF.Sin(MathF.Tau * 1046.5f * t) + 0.5f * MathF.Sin(MathF.Tau * 1568f * t)) * MathF.Exp(-t * 3.5f));
         screen.chime = chime;
-        var confetti = scene.CreateObject("Level End Confetti").AddComponent<Keysmith.Engine.Effects.ParticleSystem>();
-        confetti.Loop = false;
-        confetti.EmissionRate = 0f;
-        confetti.MaxParticles = 256;
-        confetti.StartSpeed = 4.5f;
-        confetti.SpeedVariation = 0.4f;
-        confetti.StartLifetime = 1.4f;
-        confetti.StartSize = 0.16f;
-        confetti.EndSizeFactor = 0.4f;
-        confetti.ConeAngle = 55f;
-        confetti.Gravity = new Vector3(0, -5f, 0);
-        confetti.Transform.Rotation = Keysmith.Engine.Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
-        screen.confetti = confetti;
+        screen.confetti = ParticlePresets.Confetti(scene.CreateObject("Level End Confetti"));
         Hint(Widgets.Button(scene, buttons, "Continue", screen.ButtonClickPremium), priority: 5);
         return screen;
     }

@@ -218,10 +218,10 @@ public static class OrnamentSetup
     static Mesh CastBase(KeyShape shape)
     {
         // The cap's width runs along z and its depth along x, centred on its pivot.
-        float width = shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * CastBaseInset;
-        float depth = shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * CastBaseInset;
+        float width = shape.Width * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * CastBaseInset;
+        float depth = shape.Height * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * CastBaseInset;
         var b = new MeshBuilder();
-        b.Box(new Vector3(0, -KeycapSpec.Height / 2f + CastBaseThickness / 2f + 0.02f, 0), new Vector3(depth, CastBaseThickness, width), new Vector4(0, 0, 1, 1));
+        b.Box(new Vector3(0, -KeycapProportions.Height / 2f + CastBaseThickness / 2f + 0.02f, 0), new Vector3(depth, CastBaseThickness, width), new Vector4(0, 0, 1, 1));
         return b.Build("Cast base " + shape);
     }
 
@@ -241,7 +241,7 @@ public static class OrnamentSetup
         for (int i = 0; i < 4; i++)
         {
             var cap = scene.CreateObject("Base Sample " + (i + 1), row.Transform);
-            cap.Transform.LocalPosition = new Vector3(0, KeycapSpec.Height / 2f, (i - 1.5f) * 2.1f);
+            cap.Transform.LocalPosition = new Vector3(0, KeycapProportions.Height / 2f, (i - 1.5f) * 2.1f);
             cap.Transform.LocalEulerAngles = new Vector3(0, (i - 1.5f) * 9f, 0);
             var renderer = cap.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;

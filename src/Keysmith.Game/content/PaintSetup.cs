@@ -92,7 +92,7 @@ public static class PaintSetup
 
         // The stencils are drawn for a key's top face, so the mold is sized for its window to lie
         // just over the top of a one-unit key: what shows through the window is what lands on the key.
-        float top = KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float top = KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
         paint.StampMold.LocalScale = Vector3.One * (top / (2 * Meshes.StampMoldMesh.Window));
         var mask = scene.CreateObject("Stencil", paint.StampMold).AddComponent<PaintMask>();
         mask.Transform.LocalPosition = new Vector3(0, -Meshes.StampMoldMesh.Drop, 0);
@@ -118,14 +118,7 @@ public static class PaintSetup
         var nozzle = scene.CreateObject("Nozzle", can.Transform).Transform;
         nozzle.LocalRotation = Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitX);
         var point = scene.CreateObject("Spray Point", nozzle);
-        var splash = point.AddComponent<ParticleSystem>();
-        splash.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
-        splash.EmissionRate = 60f;
-        splash.StartSpeed = 1.2f;
-        splash.StartLifetime = 0.35f;
-        splash.StartSize = 0.12f;
-        splash.ConeAngle = 60f;
-        splash.Gravity = new Vector3(0, -6f, 0);
+        var splash = ParticlePresets.Spray(point);
         sprayer.particles = splash;
         var spray = point.AddComponent<PaintSphere>();
         spray.Radius = 0.35f;
@@ -264,21 +257,7 @@ public static class PaintSetup
         var chime = guide.GameObject.AddComponent<AudioSource>();
         chime.Clip = AudioClip.Tone("Stage Done", 988f, 0.35f, 0.35f);
         guide.chime = chime;
-        var sparkle = scene.CreateObject("Sparkle").AddComponent<ParticleSystem>();
-        sparkle.Loop = false;
-        sparkle.Duration = 0.1f;
-        sparkle.Burst = 40;
-        sparkle.EmissionRate = 0f;
-        sparkle.StartSpeed = 3f;
-        sparkle.StartLifetime = 0.7f;
-        sparkle.StartSize = 0.14f;
-        sparkle.EndSizeFactor = 0.1f;
-        sparkle.ConeAngle = 70f;
-        sparkle.Gravity = new Vector3(0, -4f, 0);
-        sparkle.StartColor = Color.FromHex("#ffe082");
-        sparkle.Additive = true;
-        sparkle.Transform.Rotation = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitX);
-        guide.sparkle = sparkle;
+        guide.sparkle = ParticlePresets.Sparkle(scene.CreateObject("Sparkle"));
     }
 
     /// <summary>
@@ -343,14 +322,7 @@ public static class PaintSetup
     static GameObject Mist(Scene scene, Transform model, Color color)
     {
         var go = scene.CreateObject("Mist", model);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.StartColor = color;
-        ps.EmissionRate = 50f;
-        ps.StartSpeed = 2.5f;
-        ps.StartLifetime = 0.4f;
-        ps.StartSize = 0.15f;
-        ps.ConeAngle = 18f;
-        ps.Play();
+        ParticlePresets.Mist(go, color);
         go.SetActive(false);
         return go;
     }

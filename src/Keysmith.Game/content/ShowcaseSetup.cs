@@ -130,17 +130,7 @@ public static class ShowcaseSetup
         var air = scene.CreateObject("Air", go.Transform);
         air.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
         air.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
-        var ps = air.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 170f;
-        ps.StartSpeed = 18f;
-        ps.SpeedVariation = 0.35f;
-        ps.StartSize = 0.5f;
-        ps.EndSizeFactor = 4.5f;
-        ps.StartLifetime = 0.4f;
-        ps.ConeAngle = 18f;
-        ps.StartColor = new Color(0.92f, 0.97f, 1f, 0.6f);
-        ps.MaxParticles = 96;
-        blower.particles = ps;
+        blower.particles = ParticlePresets.BlowerAir(air);
 
         SteerHints(scene, go.Transform);
         return blower;
@@ -228,19 +218,7 @@ public static class ShowcaseSetup
         var go = scene.CreateObject("Key Gust");
         // Forward leans up and to +x, the way the keys fly.
         go.Transform.EulerAngles = new Vector3(-35f, 90f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.EmissionRate = 0f;
-        ps.MaxParticles = 160;
-        ps.ConeAngle = 55f;
-        ps.StartSpeed = 14f;
-        ps.SpeedVariation = 0.6f;
-        ps.StartSize = 0.7f;
-        ps.EndSizeFactor = 3f;
-        ps.StartLifetime = 0.55f;
-        ps.Gravity = new Vector3(0, -6f, 0);
-        ps.StartColor = new Color(0.95f, 0.93f, 0.88f, 0.7f);
-        return ps;
+        return ParticlePresets.KeyGust(go);
     }
 
     /// <summary>Confetti bursting off the monitor when a new wallpaper goes up.</summary>
@@ -249,21 +227,7 @@ public static class ShowcaseSetup
         var go = scene.CreateObject("Screen Confetti");
         go.Transform.Position = desk.Screen.Transform.Position + new Vector3(-3f, 0, 0);
         go.Transform.EulerAngles = new Vector3(0, -90, 0);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.EmissionRate = 0f;
-        ps.Burst = 160;
-        ps.MaxParticles = 160;
-        ps.ConeAngle = 70f;
-        ps.StartSpeed = 38f;
-        ps.SpeedVariation = 0.5f;
-        ps.StartSize = 1.1f;
-        ps.EndSizeFactor = 0.4f;
-        ps.StartLifetime = 1.6f;
-        ps.Gravity = new Vector3(0, -30f, 0);
-        ps.StartColor = Color.FromHex("#ffd166");
-        ps.Additive = true;
-        return ps;
+        return ParticlePresets.ScreenConfetti(go);
     }
 
     // ---- Desk props ----

@@ -33,7 +33,7 @@ public static class WorkSpots
     public const float MoldClearance = 0.25f;
 
     /// <summary>The centre of a key on the paint spot: its top just under the flat mold.</summary>
-    public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapSpec.Height / 2f, 0);
+    public static Vector3 PaintSpot => MoldFlatPoint - new Vector3(0, MoldClearance + KeycapProportions.Height / 2f, 0);
 
     /// <summary>
     /// Resin keys are smashed on the other side, a little farther from the board than the paint spot:

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Collections;
 using System.Numerics;
 using Keysmith.Catalogue;
@@ -71,8 +72,8 @@ public sealed class KeyCapSelector : Component
         else DestroySelf();
 
         Time.TargetFrameRate = 60;
-        key = Scene.Settings.GetInt("KeyIndex", 0);
-        if (Scene.Settings.GetInt("AcceptedTerms", 0) == 0) termsPanel?.SetActive(true);
+        key = Scene.Settings.GetInt(SettingKeys.KeyIndex, 0);
+        if (Scene.Settings.GetInt(SettingKeys.AcceptedTerms, 0) == 0) termsPanel?.SetActive(true);
         if (ratePanel == null) ratePanel = findRatePanel?.Invoke(Scene);
     }
 
@@ -432,11 +433,11 @@ public sealed class KeyCapSelector : Component
         key++;
         if (key >= keys.Length) key = 0;
         var settings = Scene.Settings;
-        settings.SetInt("KeyIndex", key);
-        if (key == 3 && settings.GetInt("ShowedRate", 0) == 0)
+        settings.SetInt(SettingKeys.KeyIndex, key);
+        if (key == 3 && settings.GetInt(SettingKeys.ShowedRate, 0) == 0)
         {
             ratePanel?.SetActive(true);
-            settings.SetInt("ShowedRate", 1);
+            settings.SetInt(SettingKeys.ShowedRate, 1);
         }
         settings.Save();
         Scene.Analytics.CustomEvent("Finish Key", new Dictionary<string, object> { ["Key"] = finished });

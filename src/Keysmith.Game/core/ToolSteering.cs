@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Numerics;
 using Keysmith.Engine;
 using Keysmith.Engine.Physics;
@@ -18,22 +19,21 @@ public enum ToolControl
 /// </summary>
 public static class ToolSteering
 {
-    public const string Key = "ToolControl";
     /// <summary>The glide's time constant: over 99 % of the way in five of these (0.1 s).</summary>
     public const float GlideSeconds = 0.02f;
 
     /// <summary>The stored choice; a value that is neither (edited by hand, another version) is follow, with a log line.</summary>
     public static ToolControl Read(IStoredSettings settings, Engine.Diagnostics.ILog log)
     {
-        if (settings == null || !settings.HasKey(Key)) return ToolControl.Follow;
-        int stored = settings.GetInt(Key, (int)ToolControl.Follow);
+        if (settings == null || !settings.HasKey(SettingKeys.ToolControl)) return ToolControl.Follow;
+        int stored = settings.GetInt(SettingKeys.ToolControl, (int)ToolControl.Follow);
         if (stored is (int)ToolControl.Follow or (int)ToolControl.Drag) return (ToolControl)stored;
-        log?.Error($"stored setting {Key} is {stored}, not 0 (follow the pointer) or 1 (drag); using follow the pointer");
+        log?.Error($"stored setting {SettingKeys.ToolControl} is {stored}, not 0 (follow the pointer) or 1 (drag); using follow the pointer");
         return ToolControl.Follow;
     }
 
     /// <summary>Read each frame by the tools, so a change in the menu applies at once; quiet about bad values (the menu logs them).</summary>
-    public static bool Follows(Scene scene) => scene.Settings == null || scene.Settings.GetInt(Key, 0) != (int)ToolControl.Drag;
+    public static bool Follows(Scene scene) => scene.Settings == null || scene.Settings.GetInt(SettingKeys.ToolControl, 0) != (int)ToolControl.Drag;
 
     /// <summary>The share of the way to go this frame.</summary>
     public static float Glide(float dt) => dt <= 0f ? 0f : 1f - MathF.Exp(-dt / GlideSeconds);

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.UI;
@@ -51,7 +52,7 @@ public sealed class ProgressBadge : Component
         if (_resinNames.Length != keys.Length)
         {
             _resinNames = new string[keys.Length];
-            for (int i = 0; i < keys.Length; i++) _resinNames[i] = keys[i] != null ? keys[i].GameObject.Name + "_break" : null;
+            for (int i = 0; i < keys.Length; i++) _resinNames[i] = keys[i] != null ? SettingKeys.Break(keys[i].GameObject.Name) : null;
         }
         var settings = Scene.Settings;
         int remade = 0;

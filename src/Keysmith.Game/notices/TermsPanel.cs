@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Collections;
 using Keysmith.Engine;
 using Keysmith.Engine.Animation;
@@ -8,7 +9,6 @@ namespace Keysmith.Notices;
 /// <summary>Asks for the terms of use once: accepting is stored, so a later start no longer shows the panel.</summary>
 public sealed class TermsPanel : Component
 {
-    public const string AcceptedKey = "AcceptedTerms";
     public const string CloseClip = "Close";
 
     /// <summary>Pops the panel out; none closes it at once.</summary>
@@ -35,7 +35,7 @@ public sealed class TermsPanel : Component
     /// <summary>The accept button.</summary>
     public void AcceptTerms()
     {
-        Scene.Settings.SetInt(AcceptedKey, 1);
+        Scene.Settings.SetInt(SettingKeys.AcceptedTerms, 1);
         // Saved now: a player who accepts and quits at once must not be asked again.
         Scene.Settings.Save();
         if (animation == null || !GameObject.ActiveInHierarchy)

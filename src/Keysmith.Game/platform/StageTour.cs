@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Diagnostics;
@@ -179,7 +180,7 @@ public sealed class StageTour : Component
         _partsAt = -1;
     }
 
-    bool TermsDone => Scene.Settings.GetInt("AcceptedTerms", 0) != 0 && _selector?.termsPanel is not { ActiveInHierarchy: true }
+    bool TermsDone => Scene.Settings.GetInt(SettingKeys.AcceptedTerms, 0) != 0 && _selector?.termsPanel is not { ActiveInHierarchy: true }
         && _selector?.ratePanel is not { ActiveInHierarchy: true };
 
     bool ChoiceOpen => _selector?.decalSelector is { ActiveInHierarchy: true };

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Numerics;
 using Keysmith.Core;
 using Keysmith.Engine;
@@ -38,7 +39,7 @@ public class BreakableKey : KeyBase
     }
 
     /// <summary>The stored-settings key of this key's remade look.</summary>
-    public string StoreKey => GameObject.Name + "_break";
+    public string StoreKey => SettingKeys.Break(GameObject.Name);
 
     /// <summary>Every cast key is see-through resin, whatever alpha its dye had.</summary>
     public const float ResinAlpha = 0.4f;

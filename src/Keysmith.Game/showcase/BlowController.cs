@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Collections;
 using System.Numerics;
 using Keysmith.Core;
@@ -17,8 +18,6 @@ namespace Keysmith.Showcase;
 /// </summary>
 public sealed class BlowController : Component
 {
-    public const string BoardKey = "KeyboardText";
-    public const string ScreenKey = "Screen";
 
     /// <summary>Where the blower appears when a showcase starts.</summary>
     public static readonly Vector3 ArsonPoint = new(-5f, 3.04f, 29.4f);
@@ -105,8 +104,8 @@ public sealed class BlowController : Component
         for (int i = 0; i < keys.Length; i++) originalPos[i] = keys[i].Position;
         _blownTexts = Counts("Keys blown off");
         _backTexts = Counts("Keys back");
-        ApplyStored(BoardKey, possibleTextures, keyboardBase, "board");
-        ApplyStored(ScreenKey, screenPossibleTextures, screen, "screen");
+        ApplyStored(SettingKeys.KeyboardText, possibleTextures, keyboardBase, "board");
+        ApplyStored(SettingKeys.Screen, screenPossibleTextures, screen, "screen");
         GameManager.Subscribe(ChangedState);
     }
 
@@ -280,7 +279,7 @@ public sealed class BlowController : Component
     public void SelectTexture(int i)
     {
         int n = i == 0 ? rand1 : i == 1 ? rand2 : proRand;
-        Scene.Settings.SetInt(BoardKey, n);
+        Scene.Settings.SetInt(SettingKeys.KeyboardText, n);
         canvas?.SetActive(false);
         secondKeyboardBase.Material.MainTexture = textures[Slot(i)];
         StartSequence(SwitchTextures(Slot(i)));
@@ -355,7 +354,7 @@ public sealed class BlowController : Component
     public void SelectScreen(int i)
     {
         int n = i == 0 ? rand1S : i == 1 ? rand2S : proRandS;
-        Scene.Settings.SetInt(ScreenKey, n);
+        Scene.Settings.SetInt(SettingKeys.Screen, n);
         screenCanvas?.SetActive(false);
         screen.Material.MainTexture = screenTextures[Slot(i)];
         screenParticles?.Play();

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Globalization;
 using Keysmith.Core;
 using Keysmith.Engine;
@@ -13,12 +14,6 @@ namespace Keysmith.UI;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public const string SoundOnKey = "SoundOn";
-    public const string VolumeKey = "Volume";
-    public const string MusicOnKey = "MusicOn";
-    public const string RenderScaleKey = "RenderScale";
-    public const string PauseOnFocusLossKey = "PauseOnFocusLoss";
-
     public const float MinRenderScale = 0.5f, MaxRenderScale = 1f, ScaleStep = 0.1f, VolumeStep = 0.1f;
     /// <summary>What "RenderScale" holds for the automatic scale: no fixed scale is 0, and an older game reading it keeps its default.</summary>
     public const float AutoScaleStored = 0f;
@@ -57,10 +52,10 @@ public sealed class PauseMenu : Component
     protected override void Start()
     {
         var settings = Scene.Settings;
-        SoundOn = settings.GetInt(SoundOnKey, 1) != 0;
-        MusicOn = settings.GetInt(MusicOnKey, 1) != 0;
-        PauseOnFocusLoss = settings.GetInt(PauseOnFocusLossKey, 1) != 0;
-        Volume = ReadUnit(VolumeKey, Volume, 0f, 1f);
+        SoundOn = settings.GetInt(SettingKeys.SoundOn, 1) != 0;
+        MusicOn = settings.GetInt(SettingKeys.MusicOn, 1) != 0;
+        PauseOnFocusLoss = settings.GetInt(SettingKeys.PauseOnFocusLoss, 1) != 0;
+        Volume = ReadUnit(SettingKeys.Volume, Volume, 0f, 1f);
         ToolControl = ToolSteering.Read(settings, Log);
         ReadScale();
         ApplyScale();
@@ -83,8 +78,8 @@ public sealed class PauseMenu : Component
     void ReadScale()
     {
         var settings = Scene.Settings;
-        if (!settings.HasKey(RenderScaleKey)) return;
-        float stored = settings.GetFloat(RenderScaleKey, AutoScaleStored);
+        if (!settings.HasKey(SettingKeys.RenderScale)) return;
+        float stored = settings.GetFloat(SettingKeys.RenderScale, AutoScaleStored);
         if (stored == AutoScaleStored) return;
         if (float.IsFinite(stored) && stored >= MinRenderScale && stored <= MaxRenderScale)
         {
@@ -92,7 +87,7 @@ public sealed class PauseMenu : Component
             RenderScale = stored;
             return;
         }
-        Log.Error($"stored setting {RenderScaleKey} is {stored.ToString(CultureInfo.InvariantCulture)}, outside {MinRenderScale}..{MaxRenderScale}; using Auto");
+        Log.Error($"stored setting {SettingKeys.RenderScale} is {stored.ToString(CultureInfo.InvariantCulture)}, outside {MinRenderScale}..{MaxRenderScale}; using Auto");
     }
 
     protected override void Update()
@@ -138,7 +133,7 @@ public sealed class PauseMenu : Component
         if (!focused) Open();
     }
 
-    public void ToggleSound() => Store(SoundOnKey, SoundOn = !SoundOn);
+    public void ToggleSound() => Store(SettingKeys.SoundOn, SoundOn = !SoundOn);
 
     // Turning the volume up is asking to hear it.
     public void VolumeUp() => SetVolume(Volume + VolumeStep, SoundOn || Volume + VolumeStep > 0f);
@@ -148,11 +143,11 @@ public sealed class PauseMenu : Component
     void SetVolume(float value, bool soundOn)
     {
         Volume = Math.Clamp(MathF.Round(value * 10f) / 10f, 0f, 1f);
-        Scene.Settings.SetFloat(VolumeKey, Volume);
-        Store(SoundOnKey, SoundOn = soundOn);
+        Scene.Settings.SetFloat(SettingKeys.Volume, Volume);
+        Store(SettingKeys.SoundOn, SoundOn = soundOn);
     }
 
-    public void ToggleMusic() => Store(MusicOnKey, MusicOn = !MusicOn);
+    public void ToggleMusic() => Store(SettingKeys.MusicOn, MusicOn = !MusicOn);
 
     // The steps run 50 % .. 100 % and then Auto at the top.
     public void ScaleUp() => SetScale(RenderScale + ScaleStep, auto: AutoScale || RenderScale >= MaxRenderScale);
@@ -163,7 +158,7 @@ public sealed class PauseMenu : Component
     {
         AutoScale = auto;
         RenderScale = Math.Clamp(MathF.Round(value * 10f) / 10f, MinRenderScale, MaxRenderScale);
-        Scene.Settings.SetFloat(RenderScaleKey, auto ? AutoScaleStored : RenderScale);
+        Scene.Settings.SetFloat(SettingKeys.RenderScale, auto ? AutoScaleStored : RenderScale);
         Scene.Settings.Save();
         ApplyScale();
         Refresh();
@@ -179,14 +174,14 @@ public sealed class PauseMenu : Component
 
     public void TogglePauseOnFocusLoss()
     {
-        Store(PauseOnFocusLossKey, PauseOnFocusLoss = !PauseOnFocusLoss);
+        Store(SettingKeys.PauseOnFocusLoss, PauseOnFocusLoss = !PauseOnFocusLoss);
         if (!PauseOnFocusLoss) MutedInBackground = false;
     }
 
     public void ToggleToolControl()
     {
         ToolControl = ToolControl == ToolControl.Follow ? ToolControl.Drag : ToolControl.Follow;
-        Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl);
+        Scene.Settings.SetInt(SettingKeys.ToolControl, (int)ToolControl);
         Scene.Settings.Save();
         Refresh();
     }
@@ -212,9 +207,9 @@ public sealed class PauseMenu : Component
         foreach (var key in Scene.FindObjectsOfType<KeyBase>(includeInactive: true))
         {
             settings.DeleteKey(key.GameObject.Name);
-            settings.DeleteKey(key.GameObject.Name + "_break");
+            settings.DeleteKey(SettingKeys.Break(key.GameObject.Name));
         }
-        foreach (var key in new[] { "KeyIndex", "KeyboardText", "Screen" }) settings.DeleteKey(key);
+        foreach (var key in new[] { SettingKeys.KeyIndex, SettingKeys.KeyboardText, SettingKeys.Screen }) settings.DeleteKey(key);
         settings.Save();
         Scene.Timelapses?.Clear();
         Log.Info("progress reset: every stored look and the key order cleared");

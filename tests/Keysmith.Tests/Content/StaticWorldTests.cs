@@ -43,7 +43,7 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
         Assert.Same(cam, _f.Scene.MainCamera);
         foreach (var slot in W.Keyboard.Keys)
         {
-            var top = slot.Key.Transform.Position + new Vector3(0, KeycapSpec.Height / 2, 0);
+            var top = slot.Key.Transform.Position + new Vector3(0, KeycapProportions.Height / 2, 0);
             var screen = cam.WorldToScreenPoint(top);
             Assert.InRange(screen.X, 0, _f.Scene.Screen.Width);
             Assert.InRange(screen.Y, 0, _f.Scene.Screen.Height);
@@ -74,15 +74,15 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
         var paint = W.Paint.PaintSpot.Position;
         float liftedY = KeyboardLayout.KeyCentreY + WorkSpots.LiftHeight;
         // The glide keeps the lifted height, then the key descends onto the spot.
-        Assert.True(liftedY > paint.Y + KeycapSpec.Height);
-        Assert.True(liftedY > W.Resin.BreakSpot.Position.Y + KeycapSpec.Height);
-        float keyTop = paint.Y + KeycapSpec.Height / 2;
+        Assert.True(liftedY > paint.Y + KeycapProportions.Height);
+        Assert.True(liftedY > W.Resin.BreakSpot.Position.Y + KeycapProportions.Height);
+        float keyTop = paint.Y + KeycapProportions.Height / 2;
         float moldUnderside = WorkSpots.MoldFlatPoint.Y - Keysmith.Content.Meshes.StampMoldMesh.Drop - Keysmith.Content.Meshes.StampMoldMesh.Thickness / 2;
         Assert.InRange(moldUnderside - keyTop, 0.001f, 0.3f);
         Assert.Equal(WorkSpots.MoldFlatPoint.X, paint.X);
         Assert.Equal(WorkSpots.MoldFlatPoint.Z, paint.Z);
         // A key on the paint spot stands on the stand, over the desk.
-        Assert.True(paint.Y - KeycapSpec.Height / 2 > WorkSpots.DeskTop);
+        Assert.True(paint.Y - KeycapProportions.Height / 2 > WorkSpots.DeskTop);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class StaticWorldTests : IClassFixture<WorldFixture>
         var start = W.Showcase.BlowerStart.Position;
         Assert.InRange(start.Z, -KeyboardLayout.HalfLength - 1, KeyboardLayout.HalfLength + 1);
         Assert.InRange(start.X, -KeyboardLayout.HalfDepth, KeyboardLayout.HalfDepth);
-        Assert.True(start.Y > KeyboardLayout.KeyCentreY + KeycapSpec.Height / 2);
+        Assert.True(start.Y > KeyboardLayout.KeyCentreY + KeycapProportions.Height / 2);
         Assert.False(W.Showcase.Blower.ActiveSelf);
     }
 

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -140,7 +141,7 @@ public sealed class WindowPlayTests(ITestOutputHelper output) : IDisposable
         {
             seed.SetInt("AcceptedTerms", 1);
             // Short rubs around the key's middle: the drag rule carries the can over the whole stencil from there.
-            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+            seed.SetInt(SettingKeys.ToolControl, (int)Keysmith.Core.ToolControl.Drag);
         }
 
         using var game = GameWindow.Start(_dir, frames: 20000, output);

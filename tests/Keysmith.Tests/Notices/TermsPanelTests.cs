@@ -44,7 +44,7 @@ public class TermsPanelTests
         }
         // Read back by a fresh store, as the next start of the game would.
         using var reopened = SqliteSettings.Open(folder.Path, log);
-        Assert.Equal(1, reopened.GetInt(TermsPanel.AcceptedKey));
+        Assert.Equal(1, reopened.GetInt(SettingKeys.AcceptedTerms));
     }
 
     /// <summary>The notices and the key selector on the static world, as the game assembles them.</summary>
@@ -94,7 +94,7 @@ public class TermsPanelTests
         s.Tap(ButtonNamed(notices.Terms, "Terms of use"));
         Assert.Equal(new[] { "https://keysmith.game/terms.html" }, opener.Requested);
         Assert.True(notices.Terms.GameObject.ActiveSelf);
-        Assert.False(s.Scene.Settings.HasKey(TermsPanel.AcceptedKey));
+        Assert.False(s.Scene.Settings.HasKey(SettingKeys.AcceptedTerms));
     }
 
     sealed class Refusing : IUrlOpener { public bool Open(string url) => false; }

@@ -147,7 +147,7 @@ public class DecalComtrollerTests
         Assert.Equal(chosen.bgColor, rig.Changer.pText.Color);
         Assert.Equal(1, rig.released);
         Assert.False(rig.Decal.GameObject.ActiveSelf);
-        // Part 0 is ready on the mold before it comes down.
+        // The first decal part is ready on the mold before it comes down.
         var part = chosen.partsData[0];
         Assert.Same(part.part.Texture, rig.Decal.mask.Texture);
         Assert.Same(part.part.Texture, rig.Decal.moldMat.GetTexture(MoldLook.StencilParam));

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using System.Numerics;
 using Keysmith.Catalogue;
 using Keysmith.Core;
@@ -31,7 +32,7 @@ sealed class DecalStage
         var services = SceneServices.InMemory(seed);
         services.Settings.SetInt("AcceptedTerms", 1);
         // The sweeps park the can by hand: under follow the pointer it would glide back to the finger.
-        services.Settings.SetInt(ToolSteering.Key, (int)control);
+        services.Settings.SetInt(SettingKeys.ToolControl, (int)control);
         Host = HeadlessHost.Start(services, width, height);
         Decal = Scene.FindObjectOfType<DecalComtroller>(true);
         Stamp = Scene.FindObjectOfType<StampManger>(true);

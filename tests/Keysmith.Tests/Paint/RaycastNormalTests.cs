@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using Keysmith.Core;
 using System.Numerics;
 using Keysmith.Engine;
@@ -22,7 +23,7 @@ public class RaycastNormalTests
         {
             Scene.Screen.SetSize(540, 960);
             // These rigs pin down the drag rule: the pointer's movement times the sensitivity.
-            Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+            Scene.Settings.SetInt(SettingKeys.ToolControl, (int)ToolControl.Drag);
             var wall = Scene.CreateObject("Wall");
             wall.AddComponent<WallCollider>();
 

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using Keysmith.Core;
 using System.Numerics;
 using Keysmith.Engine;
@@ -24,7 +25,7 @@ public class SprayControllerTests
         {
             Scene.Screen.SetSize(540, 960);
             // These rigs pin down the drag rule: the pointer's movement times the sensitivity.
-            Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+            Scene.Settings.SetInt(SettingKeys.ToolControl, (int)ToolControl.Drag);
             var frame = Scene.CreateObject("MoldFrame");
             frame.Transform.EulerAngles = new Vector3(0, 90, 0);
             var go = Scene.CreateObject("SprayCan", frame.Transform);

@@ -191,7 +191,7 @@ public class HammerControllerTests : Keysmith.Tests.Core.FreshStatics, IDisposab
         var floor = scene.CreateObject("Anvil");
         floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
         var keyObject = scene.CreateObject("Enter");
-        keyObject.Transform.Position = new Vector3(0, 0.5f + KeycapSpec.Height / 2f, 0);
+        keyObject.Transform.Position = new Vector3(0, 0.5f + KeycapProportions.Height / 2f, 0);
         var key = keyObject.AddComponent<BreakableKey>();
         key.meshRender = keyObject.AddComponent<MeshRenderer>();
         var shards = FragmentMeshes.For(new KeyShape(2.25f, 1));
@@ -201,7 +201,7 @@ public class HammerControllerTests : Keysmith.Tests.Core.FreshStatics, IDisposab
         scene.Step(1f / 60f);
 
         key.Enable();
-        key.Break(keyObject.Transform.Position + new Vector3(0, KeycapSpec.Height / 2f, 0));
+        key.Break(keyObject.Transform.Position + new Vector3(0, KeycapProportions.Height / 2f, 0));
         for (int i = 0; i < 240; i++) scene.Step(1f / 60f);
 
         foreach (var p in key.pieces)

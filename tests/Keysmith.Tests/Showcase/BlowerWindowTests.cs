@@ -109,7 +109,7 @@ public sealed class BlowerWindowTests(ITestOutputHelper output) : IDisposable
         {
             seed.SetInt("AcceptedTerms", 1);
             // The drag rule is what this measures: under follow the pointer the still run would steer too.
-            seed.SetInt(Keysmith.Core.ToolSteering.Key, (int)Keysmith.Core.ToolControl.Drag);
+            seed.SetInt(SettingKeys.ToolControl, (int)Keysmith.Core.ToolControl.Drag);
         }
         string shot = Path.Combine(dir, "last.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

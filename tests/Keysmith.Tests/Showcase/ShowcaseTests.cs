@@ -28,7 +28,7 @@ public class ShowcaseTests : ShowcaseFixture
     }
 
     // The by-hand tests steer by drag: they park the blower themselves, or check the drag rule.
-    void Drag() => Host.Scene.Settings.SetInt(ToolSteering.Key, (int)ToolControl.Drag);
+    void Drag() => Host.Scene.Settings.SetInt(SettingKeys.ToolControl, (int)ToolControl.Drag);
 
     void OpenShowcaseWithStillPointer()
     {
@@ -101,7 +101,7 @@ public class ShowcaseTests : ShowcaseFixture
         // The third offer stores its index into all the finishes, not its slot.
         int pro = Blow.BoardOffer(2);
         Blow.SelectTexture(2);
-        Assert.Equal(pro, Settings.GetInt(BlowController.BoardKey));
+        Assert.Equal(pro, Settings.GetInt(SettingKeys.KeyboardText));
         Assert.False(Blow.canvas.ActiveSelf);
         Assert.True(Blow.secondKeyboardBase.GameObject.ActiveSelf);
         Host.StepSeconds(BlowController.SwapSeconds + 0.05f);
@@ -142,7 +142,7 @@ public class ShowcaseTests : ShowcaseFixture
         Assert.True(Host.Until(() => Blow.screenCanvas.ActiveSelf, 1f));
         int proScreen = Blow.ScreenOffer(2);
         Blow.SelectScreen(2);
-        Assert.Equal(proScreen, Settings.GetInt(BlowController.ScreenKey));
+        Assert.Equal(proScreen, Settings.GetInt(SettingKeys.Screen));
         Assert.Same(Blow.screenPossibleTextures[proScreen], Blow.screen.Material.MainTexture);
         Assert.True(Blow.screenParticles.IsPlaying);
         Host.StepSeconds(0.4f);
@@ -172,9 +172,9 @@ public class ShowcaseTests : ShowcaseFixture
             $"stuck in {GameManager.gameState} with {Blow.BlownCount} keys blown and {Blow.ReturnedCount} back");
         Host.StepSeconds(0.5f);
         Assert.Equal(Blow.keys.Length, Blow.ReturnedCount);
-        Assert.True(Settings.HasKey(BlowController.BoardKey));
-        Assert.True(Settings.HasKey(BlowController.ScreenKey));
-        Assert.Same(Blow.possibleTextures[Settings.GetInt(BlowController.BoardKey)], Blow.keyboardBase.Material.MainTexture);
+        Assert.True(Settings.HasKey(SettingKeys.KeyboardText));
+        Assert.True(Settings.HasKey(SettingKeys.Screen));
+        Assert.Same(Blow.possibleTextures[Settings.GetInt(SettingKeys.KeyboardText)], Blow.keyboardBase.Material.MainTexture);
         Assert.NotSame(board, Blow.keyboardBase.Material.MainTexture);
         Assert.NotSame(screen, Blow.screen.Material.MainTexture);
         Assert.Empty(Log.Errors);

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using Keysmith.Engine;
 using Keysmith.Showcase;
 
@@ -8,14 +9,14 @@ public class StoredChoiceTests : ShowcaseFixture
 {
     public static TheoryData<string, string> BadValues => new()
     {
-        { BlowController.BoardKey, "int:8" },
-        { BlowController.BoardKey, "int:-1" },
-        { BlowController.BoardKey, "int:2147483647" },
-        { BlowController.BoardKey, "text:walnut" },
-        { BlowController.BoardKey, "float:2" },
-        { BlowController.ScreenKey, "int:7" },
-        { BlowController.ScreenKey, "int:-3" },
-        { BlowController.ScreenKey, "text:4" },
+        { SettingKeys.KeyboardText, "int:8" },
+        { SettingKeys.KeyboardText, "int:-1" },
+        { SettingKeys.KeyboardText, "int:2147483647" },
+        { SettingKeys.KeyboardText, "text:walnut" },
+        { SettingKeys.KeyboardText, "float:2" },
+        { SettingKeys.Screen, "int:7" },
+        { SettingKeys.Screen, "int:-3" },
+        { SettingKeys.Screen, "text:4" },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using Keysmith.Content;
 using Keysmith.Core;
 using Keysmith.Engine;
 using Keysmith.Engine.Diagnostics;
@@ -112,7 +113,7 @@ public sealed class PauseMenuTests
     public void The_stored_render_scale_reads_as_auto_or_a_fixed_share(float? stored, bool auto, string shown, bool logged)
     {
         var services = SceneServices.InMemory(3);
-        if (stored is { } value) services.Settings.SetFloat(PauseMenu.RenderScaleKey, value);
+        if (stored is { } value) services.Settings.SetFloat(SettingKeys.RenderScale, value);
 
         var game = Start(services);
 
@@ -120,7 +121,7 @@ public sealed class PauseMenuTests
         Assert.Equal(auto, game.Menu.Scene.MainCamera.AutoRenderScale);
         if (!auto) Assert.Equal(stored.Value, game.Menu.Scene.MainCamera.RenderScale);
         Assert.Equal(shown, game.Menu.scaleText.Text);
-        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(PauseMenu.RenderScaleKey)));
+        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(SettingKeys.RenderScale)));
     }
 
     [Theory]
@@ -132,19 +133,19 @@ public sealed class PauseMenuTests
     public void The_stored_tool_control_reads_as_follow_or_drag_and_a_bad_value_falls_back_with_a_log_line(int? stored, ToolControl want, string shown, bool logged)
     {
         var services = SceneServices.InMemory(3);
-        if (stored is { } value) services.Settings.SetInt(ToolSteering.Key, value);
+        if (stored is { } value) services.Settings.SetInt(SettingKeys.ToolControl, value);
 
         var game = Start(services);
 
         Assert.Equal(want, game.Menu.ToolControl);
         Assert.Equal(want == ToolControl.Follow, ToolSteering.Follows(game.Host.Scene));
         Assert.Equal(shown, game.Menu.toolText.Text);
-        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(ToolSteering.Key)));
+        Assert.Equal(logged, game.Log.Errors.Any(line => line.Contains(SettingKeys.ToolControl)));
 
         // The menu's row flips it, and the choice is stored for the next start.
         game.Menu.ToggleToolControl();
         var flipped = want == ToolControl.Follow ? ToolControl.Drag : ToolControl.Follow;
-        Assert.Equal((int)flipped, services.Settings.GetInt(ToolSteering.Key, -5));
+        Assert.Equal((int)flipped, services.Settings.GetInt(SettingKeys.ToolControl, -5));
         Assert.Equal(flipped == ToolControl.Follow, ToolSteering.Follows(game.Host.Scene));
     }
 
@@ -163,7 +164,7 @@ public sealed class PauseMenuTests
         Press(menu.ScaleUp);
 
         Assert.Equal(new[] { "Render scale Auto", "Render scale 100 %", "Render scale 90 %", "Render scale 100 %", "Render scale Auto" }, seen);
-        Assert.Equal(PauseMenu.AutoScaleStored, services.Settings.GetFloat(PauseMenu.RenderScaleKey, -1f));
+        Assert.Equal(PauseMenu.AutoScaleStored, services.Settings.GetFloat(SettingKeys.RenderScale, -1f));
         Assert.True(menu.Scene.MainCamera.AutoRenderScale);
         menu.ScaleDown();
         Assert.False(menu.Scene.MainCamera.AutoRenderScale);
@@ -172,10 +173,10 @@ public sealed class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(PauseMenu.RenderScaleKey, 0.2f)]
-    [InlineData(PauseMenu.RenderScaleKey, float.NaN)]
-    [InlineData(PauseMenu.VolumeKey, 3f)]
-    [InlineData(PauseMenu.VolumeKey, float.NegativeInfinity)]
+    [InlineData(SettingKeys.RenderScale, 0.2f)]
+    [InlineData(SettingKeys.RenderScale, float.NaN)]
+    [InlineData(SettingKeys.Volume, 3f)]
+    [InlineData(SettingKeys.Volume, float.NegativeInfinity)]
     public void A_stored_number_out_of_range_keeps_the_default_with_a_log_line(string key, float stored)
     {
         var services = SceneServices.InMemory(3);

@@ -1,4 +1,3 @@
-#nullable disable
 namespace Keysmith.Engine.UI;
 
 /// <summary>
@@ -30,19 +29,19 @@ internal sealed class TextLayout
     public float Height { get; private set; }
 
     // What the layout was made for.
-    string _text;
-    Font _font;
+    string? _text;
+    Font? _font;
     float _size, _width, _height, _spacing;
     TextAnchor _anchor;
     bool _wrap, _valid;
 
-    public bool IsFor(string text, Font font, float size, float width, float height, TextAnchor anchor, bool wrap, float spacing) =>
+    public bool IsFor(string? text, Font font, float size, float width, float height, TextAnchor anchor, bool wrap, float spacing) =>
         _valid && string.Equals(text, _text, StringComparison.Ordinal) && font == _font && size == _size && width == _width && height == _height
         && anchor == _anchor && wrap == _wrap && spacing == _spacing;
 
     public void Invalidate() => _valid = false;
 
-    public void Build(string text, Font font, float size, float width, float height, TextAnchor anchor, bool wrap, float spacing)
+    public void Build(string? text, Font font, float size, float width, float height, TextAnchor anchor, bool wrap, float spacing)
     {
         _text = text; _font = font; _size = size; _width = width; _height = height; _anchor = anchor; _wrap = wrap; _spacing = spacing;
         _valid = true;

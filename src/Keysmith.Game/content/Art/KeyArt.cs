@@ -92,8 +92,8 @@ public static class KeyArt
         int bx = (seed / 7) % GrimeSize, by = (seed / 131) % GrimeSize;
 
         // Features are placed in world units on the top face, so rings and prints stay round on wide keys.
-        float faceW = key.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
-        float faceD = key.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float faceW = key.Width * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
+        float faceD = key.Height * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
         float R(int i) => Noise.Cell(i, 3, seed);
         bool ring = R(0) < 0.4f;
         float ringR = 1.1f + 0.7f * R(1);
@@ -210,8 +210,8 @@ public static class KeyArt
     {
         if (string.IsNullOrEmpty(key.Legend)) return;
         // Pixels per world unit along u and v of the top face.
-        float faceW = key.Width * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
-        float faceD = key.Height * KeyboardLayout.Unit - KeycapSpec.Gap - 2 * (KeycapSpec.Taper + KeycapSpec.Bevel);
+        float faceW = key.Width * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
+        float faceD = key.Height * KeyboardLayout.Unit - KeycapProportions.Gap - 2 * (KeycapProportions.Taper + KeycapProportions.Bevel);
         float pxU = (x1 - x0) / faceW, pxV = (y1 - y0) / faceD;
         var lines = key.Legend.Split('\n');
         float cx = (x0 + x1) / 2f, cy = (y0 + y1) / 2f;

@@ -14,15 +14,15 @@ public static class KeycapMesh
 
     public static Mesh Build(KeyShape shape, out KeycapUv uv)
     {
-        float w = shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap;
-        float d = shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap;
-        float h = KeycapSpec.Height;
+        float w = shape.Width * KeyboardLayout.Unit - KeycapProportions.Gap;
+        float d = shape.Height * KeyboardLayout.Unit - KeycapProportions.Gap;
+        float h = KeycapProportions.Height;
         uv = KeycapUv.For(shape);
 
         // Three rims from the top down: top edge, shoulder (bottom of the bevel), foot.
-        var halfW = new[] { w / 2 - KeycapSpec.Taper - KeycapSpec.Bevel, w / 2 - KeycapSpec.Taper, w / 2 };
-        var halfD = new[] { d / 2 - KeycapSpec.Taper - KeycapSpec.Bevel, d / 2 - KeycapSpec.Taper, d / 2 };
-        var rimY = new[] { h / 2, h / 2 - KeycapSpec.Bevel, -h / 2 };
+        var halfW = new[] { w / 2 - KeycapProportions.Taper - KeycapProportions.Bevel, w / 2 - KeycapProportions.Taper, w / 2 };
+        var halfD = new[] { d / 2 - KeycapProportions.Taper - KeycapProportions.Bevel, d / 2 - KeycapProportions.Taper, d / 2 };
+        var rimY = new[] { h / 2, h / 2 - KeycapProportions.Bevel, -h / 2 };
 
         int nz = Math.Clamp((int)MathF.Round(w / 0.8f) + 1, 4, 9);
         int nx = Math.Clamp((int)MathF.Round(d / 0.8f) + 1, 4, 6);
@@ -30,8 +30,8 @@ public static class KeycapMesh
         var b = new MeshBuilder();
         Top(b, uv.Top, halfW[0], halfD[0], h / 2, nx, nz);
 
-        float bevelLen = MathF.Sqrt(KeycapSpec.Bevel * KeycapSpec.Bevel * 2);
-        float wallLen = MathF.Sqrt(KeycapSpec.Taper * KeycapSpec.Taper + (h - KeycapSpec.Bevel) * (h - KeycapSpec.Bevel));
+        float bevelLen = MathF.Sqrt(KeycapProportions.Bevel * KeycapProportions.Bevel * 2);
+        float wallLen = MathF.Sqrt(KeycapProportions.Taper * KeycapProportions.Taper + (h - KeycapProportions.Bevel) * (h - KeycapProportions.Bevel));
         float shoulderV = wallLen / (wallLen + bevelLen);
 
         // Walls in order front, right, back, left; each runs left to right as seen from outside.
@@ -57,7 +57,7 @@ public static class KeycapMesh
                 // The dish fades in over one depth from each edge, so long caps stay flat in the middle.
                 float ex = Mathf.Clamp01((hd - MathF.Abs(x)) / hd), ez = Mathf.Clamp01((hw - MathF.Abs(z)) / hd);
                 float dish = (1 - (1 - ex) * (1 - ex)) * (1 - (1 - ez) * (1 - ez));
-                idx[i, j] = b.Add(new Vector3(x, y - KeycapSpec.Dish * dish, z),
+                idx[i, j] = b.Add(new Vector3(x, y - KeycapProportions.Dish * dish, z),
                     new Vector2(Lerp(rect.X, rect.Z, tz), Lerp(rect.Y, rect.W, tx)));
             }
         for (int i = 0; i < nx - 1; i++)

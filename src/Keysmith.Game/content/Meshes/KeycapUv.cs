@@ -41,7 +41,7 @@ public sealed class KeycapUv
 
     /// <summary>The layout of a shape's cap, the one its mesh uses.</summary>
     public static KeycapUv For(KeyShape shape) =>
-        new(shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap, shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap);
+        new(shape.Width * KeyboardLayout.Unit - KeycapProportions.Gap, shape.Height * KeyboardLayout.Unit - KeycapProportions.Gap);
 
     public IEnumerable<Vector4> Islands => new[] { Top, Underside }.Concat(Walls);
 }

@@ -18,13 +18,13 @@ public static class TrayMeshes
     /// <summary>Mold wall around the cavity.</summary>
     public const float Margin = 1.1f;
 
-    public static float CavityHeight => KeycapSpec.Height * CastScale;
+    public static float CavityHeight => KeycapProportions.Height * CastScale;
     public static float Top => CavityMiddle + CavityHeight / 2f;
 
     /// <summary>The key's foot at cast size: x the key's width, z its depth.</summary>
     public static Vector2 Foot(KeyShape shape) => new(
-        (shape.Width * KeyboardLayout.Unit - KeycapSpec.Gap) * CastScale,
-        (shape.Height * KeyboardLayout.Unit - KeycapSpec.Gap) * CastScale);
+        (shape.Width * KeyboardLayout.Unit - KeycapProportions.Gap) * CastScale,
+        (shape.Height * KeyboardLayout.Unit - KeycapProportions.Gap) * CastScale);
 
     /// <summary>The mold block around the cavity: a floor and four walls, flush with the cavity's rim.</summary>
     public static Mesh Block(KeyShape shape, Vector4 uv)
@@ -75,7 +75,7 @@ public static class TrayMeshes
     public static float Profile(float footHalf, float height)
     {
         float y = Math.Clamp(height, 0f, 1f) * CavityHeight;
-        float taper = KeycapSpec.Taper * CastScale, bevel = KeycapSpec.Bevel * CastScale;
+        float taper = KeycapProportions.Taper * CastScale, bevel = KeycapProportions.Bevel * CastScale;
         if (y < bevel) return footHalf - taper - bevel + y;
         return footHalf - taper + taper * (y - bevel) / (CavityHeight - bevel);
     }

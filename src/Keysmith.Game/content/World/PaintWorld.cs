@@ -15,8 +15,8 @@ internal static class PaintWorld
         var paint = WorkSpots.PaintSpot;
         Studio(scene, "Paint", paint, WorkSpots.SweepFront, WorkSpots.SweepHalfWidth, WorkSpots.SweepHeight, PaintStanding(paint));
         Solid(scene, "Paint Mat", null, SetMeshes.Mat(3.2f, 4.2f, 0.12f), Lit("Paint Mat", cuttingMat)).Transform.Position = new Vector3(paint.X, WorkSpots.DeskTop + 0.02f, paint.Z);
-        Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
-            .Transform.Position = paint - new Vector3(0, KeycapSpec.Height / 2, 0);
+        Solid(scene, "Paint Stand", null, SetMeshes.Pedestal(1.05f, paint.Y - KeycapProportions.Height / 2 - WorkSpots.DeskTop), Lit("Paint Stand", SetArt.Plain("Stand", Color.FromHex("#5d646d"))))
+            .Transform.Position = paint - new Vector3(0, KeycapProportions.Height / 2, 0);
         Props(scene, paint, swatches);
     }
 

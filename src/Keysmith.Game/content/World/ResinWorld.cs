@@ -18,7 +18,7 @@ internal static class ResinWorld
         // the side here.
         Studio(scene, "Liquid", WorkSpots.LiquidTable, 100f, WorkSpots.LiquidSweepHalfWidth, 110f);
         Solid(scene, "Break Mat", null, SetMeshes.Mat(4f, 4.5f, 0.12f), Lit("Break Mat", cuttingMat)).Transform.Position = new Vector3(brk.X, WorkSpots.DeskTop + 0.02f, brk.Z);
-        Solid(scene, "Anvil", null, SetMeshes.Stand(2f, brk.Y - KeycapSpec.Height / 2 - WorkSpots.DeskTop), Lit("Anvil", SetArt.Plain("Anvil", Color.FromHex("#55595f"))))
-            .Transform.Position = brk - new Vector3(0, KeycapSpec.Height / 2, 0);
+        Solid(scene, "Anvil", null, SetMeshes.Stand(2f, brk.Y - KeycapProportions.Height / 2 - WorkSpots.DeskTop), Lit("Anvil", SetArt.Plain("Anvil", Color.FromHex("#55595f"))))
+            .Transform.Position = brk - new Vector3(0, KeycapProportions.Height / 2, 0);
     }
 }

@@ -68,7 +68,7 @@ internal static class SpotsWorld
     static Vector3[] BoardAndKeys(MeshRenderer board)
     {
         var corners = FitFraming.Corners(board);
-        float top = KeyboardLayout.KeyCentreY + KeycapSpec.Height / 2f;
+        float top = KeyboardLayout.KeyCentreY + KeycapProportions.Height / 2f;
         return corners.Concat(corners.Select(c => c with { Y = MathF.Max(c.Y, top) })).ToArray();
     }
 }

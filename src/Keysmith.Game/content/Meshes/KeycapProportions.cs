@@ -1,7 +1,7 @@
 namespace Keysmith.Content;
 
 /// <summary>Proportions shared by every keycap, in world units.</summary>
-public static class KeycapSpec
+public static class KeycapProportions
 {
     public const float Height = 1.3f;
     /// <summary>Space between two neighbouring caps at their foot.</summary>
