@@ -10,7 +10,7 @@ using Raylib_cs;
 namespace Keysmith.Bench;
 
 /// <summary>
-/// Plays the real game in a 540 × 960 window, built as the desktop host builds it (surfaces baked
+/// Plays the real game in a 540 × 960 window (or KEYSMITH_BENCH_SIZE), built as the desktop host builds it (surfaces baked
 /// ahead, the store on disk) with the finger handed to the scene where the host hands it the mouse,
 /// and reports per phase what a frame costs: the update (scene step, scene walk, sound), the draw (the
 /// renderer's submission) and the present (end of frame and buffer swap, where a software rasterizer
@@ -20,7 +20,16 @@ namespace Keysmith.Bench;
 /// </summary>
 public static class FrameBench
 {
-    const int Width = 540, Height = 960;
+    // Portrait by default, as the earlier figures were taken; KEYSMITH_BENCH_SIZE=1280x720 measures a landscape window.
+    static readonly (int W, int H) Size = ParseSize(Environment.GetEnvironmentVariable("KEYSMITH_BENCH_SIZE"));
+    static readonly int Width = Size.W, Height = Size.H;
+
+    static (int, int) ParseSize(string text)
+    {
+        var parts = text?.Split('x');
+        return parts is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height) && width > 0 && height > 0
+            ? (width, height) : (540, 960);
+    }
     static bool s_fullScale;
 
     sealed class PhaseFrames
