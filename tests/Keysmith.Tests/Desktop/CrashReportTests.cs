@@ -1,19 +1,17 @@
 using Keysmith.Desktop;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Storage;
+using Keysmith.Tests.Engine.Platform;
 
 namespace Keysmith.Tests.Desktop;
 
 /// <summary>A game that fails where nobody catches it: the report it leaves, its exit code and the progress it keeps.</summary>
 public sealed class CrashReportTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-crash-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _temp = new();
+    string _dir => _temp.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-            Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Theory]
     [InlineData("loop")]

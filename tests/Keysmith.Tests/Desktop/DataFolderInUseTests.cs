@@ -1,19 +1,17 @@
 using Keysmith.Desktop;
 using Keysmith.Engine.Diagnostics;
 using Keysmith.Engine.Platform;
+using Keysmith.Tests.Engine.Platform;
 
 namespace Keysmith.Tests.Desktop;
 
 /// <summary>A second game started on a data folder another is playing from.</summary>
 public sealed class DataFolderInUseTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-inuse-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _temp = new();
+    string _dir => _temp.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-            Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
 
     [Fact]
     public void A_second_game_on_a_folder_in_use_says_so_in_one_line_exits_with_five_and_touches_nothing()

@@ -1,4 +1,5 @@
 using Keysmith.Engine;
+using Keysmith.Tests.Engine.Platform;
 
 namespace Keysmith.Tests.Desktop;
 
@@ -8,13 +9,10 @@ namespace Keysmith.Tests.Desktop;
 public sealed class WindowTourTests(ITestOutputHelper output) : IDisposable
 {
     const int Width = 160, Height = 120;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "keysmith-tour-test-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder _temp = new();
+    string _dir => _temp.Path;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-            Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
 
     static readonly string[] Stages =
     {

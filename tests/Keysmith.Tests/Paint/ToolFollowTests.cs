@@ -18,12 +18,7 @@ public sealed class ToolFollowTests
     public void The_cleaner_brush_and_can_work_where_the_pointer_goes(int width, int height)
     {
         using var play = new PlaySession(width, height);
-        play.TapButton("Accept");
-        play.TapKey(play.Selector.keys[0]);
-        play.ChooseDecal("Classic");
-        play.WaitForStage(GameState.CleanKey);
-        var cleaner = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t.GameObject.ActiveSelf);
-        play.WaitFor(() => cleaner.controlling, "the cleaner's fly-in");
+        var cleaner = CleanerInHand(play);
         play.Host.StepSeconds(1f);
         AssertFollows(play, () => cleaner.hit.Collider != null ? cleaner.hit.Point : (Vector3?)null, "cleaner");
 
@@ -42,6 +37,18 @@ public sealed class ToolFollowTests
     }
 
     /// <summary>No corner of the can's box lies under the stage guide's panel.</summary>
+    /// <summary>Takes the first key with a plain decal and waits for the cleaner to fly in and take the pointer.</summary>
+    static RaycastNormal CleanerInHand(PlaySession play)
+    {
+        play.TapButton("Accept");
+        play.TapKey(play.Selector.keys[0]);
+        play.ChooseDecal("Classic");
+        play.WaitForStage(GameState.CleanKey);
+        var cleaner = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t.GameObject.ActiveSelf);
+        play.WaitFor(() => cleaner.controlling, "the cleaner's fly-in");
+        return cleaner;
+    }
+
     static void AssertClearOfGuide(PlaySession play, GameObject can)
     {
         var guide = (Keysmith.Engine.UI.RectTransform)play.Scene.AllObjects().First(o => o.Name == "Stage Guide").Transform;
@@ -98,12 +105,7 @@ public sealed class ToolFollowTests
     public void Following_the_pointer_puts_the_working_point_under_it_within_a_tenth_of_a_second(int width, int height)
     {
         using var play = new PlaySession(width, height);
-        play.TapButton("Accept");
-        play.TapKey(play.Selector.keys[0]);
-        play.ChooseDecal("Classic");
-        play.WaitForStage(GameState.CleanKey);
-        var cleaner = play.Scene.FindObjectsOfType<RaycastNormal>(true).First(t => t.GameObject.ActiveSelf);
-        play.WaitFor(() => cleaner.controlling, "the cleaner's fly-in");
+        var cleaner = CleanerInHand(play);
         AssertUnderPointer(play, () => cleaner.hit.Collider != null ? cleaner.hit.Point : (Vector3?)null, "cleaner", 0.3f);
 
         play.RubKeyWhile(GameState.CleanKey, () => "cleaning");
